@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace Tavrik.Desktop;
+
+/// <summary>The executable's flags. Any problem is a <see cref="UsageError"/> with a message for the player.</summary>
+public sealed record CommandLine
+{
+    public string? DataDir { get; init; }
+    public string? AutoplayFile { get; init; }
+    public List<(double Time, string File)> Screenshots { get; init; } = new();
+    public double? QuitAfter { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Help { get; init; }
+    /// <summary>Setting flags (--ranking-database URL, …), kept for the settings loader.</summary>
+    public Dictionary<string, string> SettingFlags { get; init; } = new(StringComparer.Ordinal);
+
+    public sealed class UsageError(string message) : Exception(message);
+
+    public const string Usage =
+        """
+        Usage: Tavrik [options]
+          --data-dir DIR          where settings, saves, rankings and logs live (default: $XDG_DATA_HOME/tavrik)
+          --fullscreen            start in fullscreen (F11 toggles it)
+          --autoplay FILE         play a script of timed taps and keys (lines: TIME tap X Y | down/move/up X Y [ID] | key NAME | text WORDS)
+          --screenshot T:FILE     save the screen T seconds after start to FILE (.jpg or .png); may be repeated
+          --quit-after SECONDS    close the game after that many seconds
+          --ranking-database URL, --time-server HOST, --ad-fill-rate 0..1, --ad-network-online true|false,
+          --store-page-url URL, --privacy-page-url URL, --ad-app-id ID, --ad-unit-interstitial ID,
+          --ad-unit-rewarded ID, --ad-unit-banner ID
+                                  override the settings of tavrik.json and TAVRIK_* variables
+          --help                  show this text
+        """;
+
+    public static CommandLine Parse(IReadOnlyList<string> args, IEnumerable<string> settingFlags)
+    {
+        var known = new HashSet<string>(settingFlags, StringComparer.Ordinal);
+        var cl = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new UsageError($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": cl = cl with { Help = true }; break;
+                case "--fullscreen": cl = cl with { Fullscreen = true }; break;
+                case "--data-dir": cl = cl with { DataDir = Value() }; break;
+                case "--autoplay": cl = cl with { AutoplayFile = Value() }; break;
+                case "--quit-after":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var q) || q <= 0 || !double.IsFinite(q))
+                        throw new UsageError($"--quit-after: '{v}' is not a positive number of seconds");
+                    cl = cl with { QuitAfter = q };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    var colon = v.IndexOf(':');
+                    if (colon <= 0 || colon == v.Length - 1 ||
+                        !double.TryParse(v[..colon], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || !double.IsFinite(t))
+                        throw new UsageError($"--screenshot: '{v}' is not SECONDS:FILE (for example 3:shot.jpg)");
+                    cl.Screenshots.Add((t, v[(colon + 1)..]));
+                    break;
+                }
+                default:
+                    if (known.Contains(a)) { cl.SettingFlags[a] = Value(); break; }
+                    throw new UsageError($"unknown option '{a}' (see --help)");
+            }
+        }
+        return cl;
+    }
+}

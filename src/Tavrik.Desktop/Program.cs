@@ -1,0 +1,88 @@
+using System.Collections;
+using System.Diagnostics;
+using Game.Platform;
+using Game.Scenes;
+using Tavrik.Engine;
+using Tavrik.Engine.Hosts;
+using Tavrik.Services;
+
+namespace Tavrik.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var started = Stopwatch.StartNew();
+        CommandLine cl;
+        IReadOnlyList<ScriptedInput> script = [];
+        try
+        {
+            cl = CommandLine.Parse(args, GameSettings.Names.Select(SettingsLoader.FlagName));
+            if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+            if (cl.AutoplayFile is { } file)
+            {
+                if (!File.Exists(file)) throw new CommandLine.UsageError($"--autoplay: no such file '{file}'");
+                script = Autoplay.Parse(File.ReadAllText(file), file);
+            }
+        }
+        catch (CommandLine.UsageError e)
+        {
+            Console.Error.WriteLine($"Tavrik: {e.Message}");
+            return 2;
+        }
+        catch (Autoplay.FormatError e)
+        {
+            Console.Error.WriteLine($"Tavrik: autoplay script: {e.Message}");
+            return 2;
+        }
+
+        var dataDir = cl.DataDir ?? DefaultDataFolder();
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Tavrik: the data folder '{dataDir}' cannot be made: {e.Message}");
+            return 2;
+        }
+
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            DataFolder = dataDir,
+            AssetFolder = AssetLocator.Find(),
+            Shell = null,
+        });
+        runtime.Shell = new Engine.Platform.DesktopShell(runtime.Log);
+        var env = Environment.GetEnvironmentVariables().Cast<DictionaryEntry>()
+            .ToDictionary(e => (string)e.Key, e => e.Value?.ToString() ?? "", StringComparer.Ordinal);
+        var loaded = SettingsLoader.Load(Path.Combine(dataDir, "tavrik.json"), env, cl.SettingFlags);
+        foreach (var error in loaded.Errors) runtime.Log.Error(error);
+        runtime.Log.Info($"Tavrik starting; data folder {dataDir}; {loaded.Settings}");
+
+        using var host = new DesktopHost(runtime, new DesktopHostOptions
+        {
+            Start = rt => GameScenes.Start(rt),
+            Autoplay = script,
+            Screenshots = cl.Screenshots,
+            QuitAfter = cl.QuitAfter,
+            Fullscreen = cl.Fullscreen,
+            FirstFrameDrawn = () => runtime.Log.Info($"first frame drawn {started.ElapsedMilliseconds} ms after start"),
+        });
+        try
+        {
+            host.Run();
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException)
+        {
+            runtime.Log.Error($"the window could not be opened: {e.Message}");
+            Console.Error.WriteLine("Tavrik: the window could not be opened (is a display available? under CI use xvfb-run).");
+            return 1;
+        }
+        return host.ExitCode;
+    }
+
+    private static string DefaultDataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "tavrik");
+    }
+}

@@ -1,0 +1,88 @@
+namespace Tavrik.Engine.Assets;
+
+/// <summary>
+/// Loads shipped assets by name from the read-only asset folder (assets/ next to the executable):
+/// pictures from Pictures/NAME.png, audio clips from Audio/NAME.wav (the resource path "Audio\NAME"
+/// works too), texts from Text/NAME(.tsv|.txt|.csv|.json) or a path relative to the folder.
+/// Everything is cached; a missing asset is null and is logged once.
+/// </summary>
+public sealed class AssetStore
+{
+    private readonly Platform.Log _log;
+    private readonly Audio.AudioSystem _audio;
+    private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (float, float, float, float)> _borders = new(StringComparer.Ordinal);
+
+    public string Folder { get; }
+
+    internal AssetStore(string folder, Platform.Log log, Audio.AudioSystem audio)
+    {
+        Folder = folder;
+        _log = log;
+        _audio = audio;
+    }
+
+    private static string Normalize(string name) => name.Replace('\\', '/').Trim('/');
+
+    /// <summary>Declares nine-slice margins for a picture (applied when it is loaded).</summary>
+    public void SetBorder(string name, float left, float top, float right, float bottom)
+    {
+        var key = Normalize(name);
+        _borders[key] = (left, top, right, bottom);
+        if (_sprites.TryGetValue(key, out var s) && s is not null) s.Border = (left, top, right, bottom);
+    }
+
+    /// <summary>A picture by name ("Fighters/Frog/Idle"), or null when there is none.</summary>
+    public Sprite? Sprite(string name)
+    {
+        var key = Normalize(name);
+        if (_sprites.TryGetValue(key, out var cached)) return cached;
+        var path = Path.Combine(Folder, "Pictures", key + ".png");
+        Sprite? sprite = null;
+        if (File.Exists(path))
+        {
+            using var s = File.OpenRead(path);
+            if (Engine.Sprite.TryReadPngSize(s, out var w, out var h))
+                sprite = new Sprite(key, w, h, () => File.OpenRead(path));
+            else _log.Error($"not a PNG picture: {path}");
+        }
+        else _log.Error($"missing picture: {key}");
+        if (sprite is not null && _borders.TryGetValue(key, out var b)) sprite.Border = b;
+        _sprites[key] = sprite;
+        return sprite;
+    }
+
+    /// <summary>An audio clip by resource path ("Audio\SfxClickTavrik") or bare name, or null.</summary>
+    public AudioClip? Clip(string resourcePath)
+    {
+        var key = Normalize(resourcePath);
+        if (key.StartsWith("Audio/", StringComparison.Ordinal)) key = key[6..];
+        if (_clips.TryGetValue(key, out var cached)) return cached;
+        var path = Path.Combine(Folder, "Audio", key + ".wav");
+        AudioClip? clip = null;
+        if (File.Exists(path)) clip = _audio.Load(key, path);
+        else _log.Error($"missing audio clip: {key}");
+        _clips[key] = clip;
+        return clip;
+    }
+
+    /// <summary>A text resource by name, or null when there is none.</summary>
+    public string? Text(string name)
+    {
+        var key = Normalize(name);
+        foreach (var candidate in new[]
+                 {
+                     Path.Combine(Folder, "Text", key), Path.Combine(Folder, "Text", key + ".tsv"),
+                     Path.Combine(Folder, "Text", key + ".txt"), Path.Combine(Folder, "Text", key + ".csv"),
+                     Path.Combine(Folder, "Text", key + ".json"), Path.Combine(Folder, key),
+                 })
+        {
+            if (File.Exists(candidate)) return File.ReadAllText(candidate);
+        }
+        _log.Error($"missing text resource: {key}");
+        return null;
+    }
+
+    public string PathOf(string relative) => Path.Combine(Folder, Normalize(relative));
+}

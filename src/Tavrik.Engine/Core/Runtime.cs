@@ -1,0 +1,158 @@
+namespace Tavrik.Engine;
+
+/// <summary>
+/// One running game: its clock, scenes, routines, tweens, input, audio, assets, stored settings and
+/// platform services. A host (headless or windowed) owns it and calls <see cref="Tick"/> for every
+/// simulation step and its renderer for every drawn frame.
+///
+/// Order inside one tick:
+/// 1. the clock advances;
+/// 2. input: pointer and key events go to the screen controls (so a tap is seen before any wait
+///    that falls due in the same tick);
+/// 3. Start of components that have not started yet, then Update of every active component;
+/// 4. routines and delayed actions;
+/// 5. tweens;
+/// 6. pending scene loads;
+/// 7. end-of-frame work (stored settings are written here when something changed).
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? _current;
+    private static Runtime? _last;
+
+    private readonly List<Component> _components = new(256);
+    private bool _needsCompaction;
+    private readonly List<Action> _endOfFrame = new();
+
+    public GameTime Time { get; } = new();
+    public SceneManager Scenes { get; }
+    public CoroutineRunner Coroutines { get; }
+    public Tweening.TweenRunner Tweens { get; }
+    public InputState Input { get; }
+    public UI.EventSystem Ui { get; }
+    public Audio.AudioSystem Audio { get; }
+    public Assets.AssetStore Assets { get; }
+    public Storage.Prefs Prefs { get; }
+    public Platform.Rng Random { get; set; }
+    public Platform.Log Log { get; }
+    public Platform.DeviceInfo Device { get; set; }
+    public Platform.IShell Shell { get; set; }
+    public UI.ITextMeasurer TextMeasurer { get; set; } = new UI.ApproximateTextMeasurer();
+    /// <summary>Screen capture; the window host installs its own, headless runs cannot capture.</summary>
+    public IScreenCapture Capture { get; set; }
+    public string DataFolder { get; }
+    public bool IsHeadless { get; }
+
+    /// <summary>The runtime that new objects without a parent join. Set by the host while it runs.</summary>
+    public static Runtime Current
+    {
+        get => _current ?? _last ?? throw new InvalidOperationException("no runtime is running");
+        private set { _current = value; _last = value; }
+    }
+
+    public Runtime(RuntimeOptions options)
+    {
+        IsHeadless = options.Headless;
+        DataFolder = options.DataFolder;
+        Directory.CreateDirectory(DataFolder);
+        Log = options.Log ?? new Platform.Log(Path.Combine(DataFolder, "tavrik.log"), options.EchoLog);
+        Scenes = new SceneManager(this);
+        Coroutines = new CoroutineRunner(this);
+        Tweens = new Tweening.TweenRunner(this);
+        Input = new InputState();
+        Ui = new UI.EventSystem(this);
+        Audio = new Audio.AudioSystem(options.AudioBackend ?? new Audio.SilentAudioBackend(), Log);
+        Assets = new Assets.AssetStore(options.AssetFolder, Log, Audio);
+        Prefs = new Storage.Prefs(Path.Combine(DataFolder, "save.db"), Log);
+        Random = options.Random ?? new Platform.Rng();
+        Device = options.Device ?? Platform.DeviceInfo.FromSystem();
+        Shell = options.Shell ?? new Platform.NullShell(Log);
+        Capture = new NoScreenCapture(this);
+        Current = this;
+    }
+
+    /// <summary>Makes this the current runtime for the rest of the scope.</summary>
+    public static IDisposable Use(Runtime runtime)
+    {
+        var previous = _current;
+        Current = runtime;
+        return new Restore(previous);
+    }
+
+    private sealed class Restore(Runtime? previous) : IDisposable
+    {
+        public void Dispose() { if (previous is not null) Current = previous; }
+    }
+
+    internal void Register(Component c) => _components.Add(c);
+    internal void Unregister(Component c) => _needsCompaction = true;
+
+    /// <summary>Runs once at the end of this tick's work (after tweens and scene loads).</summary>
+    public void AtEndOfFrame(Action action) => _endOfFrame.Add(action);
+
+    /// <summary>One simulation step of <paramref name="elapsed"/> real time.</summary>
+    public void Tick(TimeSpan elapsed)
+    {
+        Current = this;
+        Time.Advance(elapsed);
+        Input.BeginTick();
+        Ui.Dispatch(Input);
+
+        // Start before the first Update: everything that became active since the last tick.
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            c.Start();
+        }
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.IsActiveAndEnabled) c.Update();
+        }
+        if (_needsCompaction)
+        {
+            _components.RemoveAll(static c => c.IsDestroyed);
+            _needsCompaction = false;
+        }
+
+        Coroutines.Step();
+        Tweens.Step();
+        Scenes.Step();
+        Audio.Step();
+
+        if (_endOfFrame.Count > 0)
+        {
+            for (var i = 0; i < _endOfFrame.Count; i++) _endOfFrame[i]();
+            _endOfFrame.Clear();
+        }
+        Prefs.EndOfFrame();
+        Input.EndTick();
+    }
+
+    public int ComponentCount => _components.Count;
+
+    public void Dispose()
+    {
+        Prefs.Dispose();
+        Audio.Dispose();
+        Log.Dispose();
+        if (ReferenceEquals(_last, this)) _last = null;
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+}
+
+public sealed class RuntimeOptions
+{
+    public required string DataFolder { get; init; }
+    public required string AssetFolder { get; init; }
+    public bool Headless { get; init; }
+    public bool EchoLog { get; init; } = true;
+    public Platform.Log? Log { get; init; }
+    public Audio.IAudioBackend? AudioBackend { get; init; }
+    public Platform.Rng? Random { get; init; }
+    public Platform.DeviceInfo? Device { get; init; }
+    public Platform.IShell? Shell { get; init; }
+}

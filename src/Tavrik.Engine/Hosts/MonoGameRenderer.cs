@@ -1,0 +1,229 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using Tavrik.Engine.UI;
+using XColor = Microsoft.Xna.Framework.Color;
+using XMatrix = Microsoft.Xna.Framework.Matrix;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Tavrik.Engine.Hosts;
+
+/// <summary>Draws screen elements with a SpriteBatch; text through FontStashSharp with the game's fonts.</summary>
+internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly Texture2D _white;
+    private readonly FontSystem _regular;
+    private readonly FontSystem _bold;
+    private readonly Platform.Log _log;
+    private readonly BasicEffect _effect;
+    private readonly Stack<XRect> _clips = new();
+    private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private XMatrix _view;
+    private float _viewScale = 1;
+    private bool _begun;
+
+    public MonoGameRenderer(GraphicsDevice device, string assetFolder, Platform.Log log)
+    {
+        _device = device;
+        _log = log;
+        _batch = new SpriteBatch(device);
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData([XColor.White]);
+        _regular = LoadFont(Path.Combine(assetFolder, "fonts"), "Regular");
+        _bold = LoadFont(Path.Combine(assetFolder, "fonts"), "Bold");
+        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true };
+    }
+
+    private FontSystem LoadFont(string folder, string name)
+    {
+        var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
+        foreach (var ext in new[] { ".otf", ".ttf" })
+        {
+            var path = Path.Combine(folder, name + ext);
+            if (!File.Exists(path)) continue;
+            fs.AddFont(File.ReadAllBytes(path));
+            return fs;
+        }
+        _log.Error($"missing font {name} in {folder}; texts will not be drawn");
+        return fs;
+    }
+
+    public void Begin(XMatrix view, float viewScale)
+    {
+        _view = view;
+        _viewScale = viewScale;
+        _clips.Clear();
+        StartBatch(null);
+    }
+
+    private void StartBatch(XRect? clip)
+    {
+        if (clip is { } r) _device.ScissorRectangle = r;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+            clip is null ? RasterizerState.CullNone : _scissor, null, _view);
+        _begun = true;
+    }
+
+    public void End()
+    {
+        if (_begun) _batch.End();
+        _begun = false;
+    }
+
+    private static XColor Premultiply(Color c)
+    {
+        var a = Mathf.Clamp01(c.A);
+        return new XColor(Mathf.Clamp01(c.R) * a, Mathf.Clamp01(c.G) * a, Mathf.Clamp01(c.B) * a, a);
+    }
+
+    private Texture2D TextureOf(Sprite? sprite)
+    {
+        if (sprite is null) return _white;
+        if (sprite.Texture is Texture2D t) return t;
+        try
+        {
+            using var s = sprite.OpenData();
+            if (s is null) return _white;
+            var tex = Texture2D.FromStream(_device, s);
+            // Pictures are straight alpha; the batch blends premultiplied.
+            var data = new XColor[tex.Width * tex.Height];
+            tex.GetData(data);
+            for (var i = 0; i < data.Length; i++)
+            {
+                var p = data[i];
+                if (p.A == 255) continue;
+                data[i] = new XColor((byte)(p.R * p.A / 255), (byte)(p.G * p.A / 255), (byte)(p.B * p.A / 255), p.A);
+            }
+            tex.SetData(data);
+            sprite.Texture = tex;
+            return tex;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
+        {
+            _log.Error($"picture {sprite.Name} could not be decoded: {e.Message}");
+            sprite.Texture = _white;
+            return _white;
+        }
+    }
+
+    public void DrawQuad(Sprite? sprite, in Affine world, Rect dest, Rect source, Color color)
+    {
+        var tex = TextureOf(sprite);
+        var src = sprite is null || ReferenceEquals(tex, _white) ? new XRect(0, 0, 1, 1)
+            : new XRect((int)MathF.Round(source.X), (int)MathF.Round(source.Y), Math.Max(1, (int)MathF.Round(source.Width)), Math.Max(1, (int)MathF.Round(source.Height)));
+        var pos = world.Apply(dest.Min);
+        var colLen = MathF.Sqrt(world.A * world.A + world.B * world.B);
+        var det = world.A * world.D - world.B * world.C;
+        var rot = MathF.Atan2(world.B, world.A);
+        var sx = colLen * dest.Width / src.Width;
+        var sy = (colLen == 0 ? 0 : det / colLen) * dest.Height / src.Height;
+        _batch.Draw(tex, new XVector2(pos.X, pos.Y), src, Premultiply(color), rot, XVector2.Zero, new XVector2(sx, sy), SpriteEffects.None, 0);
+    }
+
+    public void DrawRadial(Sprite? sprite, in Affine world, Rect dest, float fill, bool clockwise, Color color)
+    {
+        if (fill >= 0.999f) { DrawQuad(sprite, world, dest, new Rect(0, 0, sprite?.Width ?? 1, sprite?.Height ?? 1), color); return; }
+        var tex = TextureOf(sprite);
+        var m = world;
+        End();
+        const int segments = 64;
+        var n = Math.Max(1, (int)MathF.Ceiling(segments * fill));
+        var verts = new VertexPositionColorTexture[n * 3];
+        var c = Premultiply(color);
+        var center = dest.Center;
+        Microsoft.Xna.Framework.Vector3 At(float turn)
+        {
+            // Starting at the top and going clockwise (y grows downwards on screen).
+            var ang = (clockwise ? turn : -turn) * MathF.PI * 2 - MathF.PI / 2;
+            var p = new Vector2(center.X + MathF.Cos(ang) * dest.Width, center.Y + MathF.Sin(ang) * dest.Height);
+            p = new Vector2(Mathf.Clamp(p.X, dest.X, dest.XMax), Mathf.Clamp(p.Y, dest.Y, dest.YMax));
+            var w = m.Apply(p);
+            return new Microsoft.Xna.Framework.Vector3(w.X, w.Y, 0);
+        }
+        XVector2 Uv(Microsoft.Xna.Framework.Vector3 wp)
+        {
+            m.TryInvert(out var inv);
+            var l = inv.Apply(new Vector2(wp.X, wp.Y));
+            return new XVector2((l.X - dest.X) / dest.Width, (l.Y - dest.Y) / dest.Height);
+        }
+        var cw = world.Apply(center);
+        var cv = new Microsoft.Xna.Framework.Vector3(cw.X, cw.Y, 0);
+        for (var i = 0; i < n; i++)
+        {
+            var a0 = fill * i / n;
+            var a1 = fill * (i + 1) / n;
+            var p0 = At(a0);
+            var p1 = At(a1);
+            verts[i * 3] = new VertexPositionColorTexture(cv, c, new XVector2(0.5f, 0.5f));
+            verts[i * 3 + 1] = new VertexPositionColorTexture(p0, c, Uv(p0));
+            verts[i * 3 + 2] = new VertexPositionColorTexture(p1, c, Uv(p1));
+        }
+        var vp = _device.Viewport;
+        _effect.World = _view;
+        _effect.View = XMatrix.Identity;
+        _effect.Projection = XMatrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
+        _effect.Texture = tex;
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.RasterizerState = _clips.Count > 0 ? _scissor : RasterizerState.CullNone;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        foreach (var pass in _effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserPrimitives(PrimitiveType.TriangleList, verts, 0, n);
+        }
+        StartBatch(_clips.Count > 0 ? _clips.Peek() : null);
+    }
+
+    private SpriteFontBase Font(FontStyle style, float pixelSize) =>
+        (style == FontStyle.Bold ? _bold : _regular).GetFont(Math.Clamp(pixelSize, 4, 400));
+
+    public void DrawText(string text, FontStyle style, float size, in Affine world, Vector2 position, Color color)
+    {
+        var colLen = MathF.Sqrt(world.A * world.A + world.B * world.B);
+        var det = world.A * world.D - world.B * world.C;
+        var scale = colLen * _viewScale;
+        // Rasterise at the size the glyphs will have in the window, so that text stays crisp.
+        var px = MathF.Max(4, MathF.Round(size * scale));
+        var font = Font(style, px);
+        var k = size / px;
+        var pos = world.Apply(position);
+        var sy = colLen == 0 ? 0 : det / colLen;
+        font.DrawText(_batch, text, new XVector2(pos.X, pos.Y), Premultiply(color), MathF.Atan2(world.B, world.A), XVector2.Zero,
+            new XVector2(colLen * k, sy * k));
+    }
+
+    public float Measure(string text, FontStyle style, float size) => Font(style, size).MeasureString(text).X;
+
+    public float LineHeight(FontStyle style, float size) => size * 1.3f;
+
+    public void PushClip(Rect screenRect)
+    {
+        var tl = XVector2.Transform(new XVector2(screenRect.X, screenRect.Y), _view);
+        var br = XVector2.Transform(new XVector2(screenRect.XMax, screenRect.YMax), _view);
+        var r = new XRect((int)tl.X, (int)tl.Y, Math.Max(0, (int)(br.X - tl.X)), Math.Max(0, (int)(br.Y - tl.Y)));
+        if (_clips.Count > 0) r = XRect.Intersect(r, _clips.Peek());
+        End();
+        _clips.Push(r);
+        StartBatch(r);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        End();
+        _clips.Pop();
+        StartBatch(_clips.Count > 0 ? _clips.Peek() : null);
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _white.Dispose();
+        _effect.Dispose();
+        _scissor.Dispose();
+        _regular.Dispose();
+        _bold.Dispose();
+    }
+}

@@ -1,0 +1,64 @@
+using Tavrik.Engine.UI;
+
+namespace Tavrik.Engine.Hosts;
+
+/// <summary>Walks the layers in order and draws every active element, parents before children.</summary>
+public static class SceneDrawer
+{
+    public static void Draw(Runtime runtime, IRenderer renderer)
+    {
+        var shake = runtime.Scenes.MainCamera?.Transform.LocalPosition.XY ?? Vector2.Zero;
+        var root = Affine.Compose(-shake, 0, Vector2.One);
+        foreach (var layer in runtime.Ui.Layers)
+        {
+            var parent = layer.Transform.Parent;
+            var world = parent is null ? root : root.Then(parent.WorldMatrix);
+            var alpha = parent is null ? 1f : InheritedAlpha(parent.GameObject);
+            DrawNode(layer.GameObject, renderer, world, alpha, true);
+        }
+    }
+
+    private static float InheritedAlpha(GameObject go)
+    {
+        var a = 1f;
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g is { Enabled: true }) { a *= g.Alpha; if (g.IgnoreParentGroups) break; }
+        }
+        return a;
+    }
+
+    private static void DrawNode(GameObject go, IRenderer renderer, Affine parentWorld, float alpha, bool isLayerRoot)
+    {
+        if (!go.ActiveSelf) return;
+        var world = parentWorld.Then(go.Transform.LocalMatrix);
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+        if (alpha <= 0.001f) return;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { Enabled: true } graphic) graphic.Draw(renderer, world, alpha);
+        var clip = false;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is RectMask { Enabled: true }) clip = true;
+        if (clip) renderer.PushClip(Bounds(world, go.Transform.Rect));
+        var children = go.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            // Nested layers are drawn in their own turn.
+            if (child.GetComponent<Canvas>() is { Enabled: true }) continue;
+            DrawNode(child, renderer, world, alpha, false);
+        }
+        if (clip) renderer.PopClip();
+        _ = isLayerRoot;
+    }
+
+    private static Rect Bounds(in Affine m, Rect r)
+    {
+        var a = m.Apply(r.Min);
+        var b = m.Apply(new Vector2(r.XMax, r.YMax));
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+}

@@ -1,0 +1,201 @@
+namespace Tavrik.Engine.UI;
+
+public sealed class PointerEventData
+{
+    public int PointerId { get; init; }
+    public Vector2 Position { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
+    public Vector2 Delta { get; internal set; }
+    /// <summary>The element the press landed on (the top-most hit graphic).</summary>
+    public GameObject? PressTarget { get; internal set; }
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IScrollHandler { void OnScroll(float delta); }
+/// <summary>A control that takes typed text while it has the focus.</summary>
+public interface ITextReceiver
+{
+    void OnText(string text);
+    void OnKey(Key key);
+    void OnFocusChanged(bool focused);
+}
+
+/// <summary>
+/// Routes pointers and typed text to screen controls. Each pointer goes to the top-most element
+/// under it (highest layer first, then last drawn first); a group that blocks touches stops it there,
+/// so nothing behind an overlay is hit. Every finger is tracked on its own.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly Dictionary<int, (PointerEventData Data, GameObject? Down, GameObject? Click, GameObject? Drag)> _presses = new();
+    private ITextReceiver? _focus;
+
+    internal EventSystem(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>The control that receives typed text, if any.</summary>
+    public ITextReceiver? Focus
+    {
+        get => _focus is Component { IsDestroyed: true } or Component { IsActiveAndEnabled: false } ? null : _focus;
+        set
+        {
+            if (ReferenceEquals(_focus, value)) return;
+            var old = _focus;
+            _focus = value;
+            old?.OnFocusChanged(false);
+            value?.OnFocusChanged(true);
+        }
+    }
+
+    /// <summary>The layers in drawing order (lowest sort order first).</summary>
+    public IReadOnlyList<Canvas> Layers
+    {
+        get
+        {
+            _canvases.Clear();
+            foreach (var scene in _runtime.Scenes.LoadedScenes)
+                foreach (var root in scene.RootObjects) CollectCanvases(root);
+            _canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Serial.CompareTo(b.Serial));
+            return _canvases;
+        }
+    }
+
+    private void CollectCanvases(GameObject go)
+    {
+        if (!go.ActiveSelf) return;
+        var c = go.GetComponent<Canvas>();
+        if (c is not null && c.Enabled) { _canvases.Add(c); }
+        else foreach (var child in go.Transform.ChildList) CollectCanvases(child.GameObject);
+    }
+
+    /// <summary>The top-most element that presses can land on at <paramref name="point"/>, or null.</summary>
+    public GameObject? HitTest(Vector2 point)
+    {
+        var layers = Layers;
+        for (var i = layers.Count - 1; i >= 0; i--)
+        {
+            var hit = HitNode(layers[i].GameObject, point, true);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    private static GameObject? HitNode(GameObject go, Vector2 point, bool isLayerRoot)
+    {
+        if (!go.ActiveSelf) return null;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true, BlocksRaycasts: false }) return null;
+        var mask = go.GetComponent<RectMask>();
+        if (mask is { Enabled: true } && !go.Transform.ContainsWorldPoint(point)) return null;
+        var children = go.Transform.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i].GameObject;
+            if (!isLayerRoot || child.GetComponent<Canvas>() is null)
+            {
+                var hit = HitNode(child, point, false);
+                if (hit is not null) return hit;
+            }
+        }
+        foreach (var c in go.Components)
+            if (c is Graphic { Enabled: true, RaycastTarget: true } && go.Transform.ContainsWorldPoint(point)) return go;
+        return null;
+    }
+
+    /// <summary>Whether controls under <paramref name="go"/> may react (no group above says otherwise).</summary>
+    public static bool GroupsAllowInteraction(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g is { Enabled: true })
+            {
+                if (!g.Interactable) return false;
+                if (g.IgnoreParentGroups) return true;
+            }
+        }
+        return true;
+    }
+
+    private static GameObject? FindHandler<T>(GameObject? from) where T : class
+    {
+        for (var t = from?.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+                if (c is T && c.IsActiveAndEnabled) return t.GameObject;
+        }
+        return null;
+    }
+
+    private static void Send<T>(GameObject? target, Action<T> call) where T : class
+    {
+        if (target is null || target.IsDestroyed) return;
+        foreach (var c in target.Components.ToArray())
+            if (c is T h && c.IsActiveAndEnabled) call(h);
+    }
+
+    internal void Dispatch(InputState input)
+    {
+        foreach (var e in input.PointerEvents)
+        {
+            switch (e.Phase)
+            {
+                case PointerPhase.Down:
+                {
+                    var hit = HitTest(e.Position);
+                    var data = new PointerEventData { PointerId = e.Id, Position = e.Position, PressPosition = e.Position, PressTarget = hit };
+                    var down = FindHandler<IPointerDownHandler>(hit);
+                    var click = FindHandler<IPointerClickHandler>(hit);
+                    var drag = FindHandler<IDragHandler>(hit);
+                    _presses[e.Id] = (data, down, click, drag);
+                    var receiver = hit is null ? null : FindHandler<ITextReceiver>(hit)?.Components.OfType<ITextReceiver>().FirstOrDefault();
+                    Focus = receiver;
+                    Send<IPointerDownHandler>(down, h => h.OnPointerDown(data));
+                    break;
+                }
+                case PointerPhase.Move:
+                    if (_presses.TryGetValue(e.Id, out var p))
+                    {
+                        p.Data.Delta = e.Position - p.Data.Position;
+                        p.Data.Position = e.Position;
+                        Send<IDragHandler>(p.Drag, h => h.OnDrag(p.Data));
+                    }
+                    break;
+                case PointerPhase.Up:
+                    if (_presses.Remove(e.Id, out var r))
+                    {
+                        r.Data.Delta = e.Position - r.Data.Position;
+                        r.Data.Position = e.Position;
+                        Send<IPointerUpHandler>(r.Down, h => h.OnPointerUp(r.Data));
+                        // A click counts when the finger lifts over the element it pressed.
+                        var over = HitTest(e.Position);
+                        if (r.Click is not null && over is not null && over.Transform.IsChildOf(r.Click.Transform))
+                            Send<IPointerClickHandler>(r.Click, h => h.OnPointerClick(r.Data));
+                    }
+                    break;
+            }
+        }
+        foreach (var k in input.KeyEvents)
+        {
+            var focus = Focus;
+            if (focus is null) continue;
+            if (k.Text is not null) focus.OnText(k.Text);
+            else if (k.Down) focus.OnKey(k.Key);
+        }
+        if (input.ScrollDelta != 0)
+        {
+            var hit = HitTest(input.PointerPosition);
+            Send<IScrollHandler>(FindHandler<IScrollHandler>(hit), h => h.OnScroll(input.ScrollDelta));
+        }
+    }
+
+    /// <summary>Forgets presses whose elements are gone (after a scene change).</summary>
+    internal void Reset() => _presses.Clear();
+}
+
+/// <summary>Clips the drawing and hit-testing of its children to its rectangle.</summary>
+public sealed class RectMask : Component { }

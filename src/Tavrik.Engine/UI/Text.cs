@@ -1,0 +1,259 @@
+using System.Text;
+
+namespace Tavrik.Engine.UI;
+
+public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
+
+/// <summary>
+/// Text in its rectangle, wrapped at its width. Rich tags: &lt;color=#RRGGBB&gt; (or a name),
+/// &lt;b&gt;, &lt;size=N&gt;, each with its closing tag. Japanese text wraps between any two characters.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _content = "";
+    private Layout? _layout;
+    private (string, float, float, FontStyle, bool, float) _layoutKey;
+
+    public string Content { get => _content; set => _content = value ?? ""; }
+    public float FontSize { get; set; } = 48;
+    public FontStyle Style { get; set; } = FontStyle.Regular;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool RichText { get; set; } = true;
+    public bool Wrap { get; set; } = true;
+    public float LineSpacing { get; set; } = 1f;
+    /// <summary>Shrinks the font (down to <see cref="MinFontSize"/>) until the text fits its rectangle.</summary>
+    public bool BestFit { get; set; }
+    public float MinFontSize { get; set; } = 20;
+    public Color OutlineColor { get; set; } = Color.Clear;
+    public float OutlineWidth { get; set; }
+
+    public Text() { RaycastTarget = false; }
+
+    /// <summary>The text without rich tags.</summary>
+    public string PlainText => RichText ? string.Concat(Parse(_content, Style, FontSize, Color.White).Select(r => r.Text)) : _content;
+
+    internal override void Draw(IRenderer renderer, in Affine world, float alpha)
+    {
+        if (_content.Length == 0) return;
+        var a = Color.A * alpha;
+        if (a <= 0.001f) return;
+        var rect = Transform.Rect;
+        var layout = GetLayout(rect.Width, rect.Height);
+        var top = Align switch
+        {
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => rect.Y,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => rect.YMax - layout.Height,
+            _ => rect.Y + (rect.Height - layout.Height) / 2,
+        };
+        var y = top;
+        foreach (var line in layout.Lines)
+        {
+            var x = Align switch
+            {
+                TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => rect.X,
+                TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => rect.XMax - line.Width,
+                _ => rect.X + (rect.Width - line.Width) / 2,
+            };
+            foreach (var run in line.Runs)
+            {
+                var baselineShift = line.Height - run.LineHeight;
+                var pos = new Vector2(x + run.X, y + baselineShift);
+                if (OutlineWidth > 0 && OutlineColor.A > 0)
+                {
+                    var oc = OutlineColor.WithAlpha(OutlineColor.A * a);
+                    var w = OutlineWidth;
+                    for (var i = 0; i < 8; i++)
+                    {
+                        var ang = i * MathF.PI / 4;
+                        renderer.DrawText(run.Text, run.Style, run.Size, world, pos + new Vector2(MathF.Cos(ang) * w, MathF.Sin(ang) * w), oc);
+                    }
+                }
+                renderer.DrawText(run.Text, run.Style, run.Size, world, pos, run.Color.WithAlpha(run.Color.A * a));
+            }
+            y += line.Height;
+        }
+    }
+
+    /// <summary>The height the text takes at the rectangle's width (for layouts).</summary>
+    public float PreferredHeight => GetLayout(Transform.Rect.Width, float.MaxValue).Height;
+
+    private Layout GetLayout(float width, float height)
+    {
+        var key = (_content, width, FontSize, Style, BestFit, height);
+        // The run colours come from Color, so a colour change needs a new layout too.
+        if (_layout is not null && _layoutKey == key && _layout.Color == Color) return _layout;
+        var measurer = Runtime.TextMeasurer;
+        var size = FontSize;
+        var layout = Build(measurer, width, size);
+        while (BestFit && size > MinFontSize && (layout.Height > height || layout.Overflow))
+        {
+            size = MathF.Max(MinFontSize, size - 2);
+            layout = Build(measurer, width, size);
+        }
+        _layoutKey = key;
+        _layout = layout;
+        return layout;
+    }
+
+    private Layout Build(ITextMeasurer m, float width, float size)
+    {
+        var scale = size / FontSize;
+        var runs = RichText ? Parse(_content, Style, FontSize, Color) : [new Run(_content, Style, FontSize, Color)];
+        var layout = new Layout { Color = Color };
+        var line = new Line();
+        var x = 0f;
+        void NewLine()
+        {
+            if (line.Height == 0) line.Height = m.LineHeight(Style, size) * LineSpacing;
+            line.Width = x;
+            layout.Lines.Add(line);
+            line = new Line();
+            x = 0;
+        }
+        foreach (var run in runs)
+        {
+            var rsize = run.Size * scale;
+            var lh = m.LineHeight(run.Style, rsize) * LineSpacing;
+            foreach (var token in Tokens(run.Text))
+            {
+                if (token == "\n") { if (line.Height == 0) line.Height = lh; NewLine(); continue; }
+                var w = m.Measure(token, run.Style, rsize);
+                if (Wrap && x > 0 && x + w > width + 0.5f && !string.IsNullOrWhiteSpace(token))
+                {
+                    TrimTrailingSpace(line, m, ref x);
+                    NewLine();
+                }
+                if (x == 0 && token == " ") continue;
+                if (w > width + 0.5f) layout.Overflow = true;
+                line.Runs.Add(new PlacedRun(token, run.Style, rsize, run.Color, x, lh));
+                line.Height = MathF.Max(line.Height, lh);
+                x += w;
+            }
+        }
+        NewLine();
+        foreach (var l in layout.Lines) layout.Height += l.Height;
+        MergeRuns(layout, m);
+        return layout;
+    }
+
+    private static void TrimTrailingSpace(Line line, ITextMeasurer m, ref float x)
+    {
+        while (line.Runs.Count > 0 && line.Runs[^1].Text == " ")
+        {
+            var r = line.Runs[^1];
+            x = r.X;
+            line.Runs.RemoveAt(line.Runs.Count - 1);
+        }
+    }
+
+    // Joins neighbouring tokens of the same style into one draw each.
+    private static void MergeRuns(Layout layout, ITextMeasurer m)
+    {
+        foreach (var line in layout.Lines)
+        {
+            var merged = new List<PlacedRun>();
+            foreach (var r in line.Runs)
+            {
+                if (merged.Count > 0 && merged[^1] is var last && last.Style == r.Style && last.Size == r.Size && last.Color == r.Color)
+                    merged[^1] = last with { Text = last.Text + r.Text };
+                else merged.Add(r);
+            }
+            line.Runs = merged;
+        }
+    }
+
+    /// <summary>Words with their spaces as separate tokens; every CJK character is a token of its own.</summary>
+    private static IEnumerable<string> Tokens(string text)
+    {
+        var sb = new StringBuilder();
+        foreach (var ch in text)
+        {
+            if (ch == '\n' || ch == ' ' || IsCjk(ch))
+            {
+                if (sb.Length > 0) { yield return sb.ToString(); sb.Clear(); }
+                yield return ch.ToString();
+                continue;
+            }
+            sb.Append(ch);
+        }
+        if (sb.Length > 0) yield return sb.ToString();
+    }
+
+    private static bool IsCjk(char ch) => ch >= 0x2E80 && ch <= 0x9FFF || ch >= 0xF900 && ch <= 0xFAFF || ch >= 0xFF00 && ch <= 0xFFEF;
+
+    internal readonly record struct Run(string Text, FontStyle Style, float Size, Color Color);
+    internal readonly record struct PlacedRun(string Text, FontStyle Style, float Size, Color Color, float X, float LineHeight);
+
+    private sealed class Line
+    {
+        public List<PlacedRun> Runs = new();
+        public float Width;
+        public float Height;
+    }
+
+    private sealed class Layout
+    {
+        public readonly List<Line> Lines = new();
+        public float Height;
+        public bool Overflow;
+        public Color Color;
+    }
+
+    /// <summary>Splits rich text into runs; unknown or broken tags are kept as plain text.</summary>
+    internal static List<Run> Parse(string text, FontStyle style, float size, Color color)
+    {
+        var runs = new List<Run>();
+        var colors = new Stack<Color>();
+        var sizes = new Stack<float>();
+        var bold = 0;
+        var sb = new StringBuilder();
+        void Flush()
+        {
+            if (sb.Length == 0) return;
+            runs.Add(new Run(sb.ToString(), bold > 0 ? FontStyle.Bold : style, sizes.Count > 0 ? sizes.Peek() : size, colors.Count > 0 ? colors.Peek() : color));
+            sb.Clear();
+        }
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] == '<')
+            {
+                var end = text.IndexOf('>', i + 1);
+                if (end > i)
+                {
+                    var tag = text.Substring(i + 1, end - i - 1).Trim();
+                    var lower = tag.ToLowerInvariant();
+                    var handled = true;
+                    if (lower == "b") { Flush(); bold++; }
+                    else if (lower == "/b") { Flush(); bold = Math.Max(0, bold - 1); }
+                    else if (lower == "/color") { Flush(); if (colors.Count > 0) colors.Pop(); }
+                    else if (lower == "/size") { Flush(); if (sizes.Count > 0) sizes.Pop(); }
+                    else if (lower is "i" or "/i") { }
+                    else if (lower.StartsWith("color=") && ParseColor(tag[6..].Trim('"', '\''), out var c)) { Flush(); colors.Push(c with { A = c.A * color.A }); }
+                    else if (lower.StartsWith("size=") && float.TryParse(tag[5..].Trim('"', '\'').TrimEnd('%'), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s))
+                    { Flush(); sizes.Push(tag.EndsWith('%') ? size * s / 100f : s); }
+                    else handled = false;
+                    if (handled) { i = end + 1; continue; }
+                }
+            }
+            sb.Append(text[i]);
+            i++;
+        }
+        Flush();
+        return runs;
+    }
+
+    private static bool ParseColor(string value, out Color c)
+    {
+        switch (value.ToLowerInvariant())
+        {
+            case "red": c = Color.Hex("#E63946"); return true;
+            case "white": c = Color.White; return true;
+            case "black": c = Color.Hex("#1E1A24"); return true;
+            case "yellow": case "gold": c = Color.Hex("#F2C14E"); return true;
+            case "green": c = Color.Hex("#58AA50"); return true;
+            case "blue": c = Color.Hex("#4D7CC8"); return true;
+        }
+        return Color.TryParseHex(value, out c);
+    }
+}

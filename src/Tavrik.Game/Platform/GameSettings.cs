@@ -1,0 +1,44 @@
+namespace Game.Platform;
+
+/// <summary>
+/// Deployment settings, read from tavrik.json in the data folder, then TAVRIK_* environment variables,
+/// then command-line flags (each later source wins). Secrets inside them are never logged or shown.
+/// </summary>
+public sealed record GameSettings
+{
+    /// <summary>Empty for the embedded rankings file; "redis://user:password@host:port" to share rankings.</summary>
+    public string RankingDatabase { get; init; } = "";
+    /// <summary>Daytime-protocol host (TCP 13) that dates shared rankings; empty to use the device clock.</summary>
+    public string TimeServer { get; init; } = "";
+    /// <summary>Chance (0 to 1) that the local ad network fills a request.</summary>
+    public double AdFillRate { get; init; } = 1.0;
+    /// <summary>Whether the local ad network answers at all (off behaves like no network).</summary>
+    public bool AdNetworkOnline { get; init; } = true;
+    public string AdAppId { get; init; } = "tavrik-local-app";
+    public string AdUnitInterstitial { get; init; } = "tavrik-interstitial";
+    public string AdUnitRewarded { get; init; } = "tavrik-rewarded";
+    public string AdUnitBanner { get; init; } = "tavrik-banner";
+    public string StorePageUrl { get; init; } = "https://tavrik.game/";
+    public string PrivacyPageUrl { get; init; } = "https://tavrik.game/privacy";
+
+    /// <summary>The names of every setting as written in tavrik.json (camelCase).</summary>
+    public static readonly string[] Names =
+    [
+        "rankingDatabase", "timeServer", "adFillRate", "adNetworkOnline", "adAppId", "adUnitInterstitial",
+        "adUnitRewarded", "adUnitBanner", "storePageUrl", "privacyPageUrl",
+    ];
+
+    /// <summary>The ranking address with any password replaced, for logs.</summary>
+    public string RankingDatabaseForLog => Redact(RankingDatabase);
+
+    public static string Redact(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var u) || string.IsNullOrEmpty(u.UserInfo)) return address;
+        var user = u.UserInfo.Split(':')[0];
+        return address.Replace(u.UserInfo + "@", (user.Length > 0 ? user + ":" : "") + "***@", StringComparison.Ordinal);
+    }
+
+    public override string ToString() =>
+        $"rankings={(RankingDatabase.Length == 0 ? "embedded" : RankingDatabaseForLog)}, time server={(TimeServer.Length == 0 ? "device clock" : TimeServer)}, " +
+        $"ads fill={AdFillRate:0.##} online={AdNetworkOnline}";
+}

@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Text.Json;
+using Game.Platform;
+
+namespace Tavrik.Services;
+
+/// <summary>
+/// Reads <see cref="GameSettings"/>: tavrik.json, then TAVRIK_* variables (TAVRIK_RANKING_DATABASE, …),
+/// then flags (--ranking-database …). A file that does not parse is reported with its line and the
+/// defaults are used; an unknown name or a bad value is reported and skipped.
+/// </summary>
+public static class SettingsLoader
+{
+    public sealed record Result(GameSettings Settings, IReadOnlyList<string> Errors);
+
+    public static Result Load(string? jsonPath, IReadOnlyDictionary<string, string> environment, IReadOnlyDictionary<string, string> flags)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        var errors = new List<string>();
+        if (jsonPath is not null && File.Exists(jsonPath)) ReadJson(jsonPath, values, errors);
+        foreach (var name in GameSettings.Names)
+        {
+            if (environment.TryGetValue(EnvName(name), out var v)) values[name] = v;
+            if (flags.TryGetValue(FlagName(name), out var f)) values[name] = f;
+        }
+        var s = new GameSettings();
+        foreach (var (name, raw) in values)
+        {
+            try { s = Apply(s, name, raw); }
+            catch (FormatException e) { errors.Add($"setting {name}: {e.Message}; the default is used"); }
+        }
+        return new Result(s, errors);
+    }
+
+    public static string EnvName(string name) =>
+        "TAVRIK_" + string.Concat(name.Select((c, i) => char.IsUpper(c) && i > 0 ? "_" + c : char.ToUpperInvariant(c).ToString()));
+
+    public static string FlagName(string name) =>
+        "--" + string.Concat(name.Select((c, i) => char.IsUpper(c) && i > 0 ? "-" + char.ToLowerInvariant(c) : c.ToString()));
+
+    private static void ReadJson(string path, Dictionary<string, string> values, List<string> errors)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { errors.Add($"{path}: the settings must be one JSON object; defaults are used"); return; }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (!GameSettings.Names.Contains(p.Name)) { errors.Add($"{path}: unknown setting '{p.Name}' (known: {string.Join(", ", GameSettings.Names)})"); continue; }
+                values[p.Name] = p.Value.ValueKind switch
+                {
+                    JsonValueKind.String => p.Value.GetString() ?? "",
+                    JsonValueKind.True => "true",
+                    JsonValueKind.False => "false",
+                    _ => p.Value.GetRawText(),
+                };
+            }
+        }
+        catch (JsonException e)
+        {
+            errors.Add($"{path}:{(e.LineNumber ?? 0) + 1}: the settings file does not parse ({e.Message.Split(". Path")[0]}); defaults are used");
+        }
+        catch (IOException e)
+        {
+            errors.Add($"{path}: cannot be read ({e.Message}); defaults are used");
+        }
+    }
+
+    private static GameSettings Apply(GameSettings s, string name, string raw) => name switch
+    {
+        "rankingDatabase" => s with { RankingDatabase = CheckRanking(raw) },
+        "timeServer" => s with { TimeServer = raw.Trim() },
+        "adFillRate" => s with { AdFillRate = Fraction(raw) },
+        "adNetworkOnline" => s with { AdNetworkOnline = Bool(raw) },
+        "adAppId" => s with { AdAppId = raw },
+        "adUnitInterstitial" => s with { AdUnitInterstitial = raw },
+        "adUnitRewarded" => s with { AdUnitRewarded = raw },
+        "adUnitBanner" => s with { AdUnitBanner = raw },
+        "storePageUrl" => s with { StorePageUrl = Web(raw) },
+        "privacyPageUrl" => s with { PrivacyPageUrl = Web(raw) },
+        _ => throw new FormatException("unknown setting"),
+    };
+
+    private static string CheckRanking(string raw)
+    {
+        raw = raw.Trim();
+        if (raw.Length == 0) return raw;
+        if (!Uri.TryCreate(raw, UriKind.Absolute, out var u) || (u.Scheme != "redis" && u.Scheme != "rediss"))
+            throw new FormatException($"'{GameSettings.Redact(raw)}' is not a redis:// address");
+        return raw;
+    }
+
+    private static double Fraction(string raw) =>
+        double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= 1
+            ? v : throw new FormatException($"'{raw}' is not a number from 0 to 1");
+
+    private static bool Bool(string raw) => raw.Trim().ToLowerInvariant() switch
+    {
+        "true" or "1" or "yes" or "on" => true,
+        "false" or "0" or "no" or "off" => false,
+        _ => throw new FormatException($"'{raw}' is not true or false"),
+    };
+
+    private static string Web(string raw) =>
+        Uri.TryCreate(raw, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+            ? raw : throw new FormatException($"'{raw}' is not an http(s) address");
+}

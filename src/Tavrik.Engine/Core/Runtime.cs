@@ -94,6 +94,13 @@ public sealed class Runtime : IDisposable
     public void Tick(TimeSpan elapsed)
     {
         Current = this;
+        InTick = true;
+        try { TickInner(elapsed); }
+        finally { InTick = false; }
+    }
+
+    private void TickInner(TimeSpan elapsed)
+    {
         Time.Advance(elapsed);
         Input.BeginTick();
         Ui.Dispatch(Input);
@@ -133,6 +140,9 @@ public sealed class Runtime : IDisposable
     }
 
     public int ComponentCount => _components.Count;
+
+    /// <summary>True while a tick is running (as opposed to between ticks, where tests and the host act).</summary>
+    public bool InTick { get; private set; }
 
     public void Dispose()
     {

@@ -24,7 +24,9 @@ public sealed class TweenRunner
     public T Play<T>(T tween) where T : Tween
     {
         tween.Runner = this;
-        _pending.Add(tween);
+        // Made during a tick, a tween waits for the next one (this tick's time passed before it existed);
+        // made between ticks, it takes the next tick's time in full.
+        (_runtime.InTick ? _pending : _running).Add(tween);
         return tween;
     }
 

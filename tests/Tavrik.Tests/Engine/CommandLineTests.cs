@@ -1,0 +1,87 @@
+using Game.Platform;
+using Tavrik.Desktop;
+using Tavrik.Engine;
+using Tavrik.Engine.Hosts;
+using Tavrik.Services;
+
+namespace Tavrik.Tests.Engine;
+
+public sealed class CommandLineTests
+{
+    private static readonly string[] SettingFlags = GameSettings.Names.Select(SettingsLoader.FlagName).ToArray();
+
+    [Fact]
+    public void Flags_are_read_and_screenshots_repeat()
+    {
+        var cl = CommandLine.Parse(["--data-dir", "/tmp/x", "--screenshot", "1.5:a.jpg", "--screenshot", "3:b.png", "--quit-after", "4", "--ad-fill-rate", "0.5"], SettingFlags);
+        Assert.Equal("/tmp/x", cl.DataDir);
+        Assert.Equal([(1.5, "a.jpg"), (3.0, "b.png")], cl.Screenshots);
+        Assert.Equal(4, cl.QuitAfter);
+        Assert.Equal("0.5", cl.SettingFlags["--ad-fill-rate"]);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--frobnicate'", "--frobnicate")]
+    [InlineData("--data-dir needs a value", "--data-dir")]
+    [InlineData("--quit-after: 'soon' is not a positive number", "--quit-after", "soon")]
+    [InlineData("--screenshot: 'shot.jpg' is not SECONDS:FILE", "--screenshot", "shot.jpg")]
+    public void Bad_flags_say_what_is_wrong(string message, params string[] args)
+    {
+        var e = Assert.Throws<CommandLine.UsageError>(() => CommandLine.Parse(args, SettingFlags));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Autoplay_scripts_parse_in_time_order_and_errors_name_file_and_line()
+    {
+        var script = Autoplay.Parse("# warm up\n2.5 key Space\n1 tap 540 1500\n3 down 10 20 2\n4 text たろう\n", "run.txt");
+        Assert.Equal([1.0, 2.5, 3.0, 4.0], script.Select(s => s.Time));
+        Assert.Equal(new Vector2(540, 1500), script[0].Position);
+        Assert.Equal(Key.Space, script[1].Key);
+        Assert.Equal(2, script[2].Pointer);
+        Assert.Equal("たろう", script[3].Text);
+
+        var e = Assert.Throws<Autoplay.FormatError>(() => Autoplay.Parse("1 tap 1 2\n\n2 jump 3 4\n", "run.txt"));
+        Assert.StartsWith("run.txt:3:", e.Message);
+        Assert.Contains("unknown action 'jump'", e.Message);
+        Assert.Contains("run.txt:1:", Assert.Throws<Autoplay.FormatError>(() => Autoplay.Parse("soon tap 1 2", "run.txt")).Message);
+        Assert.Contains("unknown key 'Hyper'", Assert.Throws<Autoplay.FormatError>(() => Autoplay.Parse("1 key Hyper", "run.txt")).Message);
+    }
+
+    [Fact]
+    public void Settings_layer_file_then_environment_then_flags_and_bad_input_keeps_defaults()
+    {
+        var dir = Directory.CreateTempSubdirectory("tavrik-settings").FullName;
+        try
+        {
+            var json = Path.Combine(dir, "tavrik.json");
+            File.WriteAllText(json, """{ "adFillRate": 0.25, "timeServer": "time.example", "privacyPageUrl": "https://example.org/p" }""");
+            var env = new Dictionary<string, string> { ["TAVRIK_TIME_SERVER"] = "env.example", ["TAVRIK_AD_NETWORK_ONLINE"] = "off" };
+            var flags = new Dictionary<string, string> { ["--time-server"] = "flag.example" };
+            var r = SettingsLoader.Load(json, env, flags);
+            Assert.Empty(r.Errors);
+            Assert.Equal(0.25, r.Settings.AdFillRate);
+            Assert.Equal("flag.example", r.Settings.TimeServer);
+            Assert.False(r.Settings.AdNetworkOnline);
+            Assert.Equal("https://example.org/p", r.Settings.PrivacyPageUrl);
+
+            File.WriteAllText(json, "{\n  \"adFillRate\": 0.25,\n  oops\n}");
+            r = SettingsLoader.Load(json, new Dictionary<string, string>(), new Dictionary<string, string> { ["--ad-fill-rate"] = "2" });
+            Assert.Equal(new GameSettings(), r.Settings);
+            Assert.Contains(r.Errors, e => e.StartsWith(json + ":3:") && e.Contains("does not parse"));
+            Assert.Contains(r.Errors, e => e.Contains("adFillRate") && e.Contains("'2' is not a number from 0 to 1"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_ranking_password_never_reaches_a_log_line()
+    {
+        var s = new GameSettings { RankingDatabase = "redis://game:s3cret@db.example:6379" };
+        Assert.DoesNotContain("s3cret", s.ToString());
+        Assert.Contains("game:***@db.example", s.RankingDatabaseForLog);
+        var r = SettingsLoader.Load(null, new Dictionary<string, string> { ["TAVRIK_RANKING_DATABASE"] = "http://u:s3cret@x" }, new Dictionary<string, string>());
+        Assert.DoesNotContain(r.Errors, e => e.Contains("s3cret"));
+        Assert.Single(r.Errors);
+    }
+}

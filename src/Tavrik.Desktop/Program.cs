@@ -59,7 +59,11 @@ public static class Program
 
         using var host = new DesktopHost(runtime, new DesktopHostOptions
         {
-            Start = rt => GameScenes.Start(rt),
+            Start = rt =>
+            {
+                ServiceSetup.Install(rt, loaded.Settings);
+                GameScenes.Start(rt);
+            },
             Autoplay = script,
             Screenshots = cl.Screenshots,
             QuitAfter = cl.QuitAfter,

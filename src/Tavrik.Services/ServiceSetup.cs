@@ -1,0 +1,18 @@
+using Game.Platform;
+using Tavrik.Engine;
+
+namespace Tavrik.Services;
+
+/// <summary>
+/// Installs the real providers of the game's outside services (analytics, ads, rankings, time, push)
+/// before the first scene is built. The executable calls it once; tests install their own fakes.
+/// Each provider adds one line here.
+/// </summary>
+public static class ServiceSetup
+{
+    public static void Install(Runtime runtime, GameSettings settings)
+    {
+        _ = runtime;
+        _ = settings;
+    }
+}

@@ -1,0 +1,117 @@
+using Tavrik.Engine;
+
+namespace Localize;
+
+/// <summary>
+/// The texts of the current language, for the whole process. The first lookup or language query loads
+/// the player's language and the table; a language change stores it, reads the table again and tells
+/// every registered observer (the text bindings that are on screen) to redraw.
+/// </summary>
+public class LocalizeManager
+{
+    public const string NO_ID_TEXT = "error: no id";
+
+    private static ILanguageSetting? _setting;
+    private static Dictionary<int, string> dic = new();
+    // Bindings compare equal to null once destroyed, so the set goes by identity.
+    private static readonly HashSet<ILocalizeObserver> observerList = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A slot for a manager object; every operation is static, so nothing needs it.</summary>
+    public static LocalizeManager? Instance { get; private set; }
+
+    public static void Set(LocalizeManager instance) => Instance = instance;
+
+    /// <summary>The text of <paramref name="id"/>; an id the table lacks is the caller's error.</summary>
+    public static string GetText(EnumLocalizeName id)
+    {
+        EnsureSetting();
+        return dic.TryGetValue((int)id, out var text)
+            ? text
+            : throw new KeyNotFoundException($"the text table has no id {(int)id} ({id})");
+    }
+
+    /// <summary>
+    /// The text of the id named <paramref name="idStr"/> (letter case ignored; a decimal value works too),
+    /// or "error: no id" when the name is unknown, the table lacks it or the table cannot be read.
+    /// </summary>
+    public static string GetText(string? idStr)
+    {
+        if (string.IsNullOrWhiteSpace(idStr) || idStr.Contains(',') ||
+            !Enum.TryParse<EnumLocalizeName>(idStr, true, out var id))
+            return NO_ID_TEXT;
+        try
+        {
+            EnsureSetting();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return NO_ID_TEXT;
+        }
+        return dic.TryGetValue((int)id, out var text) ? text : NO_ID_TEXT;
+    }
+
+    public static EnumLangaugeSetting GetNowSetting()
+    {
+        EnsureSetting();
+        return _setting!.GetLanguage();
+    }
+
+    public static EnumLangaugeSetting GetSetting() => GetNowSetting();
+
+    public static bool CheckIsEnglishLanguageSetting() => GetNowSetting() == EnumLangaugeSetting.English;
+
+    /// <summary>Takes <paramref name="settingStub"/> as the language setting and loads the table for its language.</summary>
+    public static void SetNowSetting(ILanguageSetting settingStub)
+    {
+        _setting = settingStub;
+        Load();
+    }
+
+    /// <summary>Stores the language, reads the table again (even for the language in use) and redraws every observer.</summary>
+    public static void ChangeSetting(EnumLangaugeSetting settingLanguage)
+    {
+        EnsureSetting();
+        _setting!.ChangeLanguage(settingLanguage);
+        Load();
+        // A redraw may register or remove observers; walk a copy.
+        foreach (var observer in observerList.ToArray()) observer.OnUpdateLanguageSetting();
+    }
+
+    public static void AddObserver(ILocalizeObserver observer) => observerList.Add(observer);
+
+    public static void RemoveObserver(ILocalizeObserver observer) => observerList.Remove(observer);
+
+    /// <summary>The loaded text for <paramref name="id"/>, without loading anything.</summary>
+    public static string GetTextDic(int id) => dic[id];
+
+    internal static int ObserverCount => observerList.Count;
+
+    private static void EnsureSetting()
+    {
+        if (_setting is null) SetNowSetting(new LanguageSetting());
+    }
+
+    private static void Load()
+    {
+        try
+        {
+            dic = LocalizeCsvParser.GetTextDictionary(_setting!.GetLanguage());
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            // A broken table is a packaging error: every string lookup answers "error: no id" from here on.
+            dic = new Dictionary<int, string>();
+            Runtime.Current.Log.Error($"Localize: could not load the text table: {e.Message}");
+            throw;
+        }
+    }
+
+    /// <summary>Forgets the language, the texts and the observers (each test starts from nothing).</summary>
+    internal static void ResetForTests()
+    {
+        _setting = null;
+        dic = new Dictionary<int, string>();
+        observerList.Clear();
+        Instance = null;
+    }
+}

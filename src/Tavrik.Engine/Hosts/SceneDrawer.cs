@@ -14,7 +14,7 @@ public static class SceneDrawer
             var parent = layer.Transform.Parent;
             var world = parent is null ? root : root.Then(parent.WorldMatrix);
             var alpha = parent is null ? 1f : InheritedAlpha(parent.GameObject);
-            DrawNode(layer.GameObject, renderer, world, alpha, true);
+            DrawNode(layer.GameObject, renderer, world, alpha);
         }
     }
 
@@ -29,7 +29,7 @@ public static class SceneDrawer
         return a;
     }
 
-    private static void DrawNode(GameObject go, IRenderer renderer, Affine parentWorld, float alpha, bool isLayerRoot)
+    private static void DrawNode(GameObject go, IRenderer renderer, Affine parentWorld, float alpha)
     {
         if (!go.ActiveSelf) return;
         var world = parentWorld.Then(go.Transform.LocalMatrix);
@@ -49,10 +49,9 @@ public static class SceneDrawer
             var child = children[i].GameObject;
             // Nested layers are drawn in their own turn.
             if (child.GetComponent<Canvas>() is { Enabled: true }) continue;
-            DrawNode(child, renderer, world, alpha, false);
+            DrawNode(child, renderer, world, alpha);
         }
         if (clip) renderer.PopClip();
-        _ = isLayerRoot;
     }
 
     private static Rect Bounds(in Affine m, Rect r)

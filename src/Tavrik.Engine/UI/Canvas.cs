@@ -30,7 +30,8 @@ public sealed class Canvas : Component
     public static Canvas Create(string name, int sortOrder, GameObject? parent = null)
     {
         var go = new GameObject(name, parent);
-        if (parent is not null) go.Transform.Stretch();
+        // Under a parent (kept-alive managers sit at the origin), a layer still covers the whole screen.
+        if (parent is not null) go.Transform.Place(Width / 2, Height / 2, Width, Height);
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
         return canvas;

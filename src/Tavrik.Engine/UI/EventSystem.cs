@@ -68,8 +68,9 @@ public sealed class EventSystem
     {
         if (!go.ActiveSelf) return;
         var c = go.GetComponent<Canvas>();
-        if (c is not null && c.Enabled) { _canvases.Add(c); }
-        else foreach (var child in go.Transform.ChildList) CollectCanvases(child.GameObject);
+        if (c is not null && c.Enabled) _canvases.Add(c);
+        // A layer inside another is a layer of its own, drawn and hit in its own sort order.
+        foreach (var child in go.Transform.ChildList) CollectCanvases(child.GameObject);
     }
 
     /// <summary>The top-most element that presses can land on at <paramref name="point"/>, or null.</summary>
@@ -78,13 +79,13 @@ public sealed class EventSystem
         var layers = Layers;
         for (var i = layers.Count - 1; i >= 0; i--)
         {
-            var hit = HitNode(layers[i].GameObject, point, true);
+            var hit = HitNode(layers[i].GameObject, point);
             if (hit is not null) return hit;
         }
         return null;
     }
 
-    private static GameObject? HitNode(GameObject go, Vector2 point, bool isLayerRoot)
+    private static GameObject? HitNode(GameObject go, Vector2 point)
     {
         if (!go.ActiveSelf) return null;
         var group = go.GetComponent<CanvasGroup>();
@@ -95,11 +96,10 @@ public sealed class EventSystem
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i].GameObject;
-            if (!isLayerRoot || child.GetComponent<Canvas>() is null)
-            {
-                var hit = HitNode(child, point, false);
-                if (hit is not null) return hit;
-            }
+            // Nested layers are hit in their own turn.
+            if (child.GetComponent<Canvas>() is { Enabled: true }) continue;
+            var hit = HitNode(child, point);
+            if (hit is not null) return hit;
         }
         foreach (var c in go.Components)
             if (c is Graphic { Enabled: true, RaycastTarget: true } && go.Transform.ContainsWorldPoint(point)) return go;
@@ -140,8 +140,10 @@ public sealed class EventSystem
 
     internal void Dispatch(InputState input)
     {
-        foreach (var e in input.PointerEvents)
+        var pointers = input.PointerEvents;
+        for (var pi = 0; pi < pointers.Count; pi++)
         {
+            var e = pointers[pi];
             switch (e.Phase)
             {
                 case PointerPhase.Down:
@@ -179,8 +181,10 @@ public sealed class EventSystem
                     break;
             }
         }
-        foreach (var k in input.KeyEvents)
+        var keys = input.KeyEvents;
+        for (var ki = 0; ki < keys.Count; ki++)
         {
+            var k = keys[ki];
             var focus = Focus;
             if (focus is null) continue;
             if (k.Text is not null) focus.OnText(k.Text);

@@ -12,6 +12,7 @@ public static class GameScenes
 
     public static void Register(Runtime runtime)
     {
+        Art.Register(runtime.Assets);
         runtime.Scenes.Register(Menu, "Menu", BuildTitle);
         runtime.Scenes.Register(Battle, "Battle", BuildBattleStage);
     }
@@ -46,8 +47,7 @@ public static class GameScenes
         subtitle.OutlineWidth = 7;
         subtitle.Transform.Place(540, 600, 1000, 120);
 
-        var start = UiFactory.Button(canvas, "Start Button", assets.Sprite("UI/ButtonRed") ?? assets.Sprite("UI/Button"), "Duel!  勝負", 64, Palette.Paper);
-        start.Transform.Place(540, 1460, 640, 160);
+        var start = Art.LabelButton(canvas, "Start Button", "UI/ButtonRed", "Duel!  勝負", 540, 1460);
         // A slow breathing pulse invites the tap.
         start.Transform.TweenScale(1.06f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         start.OnClick += () => Runtime.Current.Scenes.LoadSceneAsync(Battle);

@@ -1,0 +1,66 @@
+using Tavrik.Engine;
+using Tavrik.Engine.Assets;
+using Tavrik.Engine.UI;
+
+namespace Game.Scenes;
+
+/// <summary>The game's pictures by name, with the nine-slice margins of the stretchable ones.</summary>
+public static class Art
+{
+    private static readonly (string Name, float L, float T, float R, float B)[] Borders =
+    [
+        ("UI/Panel", 120, 120, 120, 120), ("UI/PanelSmall", 120, 120, 120, 120),
+        ("UI/Button", 60, 60, 60, 60), ("UI/ButtonGold", 60, 60, 60, 60), ("UI/ButtonRed", 60, 60, 60, 60),
+        ("UI/Tab", 48, 48, 48, 40), ("UI/TabOn", 48, 48, 48, 40),
+        ("UI/Row", 40, 40, 40, 40), ("UI/RowSelf", 40, 40, 40, 40),
+        ("UI/Scroll", 130, 160, 130, 160),
+        ("UI/SliderBar", 24, 0, 24, 0), ("UI/SliderFill", 24, 0, 24, 0),
+        ("UI/InputBox", 40, 40, 40, 40), ("UI/Dropdown", 40, 40, 130, 40),
+    ];
+
+    /// <summary>Declares the nine-slice margins; run once before any screen is built.</summary>
+    public static void Register(AssetStore assets)
+    {
+        foreach (var (name, l, t, r, b) in Borders) assets.SetBorder(name, l, t, r, b);
+    }
+
+    public static Sprite? Get(string name) => Runtime.Current.Assets.Sprite(name);
+
+    /// <summary>A wooden button with a bold label; the label shrinks to fit long translations.</summary>
+    public static Button LabelButton(GameObject parent, string name, string picture, string label, float x, float y, float width = 640, float height = 160, float fontSize = 60)
+    {
+        var sprite = Get(picture);
+        var button = UiFactory.Button(parent, name, sprite);
+        var img = button.GetComponent<Image>()!;
+        if (sprite is { HasBorder: true }) img.Type = ImageType.Sliced;
+        button.Transform.Place(x, y, width, height);
+        var light = picture.EndsWith("Red", StringComparison.Ordinal);
+        var text = UiFactory.Text(button.GameObject, "Label", label, fontSize, light ? Palette.Paper : Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        text.Transform.Stretch(40, 10, 40, 26);
+        text.BestFit = true;
+        text.Wrap = false;
+        if (light) { text.OutlineColor = Palette.Ink; text.OutlineWidth = 4; }
+        return button;
+    }
+
+    /// <summary>A round wooden button with an icon on it.</summary>
+    public static Button RoundButton(GameObject parent, string name, string icon, float x, float y, float size = 190)
+    {
+        var button = UiFactory.Button(parent, name, Get("UI/ButtonRound"));
+        button.Transform.Place(x, y, size, size);
+        var pic = UiFactory.Image(button.GameObject, "Icon", Get(icon));
+        pic.RaycastTarget = false;
+        pic.Transform.Place(size / 2, size * 0.48f, size * 0.63f, size * 0.63f);
+        pic.Transform.Anchor = Vector2.Zero;
+        return button;
+    }
+
+    /// <summary>A text with the ink outline that keeps it readable over any background.</summary>
+    public static Text Title(GameObject parent, string name, string content, float size, Color color, float outline = 6)
+    {
+        var t = UiFactory.Text(parent, name, content, size, color, TextAlign.Center, FontStyle.Bold);
+        t.OutlineColor = Palette.Ink;
+        t.OutlineWidth = outline;
+        return t;
+    }
+}

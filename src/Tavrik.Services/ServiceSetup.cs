@@ -12,7 +12,7 @@ public static class ServiceSetup
 {
     public static void Install(Runtime runtime, GameSettings settings)
     {
-        _ = runtime;
         _ = settings;
+        PushMessaging.Service = new Push.LocalPushMessaging(runtime.DataFolder);
     }
 }

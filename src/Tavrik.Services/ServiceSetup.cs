@@ -14,5 +14,7 @@ public static class ServiceSetup
     {
         _ = settings;
         PushMessaging.Service = new Push.LocalPushMessaging(runtime.DataFolder);
+        Ads.AdsSetup.Install(runtime, settings);
+        AnalyticsService.Service = new Analytics.LocalAnalytics(runtime.DataFolder);
     }
 }

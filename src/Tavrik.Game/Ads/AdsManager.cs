@@ -1,0 +1,129 @@
+using Game.Infra.Ads;
+using Game.Platform;
+using Game.Scripts.Ads;
+using Tavrik.Engine;
+
+namespace Game.Core.Ads;
+
+/// <summary>The front for full-screen ads: name a type, get one status back on the main thread.</summary>
+public interface IAdsManager
+{
+    /// <summary>Plays the ad of <paramref name="adType"/>, loading it first when needed; reports the outcome.</summary>
+    void LoadThenPlayAd(EnumAdType adType, Action<EnumAdStatus>? onPlayAd);
+
+    /// <summary>True from the start of a play until its outcome has been reported.</summary>
+    bool IsAdPlaying();
+
+    /// <summary>Plays a loaded ad; otherwise reports at once (no network, or a background load started).</summary>
+    void LoadOrPlayAd(EnumAdType adType, Action<EnumAdStatus>? onPlayAd);
+}
+
+/// <summary>
+/// Keeps at most one wrapper per ad type until the outcome of its play has been reported; the next
+/// request of that type then builds a fresh one. A failed load keeps its wrapper, so the next request
+/// loads it again. Made at first use (first banner or first full-screen request), which starts the network.
+/// </summary>
+public class AdsManager : IAdsManager
+{
+    private static IAdsManager? _instance;
+
+    internal readonly Dictionary<EnumAdType, IAdWrapper> adsDictionary = new();
+    private bool _isPlaying;
+
+    public static IAdsManager Instance => _instance ??= new AdsManager();
+
+    /// <summary>Puts a substitute in place of the shared manager.</summary>
+    public static void Set(IAdsManager instance) => _instance = instance;
+
+    private AdsManager() => Initialize();
+
+    private static void Initialize()
+    {
+        try
+        {
+            AdNetwork.Current.Initialize(AdsConfig.AppId);
+        }
+        catch (Exception e)
+        {
+            Runtime.Current.Log.Error("Error initializing the ad network! Error: " + e.Message);
+        }
+    }
+
+    /// <summary>A new banner of the standard size along the bottom of the screen. Both places use the same unit.</summary>
+    public static IBannerAd RequestBanner(BannerAdsType adsType)
+    {
+        _ = adsType;
+        _ = Instance;
+        return AdNetwork.Current.CreateBanner(AdsConfig.BannerUnitId, AdSize.Banner, AdPosition.Bottom);
+    }
+
+    public bool IsAdPlaying() => _isPlaying;
+
+    public void LoadThenPlayAd(EnumAdType adType, Action<EnumAdStatus>? onPlayAd)
+    {
+        var wrapper = GetAdsWrapper(adType);
+        if (wrapper.IsLoaded)
+        {
+            Play(adType, wrapper, onPlayAd);
+            return;
+        }
+        wrapper.Load(success =>
+        {
+            if (success) Play(adType, wrapper, onPlayAd);
+            else onPlayAd?.Invoke(EnumAdStatus.FailedToLoad);
+        });
+    }
+
+    public void LoadOrPlayAd(EnumAdType adType, Action<EnumAdStatus>? onPlayAd)
+    {
+        var wrapper = GetAdsWrapper(adType);
+        if (wrapper.IsLoaded)
+        {
+            Play(adType, wrapper, onPlayAd);
+            return;
+        }
+        var runtime = Runtime.Current;
+        if (!runtime.Device.IsNetworkReachable)
+        {
+            onPlayAd?.Invoke(EnumAdStatus.NoInternet);
+            return;
+        }
+        onPlayAd?.Invoke(EnumAdStatus.FinishLoad);
+        wrapper.Load(success => runtime.Log.Info("Is Success :" + (success ? "True" : "False")));
+    }
+
+    private IAdWrapper GetAdsWrapper(EnumAdType adType)
+    {
+        // Network events must find a handler to carry them to the main thread.
+        MainThreadHandler.EnsureExists(Runtime.Current);
+        if (adsDictionary.TryGetValue(adType, out var existing)) return existing;
+        var request = new AdRequest();
+        var unitId = adType.GetUnitId();
+        IAdWrapper wrapper = adType.IsVideoAds()
+            ? new VideoAdWrapper(unitId, request)
+            : new InterstitialAdWrapper(unitId, request);
+        adsDictionary.Add(adType, wrapper);
+        return wrapper;
+    }
+
+    private void Play(EnumAdType adType, IAdWrapper adsWrapper, Action<EnumAdStatus>? onPlayAd)
+    {
+        if (!adsWrapper.IsLoaded) Runtime.Current.Log.Error("Play should be called when adsWrapper.IsLoaded = true");
+        _isPlaying = true;
+        adsWrapper.Play(complete =>
+        {
+            _isPlaying = false;
+            onPlayAd?.Invoke(complete ? EnumAdStatus.Completed : EnumAdStatus.Closed);
+            adsDictionary.Remove(adType);
+        });
+    }
+
+    /// <summary>Forgets the shared manager, its wrappers and the network objects they held.</summary>
+    internal static void ResetForTests()
+    {
+        _instance = null;
+        InterstitialAdWrapper.ResetForTests();
+        VideoAdWrapper.ResetForTests();
+        MainThreadHandler.ResetForTests();
+    }
+}

@@ -1,0 +1,110 @@
+using Game.Platform;
+using Tavrik.Engine;
+
+namespace Game.Infra.Ads;
+
+/// <summary>
+/// The rewarded video of the ad network. The network has one rewarded-video object for the whole
+/// process; every wrapper listens to it. The first play event that reaches the main thread decides
+/// the outcome (rewarded, completed or leaving the game: true; closed: false); later ones change nothing.
+/// </summary>
+public class VideoAdWrapper : IAdWrapper
+{
+    private static IRewardedVideoAd? _videoAdInstance;
+    private static IAdWrapper? _instance;
+
+    private Action<bool>? _playCallback;
+    private Action<bool>? _loadCallback;
+    private readonly AdRequest _adRequest;
+    private readonly string _adUnitId;
+
+    /// <summary>A slot for a substitute wrapper; the game does not use it.</summary>
+    public static IAdWrapper? Instance => _instance;
+    public static void Set(IAdWrapper instance) => _instance = instance;
+
+    public VideoAdWrapper(string adUnitId, AdRequest adRequest)
+    {
+        _adUnitId = adUnitId;
+        _adRequest = adRequest;
+        var video = AdNetwork.Current.RewardedVideo;
+        _videoAdInstance = video;
+
+        video.OnAdLoaded -= HandleRewardBasedVideoLoaded;
+        video.OnAdLoaded += HandleRewardBasedVideoLoaded;
+        video.OnAdClosed -= HandleRewardBasedVideoClosed;
+        video.OnAdClosed += HandleRewardBasedVideoClosed;
+        video.OnAdFailedToLoad -= HandleRewardBasedVideoFailedToLoad;
+        video.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
+        video.OnAdRewarded -= HandleRewardBasedVideoRewarded;
+        video.OnAdRewarded += HandleRewardBasedVideoRewarded;
+        video.OnAdOpening -= HandleRewardBasedVideoOpened;
+        video.OnAdOpening += HandleRewardBasedVideoOpened;
+        video.OnAdStarted -= HandleRewardBasedVideoStarted;
+        video.OnAdStarted += HandleRewardBasedVideoStarted;
+        video.OnAdLeavingApplication -= HandleRewardBasedVideoLeftApplication;
+        video.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
+        video.OnAdCompleted -= HandleRewardBasedVideoCompleted;
+        video.OnAdCompleted += HandleRewardBasedVideoCompleted;
+    }
+
+    public bool IsLoaded => _videoAdInstance?.IsLoaded() ?? false;
+
+    public void Load(Action<bool>? callback)
+    {
+        _loadCallback = callback;
+        try
+        {
+            _videoAdInstance!.LoadAd(_adRequest, _adUnitId);
+        }
+        catch (Exception e)
+        {
+            Runtime.Current.Log.Error("Error loading ad! Error: " + e.Message);
+            // Report the failure like a failed load, so that the caller is never left waiting.
+            MainThreadHandler.AddAction(() => AnswerLoad(false));
+        }
+    }
+
+    public void Play(Action<bool>? callback)
+    {
+        _playCallback = callback;
+        try
+        {
+            _videoAdInstance!.Show();
+        }
+        catch (Exception e)
+        {
+            Runtime.Current.Log.Error("Error playing ad! Error: " + e.Message);
+            MainThreadHandler.AddAction(() => AnswerPlay(false));
+        }
+    }
+
+    private void AnswerLoad(bool success)
+    {
+        var callback = _loadCallback;
+        _loadCallback = null;
+        callback?.Invoke(success);
+    }
+
+    private void AnswerPlay(bool complete)
+    {
+        var callback = _playCallback;
+        _playCallback = null;
+        callback?.Invoke(complete);
+    }
+
+    // The network's threads: each handler only hands its answer to the main thread.
+    private void HandleRewardBasedVideoLoaded(object? sender, EventArgs e) => MainThreadHandler.AddAction(() => AnswerLoad(true));
+    private void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedToLoadEventArgs e) => MainThreadHandler.AddAction(() => AnswerLoad(false));
+    private void HandleRewardBasedVideoRewarded(object? sender, Reward e) => MainThreadHandler.AddAction(() => AnswerPlay(true));
+    private void HandleRewardBasedVideoCompleted(object? sender, EventArgs e) => MainThreadHandler.AddAction(() => AnswerPlay(true));
+    private void HandleRewardBasedVideoLeftApplication(object? sender, EventArgs e) => MainThreadHandler.AddAction(() => AnswerPlay(true));
+    private void HandleRewardBasedVideoClosed(object? sender, EventArgs e) => MainThreadHandler.AddAction(() => AnswerPlay(false));
+    private void HandleRewardBasedVideoOpened(object? sender, EventArgs e) { }
+    private void HandleRewardBasedVideoStarted(object? sender, EventArgs e) { }
+
+    internal static void ResetForTests()
+    {
+        _videoAdInstance = null;
+        _instance = null;
+    }
+}

@@ -1,0 +1,17 @@
+using Game.Core.Ads;
+using Game.Platform;
+using Tavrik.Engine;
+
+namespace Tavrik.Services.Ads;
+
+public static class AdsSetup
+{
+    /// <summary>Takes the app and unit ids from the settings and installs the local ad network with its worker thread.</summary>
+    public static LocalAdNetwork Install(Runtime runtime, GameSettings settings)
+    {
+        AdsConfig.Apply(settings);
+        var network = new LocalAdNetwork(LocalAdOptions.From(settings), new AdWorkerThread(runtime.Log), log: runtime.Log);
+        AdNetwork.Install(network);
+        return network;
+    }
+}

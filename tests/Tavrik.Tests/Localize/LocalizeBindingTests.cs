@@ -3,7 +3,7 @@ using Localize;
 using Tavrik.Engine;
 using Tavrik.Engine.UI;
 
-namespace Tavrik.Tests.Localize;
+namespace Tavrik.Tests.Localization;
 
 public class LocalizeBindingTests
 {

@@ -2,11 +2,11 @@ using Localize;
 using Tavrik.Engine.Hosts;
 using Tavrik.Engine.Platform;
 
-namespace Tavrik.Tests.Localize;
+namespace Tavrik.Tests.Localization;
 
 /// <summary>
-/// A headless game whose asset folder holds only a small text table written by the test, with the
-/// localization state reset before and after.
+/// A headless game whose asset folder holds a small text table written by the test beside the shipped
+/// pictures and sounds, with the localization state reset before and after.
 /// </summary>
 internal sealed class LocalizeFixture : IDisposable
 {
@@ -29,6 +29,9 @@ internal sealed class LocalizeFixture : IDisposable
     {
         LocalizeManager.ResetForTests();
         Directory.CreateDirectory(Path.Combine(_assets, "Text"));
+        var shipped = AssetLocator.Find();
+        foreach (var folder in new[] { "Pictures", "Audio" })
+            Directory.CreateSymbolicLink(Path.Combine(_assets, folder), Path.Combine(shipped, folder));
         if (table is not null) WriteTable(table);
         Host = new HeadlessHost(assetFolder: _assets, device: new DeviceInfo { SystemLanguage = systemLanguage });
     }

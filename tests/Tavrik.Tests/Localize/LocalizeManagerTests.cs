@@ -1,6 +1,6 @@
 using Localize;
 
-namespace Tavrik.Tests.Localize;
+namespace Tavrik.Tests.Localization;
 
 public class LocalizeManagerTests
 {

@@ -10,7 +10,7 @@ game="$root/src/Tavrik.Desktop/bin/Debug/net10.0/Tavrik.dll"
 status=0
 timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$game" --data-dir "$out/data" \
   --autoplay "$root/tools/smoke/title-to-battle.txt" \
-  --screenshot "0.8:$out/title.jpg" --screenshot "2.5:$out/battle.jpg" --quit-after 3 >"$out/game.log" 2>&1 || status=$?
+  --screenshot "0.8:$out/title.jpg" --screenshot "5:$out/battle.jpg" --quit-after 5.5 >"$out/game.log" 2>&1 || status=$?
 if [ "$status" -ne 0 ]; then echo "smoke: the game exited with $status"; cat "$out/game.log"; exit 1; fi
 for shot in title battle; do
   f="$out/$shot.jpg"

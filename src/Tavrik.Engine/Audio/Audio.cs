@@ -113,6 +113,13 @@ public sealed class AudioSystem : IDisposable
             if (loaded is null) { _log.Error($"not a playable WAV clip: {path}"); return null; }
             return new AudioClip(name, loaded.Value.Length, loaded.Value.Handle);
         }
+        catch (Exception e) when (Backend is not SilentAudioBackend)
+        {
+            // The device failed under us: say so once and carry on silently.
+            _log.Error($"audio stopped working ({e.Message}); the game goes on silently");
+            Backend = new SilentAudioBackend();
+            return Load(name, path);
+        }
         catch (Exception e)
         {
             _log.Error($"audio clip {path} could not be loaded: {e.Message}");

@@ -48,12 +48,13 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     {
         try
         {
-            // Touching the master volume initialises OpenAL and throws when there is no device.
+            // Making a tiny sound initialises OpenAL and throws when there is no device.
+            using (var probe = new SoundEffect(new byte[64], 44100, AudioChannels.Mono)) { }
             SoundEffect.MasterVolume = 1f;
             backend = new MonoGameAudioBackend();
             return true;
         }
-        catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
+        catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException or NoMicrophoneConnectedException)
         {
             log.Info($"no audio device ({e.GetType().Name}); the game runs silently");
             backend = new SilentAudioBackend();

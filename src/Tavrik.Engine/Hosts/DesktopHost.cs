@@ -81,7 +81,16 @@ public sealed class DesktopHost : Game, IScreenCapture
         if (Audio.MonoGameAudioBackend.TryCreate(Runtime.Log, out var backend)) Runtime.Audio.UseBackend(backend);
         _renderer = new MonoGameRenderer(GraphicsDevice, Runtime.Assets.Folder, Runtime.Log);
         Runtime.TextMeasurer = _renderer;
-        using (Engine.Runtime.Use(Runtime)) _options.Start(Runtime);
+        try
+        {
+            using (Engine.Runtime.Use(Runtime)) _options.Start(Runtime);
+        }
+        catch (Exception e)
+        {
+            Runtime.Log.Error($"the game could not start: {e}");
+            ExitCode = 70;
+            Exit();
+        }
     }
 
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)

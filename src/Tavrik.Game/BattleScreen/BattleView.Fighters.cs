@@ -1,0 +1,261 @@
+using Game.Infra.Utility;
+using Tavrik.Engine;
+using Tavrik.Engine.Tweening;
+using Tavrik.Engine.UI;
+
+namespace Game.Scripts.Battle;
+
+public sealed partial class BattleView
+{
+    private static bool TwoPlayers => BattleManager.Instance.IsTwoPlayer;
+
+    public CharacterContainer? GetPlayerContainer() => _playerContainer;
+    public CharacterContainer? GetEnemyContainer() => _enemyContainer;
+    public BattleCharacter GetBattleCharacter() => battleCharacter;
+
+    /// <summary>The rest state between exchanges: fighters idle on their spots, overlays hidden, timer "00".</summary>
+    public void ResetAnimations()
+    {
+        _tapAnywhereToStartAfterAds?.SetActive(false);
+        _twoPlayerBattleView?.HideTwoPlayerChoice();
+        _timeText.Content = "00";
+        foreach (var d in _showDraw) d.SetActive(false);
+        _stageBannerGroup.Alpha = 0;
+        HideLoseView();
+        _mainSlashVfx.SetActive(false);
+        _player1SlashVfx.SetActive(false);
+        _player2SlashVfx.SetActive(false);
+
+        _darkBlueScreen.TweenAlpha(0, 0.015f);
+        _showOffContainer.SetActive(false);
+        _tryAgain.SetActive(false);
+
+        if (_playerContainer != null) _playerContainer.SetIdle();
+        if (_enemyContainer != null) _enemyContainer.SetIdle();
+
+        _twoPlayerBattleViewObject?.SetActive(TwoPlayers);
+        _singlePlayerView.SetActive(!TwoPlayers);
+
+        for (var i = 0; i < _blackBlocks.Length && i < _blackBlocksPivot.Length; i++)
+        {
+            _blackBlocks[i].Position = _blackBlocksPivot[i].Position;
+            _blackBlocks[i].Size = _blackBlocksPivot[i].Size;
+        }
+
+        if (_playerContainer != null)
+        {
+            if (TwoPlayers && _twoPlayerBattleView is not null)
+            {
+                PlaceOn(_playerContainer, _twoPlayerBattleView.PlayerSpot(EnumPlayerSide.Player, 0));
+                if (_enemyContainer != null) PlaceOn(_enemyContainer, _twoPlayerBattleView.PlayerSpot(EnumPlayerSide.Enemy, 0));
+                _twoPlayerBattleView.Init();
+                _soloPlayerAttackButton.SetActive(false);
+                _twoPlayerAttackButtonContainer.SetActive(true);
+            }
+            else
+            {
+                PlaceOn(_playerContainer, _playerPositions[0]);
+                if (_enemyContainer != null) PlaceOn(_enemyContainer, _enemyPositions[0]);
+                _soloPlayerAttackButton.SetActive(true);
+                _twoPlayerAttackButtonContainer.SetActive(false);
+            }
+        }
+        foreach (var m in _playerMiss) m.SetActive(false);
+        _attackPopUp.SetActive(false);
+    }
+
+    private static void PlaceOn(CharacterContainer fighter, RectTransform spot) => fighter.Transform.Position = spot.Position;
+
+    public void SpawnPlayer()
+    {
+        if (TwoPlayers)
+        {
+            if (_playerShowOff != null) _playerShowOff.Destroy();
+            _playerShowOff = null;
+            _playerContainer = null;
+        }
+        _playerShowOffImage.TweenAlpha(0, 0.0005f);
+        if (_playerContainer == null)
+        {
+            var character = TwoPlayers ? _twoPlayerCharacter[0] : EnumCharacter.Frog;
+            _playerContainer = battleCharacter.CreatePlayer(character);
+            battleCharacter.RemoveCharacterFromLimited(EnumCharacter.Frog);
+            _playerShowOff = SpawnShowOff(_playerContainer, _playerShowOffImage);
+        }
+        if (TwoPlayers && _twoPlayerBattleView is not null)
+        {
+            _playerContainer.Transform.SetParent(_twoPlayerBattleView.PlayerContainer);
+            var rot = _twoPlayerBattleView.PlayerSpot(EnumPlayerSide.Player, 0).Rotation;
+            _playerContainer.Transform.TweenRotation(rot, 0.015f);
+            _playerContainer.Transform.LocalScale = Vector3.One;
+            _twoPlayerBattleView.SpawnExtraPlayer(_playerContainer.Character);
+            _playerShowOff?.Transform.TweenRotation(rot, 0.015f);
+        }
+        else
+        {
+            _playerContainer.Transform.SetParent(battleCharacter.playerPosition?.Transform);
+            _playerContainer.Transform.TweenRotation(_playerPositions[0].Rotation, 0.015f);
+            _playerShowOff?.Transform.TweenRotation(_playerPositions[0].Rotation, 0.015f);
+            _playerContainer.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
+        }
+    }
+
+    public void SpawnEnemy()
+    {
+        if (BattleManager.Instance.IsMistake) return;
+        if (_spawnedEnemy != null) _spawnedEnemy.Destroy();
+        battleCharacter.RemoveEnemy();
+        _enemyShowOffImage.TweenAlpha(0, 0.0005f);
+        _enemyContainer = TwoPlayers
+            ? battleCharacter.CreateEnemy(_twoPlayerCharacter[1])
+            : battleCharacter.CreateLimitedRandomCharacterEnemy();
+        _spawnedEnemy = SpawnShowOff(_enemyContainer, _enemyShowOffImage);
+        _spawnedEnemy?.Transform.TweenRotation(new Vector3(0, 180, 0), 0.01f);
+        if (TwoPlayers && _twoPlayerBattleView is not null)
+        {
+            _enemyContainer.Transform.SetParent(_twoPlayerBattleView.EnemyContainer);
+            var rot = _twoPlayerBattleView.PlayerSpot(EnumPlayerSide.Enemy, 0).Rotation;
+            _enemyContainer.Transform.TweenRotation(rot, 0.015f);
+            _enemyContainer.Transform.LocalScale = Vector3.One;
+            _twoPlayerBattleView.SpawnExtraEnemy(_enemyContainer.Character);
+            _spawnedEnemy?.Transform.TweenRotation(rot, 0.015f);
+        }
+        else
+        {
+            _enemyContainer.Transform.SetParent(battleCharacter.enemyPosition?.Transform);
+            _enemyContainer.Transform.TweenRotation(_enemyPositions[0].Rotation, 0.015f);
+            _enemyContainer.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
+        }
+    }
+
+    private static GameObject? SpawnShowOff(CharacterContainer fighter, CanvasGroup holder)
+    {
+        if (fighter.showOff is null) return null;
+        var copy = fighter.showOff.Instantiate(holder.GameObject);
+        // The copy fades on its own as well as with its holder.
+        if (copy.GetComponent<CanvasGroup>() is null) copy.AddComponent<CanvasGroup>();
+        return copy;
+    }
+
+    public void ClearCharacters()
+    {
+        if (_spawnedEnemy != null) _spawnedEnemy.Destroy();
+        if (_playerContainer != null) _playerContainer.GameObject.Destroy();
+        _spawnedEnemy = null;
+        _playerContainer = null;
+    }
+
+    /// <summary>The attack signal: a punch of the screen and the red burst popping in for a second.</summary>
+    public void ShowAttackPopUp()
+    {
+        Transform.PunchPosition(new Vector3(10, 10, 0), 0.2f, 30, 1f);
+        if (TwoPlayers)
+        {
+            foreach (var s in _playerAttackSignalPopUp) PopIn(s);
+            StartDelayedAction(() => { foreach (var s in _playerAttackSignalPopUp) s.SetActive(false); }, 1f);
+        }
+        else
+        {
+            PopIn(_attackPopUp);
+            StartDelayedAction(() => _attackPopUp.SetActive(false), 1f);
+        }
+    }
+
+    private static void PopIn(GameObject go)
+    {
+        go.SetActive(true);
+        go.Transform.LocalScale = Vector3.Zero;
+        go.Transform.TweenScale(Vector3.One, 0.05f).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>The strike: a white-then-black flash, a punch of the screen, and the fighters on their spots.</summary>
+    public void Attack(EnumPlayerSide playerSide)
+    {
+        _attackPopUp.SetActive(false);
+        _slashBackImage.Color = Color.White;
+        _slashBackImage.SetActive(true);
+        StartDelayedAction(() =>
+        {
+            _slashBackImage.Color = Color.White;
+            StartDelayedAction(() =>
+            {
+                _slashBackImage.Color = Color.Black;
+                StartDelayedAction(() => _slashBackImage.SetActive(false), 0.08f);
+            }, 0.08f);
+        }, 0.08f);
+        Transform.PunchPosition(new Vector3(15, 15, 0), 0.4f, 10, 1f);
+
+        var tv = _twoPlayerBattleView;
+        RectTransform? p1 = null, p2 = null;
+        switch (playerSide)
+        {
+            case EnumPlayerSide.Both:
+                _playerContainer?.SetAttack();
+                _enemyContainer?.SetAttack();
+                foreach (var s in _playerAttackSignalPopUp) s.SetActive(false);
+                _player1SlashVfx.SetActive(true);
+                _player2SlashVfx.SetActive(true);
+                p1 = tv?.PlayerSpot(EnumPlayerSide.Player, 1);
+                p2 = tv?.PlayerSpot(EnumPlayerSide.Enemy, 1);
+                break;
+            case EnumPlayerSide.Enemy when TwoPlayers:
+                foreach (var s in _playerAttackSignalPopUp) s.SetActive(false);
+                _player1SlashVfx.SetActive(true);
+                _player2SlashVfx.SetActive(true);
+                p1 = tv?.PlayerSpot(EnumPlayerSide.Player, 2);
+                p2 = tv?.PlayerSpot(EnumPlayerSide.Enemy, 1);
+                break;
+            case EnumPlayerSide.Enemy:
+                _mainSlashVfx.SetActive(true);
+                p1 = _playerPositions[2];
+                p2 = _enemyPositions[1];
+                break;
+            case EnumPlayerSide.Player when TwoPlayers:
+                p1 = tv?.PlayerSpot(EnumPlayerSide.Player, 1);
+                p2 = tv?.PlayerSpot(EnumPlayerSide.Enemy, 2);
+                break;
+            default:
+                _mainSlashVfx.SetActive(true);
+                p1 = _playerPositions[1];
+                p2 = _enemyPositions[2];
+                break;
+        }
+        if (_playerContainer != null && p1 is not null) PlaceOn(_playerContainer, p1);
+        if (_enemyContainer != null && p2 is not null) PlaceOn(_enemyContainer, p2);
+        if (TwoPlayers && tv is not null)
+        {
+            tv.Attack();
+            tv.OnAttack(playerSide);
+        }
+    }
+
+    public void WinCharacter(EnumPlayerSide playerSide)
+    {
+        if (playerSide == EnumPlayerSide.Player)
+        {
+            _playerContainer?.SetAttack();
+            _enemyContainer?.SetLose();
+        }
+        else
+        {
+            _playerContainer?.SetLose();
+            _enemyContainer?.SetAttack();
+        }
+    }
+
+    public void ShowTryAgain(bool isMistake)
+    {
+        PlaySfx("SfxTryAgainTavrik");
+        if (!isMistake) _tryAgain.SetActive(true);
+        _loseImage.SetActive(true);
+        _darkBlueScreen.SetActive(true);
+        _darkBlueScreen.TweenAlpha(0, 0.015f);
+        _darkBlueScreen.TweenAlpha(0.75f, 0.3f);
+    }
+
+    public void RemoveMistake()
+    {
+        _loseImage.SetActive(false);
+        _darkBlueScreen.TweenAlpha(0, 0.3f);
+    }
+}

@@ -1,0 +1,179 @@
+using Game.Infra.Utility;
+using Tavrik.Engine;
+using Tavrik.Engine.Tweening;
+using Tavrik.Engine.UI;
+
+namespace Game.Scripts.Battle;
+
+public sealed partial class BattleView
+{
+    /// <summary>The curtain in and out, with the stage banner in single player.</summary>
+    public void ShowNextStage()
+    {
+        var solo = !TwoPlayers && !BattleManager.Instance.IsEndless;
+        _stageIndicatorText.SetActive(solo);
+        if (solo) _stageIndicatorText.Content = "Stage " + (BattleManager.Instance.GetCurrentRound() + 1);
+        _nextScreenImage.SetActive(true);
+        _nextScreenImage.Color = new Color(0, 0, 0, 0);
+        _nextScreenImage.TweenColor(new Color(0, 0, 0, 1), 0.5f).OnComplete(() =>
+        {
+            _nextScreenImage.TweenAlpha(0, 0.5f);
+            if (!solo) return;
+            _stageBannerGroup.TweenAlpha(1, 0.2f).SetDelay(1f);
+            SetupBackground();
+        });
+        battleCharacter.Transform.SetParent(_backgroundContainer, true);
+    }
+
+    /// <summary>On the tenth stage the old master's own background replaces the usual one.</summary>
+    private void SetupBackground()
+    {
+        if (BattleManager.Instance.GetCurrentRound() != Enum.GetValues<EnumCharacter>().Length - 2) return;
+        if (_frogSenseiBackground is null) return;
+        var normal = _backgroundContainer.Parent?.Parent;
+        if (normal is null) return;
+        normal.GameObject.SetActive(false);
+        var copy = _frogSenseiBackground.Instantiate(normal.Parent?.GameObject);
+        copy.Transform.SiblingIndex = 1;
+    }
+
+    /// <summary>The decorations glide from their start to their end references at the start of a run.</summary>
+    public void ShowIntroAnimation()
+    {
+        if (TwoPlayers)
+        {
+            _twoPlayerBattleView?.ShowIntroAnimation();
+            return;
+        }
+        for (var i = 0; i < _battleIntroAnimationObjects.Length; i++)
+        {
+            _battleIntroAnimationObjects[i].LocalScale = _battleIntroAnimationObjectsOrigin[i].LocalScale;
+            _battleIntroAnimationObjects[i].Position = _battleIntroAnimationObjectsOrigin[i].Position;
+        }
+        StartDelayedAction(() =>
+        {
+            for (var i = 0; i < _battleIntroAnimationObjects.Length; i++)
+            {
+                _battleIntroAnimationObjects[i].TweenScale(_battleIntroAnimationObjectsTarget[i].LocalScale, 1.2f);
+                _battleIntroAnimationObjects[i].TweenPosition(_battleIntroAnimationObjectsTarget[i].Position, 1.2f);
+            }
+        }, 2f);
+    }
+
+    /// <summary>Both fighters' show-off pictures, then <paramref name="onEndCharacterShowOff"/> 3.3 s later.</summary>
+    public void ShowPlayerEnemyShowOff(Action onEndCharacterShowOff)
+    {
+        var playerCopy = _playerShowOff?.GetComponent<CanvasGroup>();
+        playerCopy?.TweenAlpha(1, 0.0005f);
+        _enemyShowOffImage.TweenAlpha(1, 0.0005f);
+        battleCharacter.Transform.SetParent(Transform, true);
+        battleCharacter.Transform.SiblingIndex = 7;
+        _stageBannerGroup.TweenAlpha(0, 0.2f);
+        _showOffContainer.TweenAlpha(1, 0.3f);
+        PlaySfx("SfxEngageTavrik");
+        _showOffContainer.SetActive(true);
+        _enemyShowOffImage.TweenAlpha(0, 0.25f);
+        StartDelayedAction(() =>
+        {
+            _playerShowOffImage.TweenAlpha(1, 0.25f);
+            _enemyShowOffImage.TweenAlpha(1, 0.25f);
+            StartActionWithDelay(() =>
+            {
+                _showOffContainer.TweenAlpha(0, 0.3f);
+                _playerShowOffImage.TweenAlpha(0, 0.2f);
+                onEndCharacterShowOff?.Invoke();
+                StartDelayedAction(() => _showOffContainer.SetActive(false), 0.3f);
+            }, 1.5f);
+        }, 1.8f);
+    }
+
+    public void HideStage() => _stageIndicatorText.SetActive(false);
+    public void StartTimer() => FloatTime = 0;
+    public void StopTimer() => FloatTime = -1;
+
+    public void ShowPause()
+    {
+        if (!TwoPlayers) _pauseController?.ShowPause();
+    }
+
+    public void HidePause() => _pauseController?.HidePause();
+
+    public void ShowRuleSetting(Action afterShowRule)
+    {
+        if (_popUpRule is null) { afterShowRule(); return; }
+        var copy = _popUpRule.Instantiate(GameObject);
+        copy.Transform.SetAsLastSibling();
+        copy.GetComponent<RuleSetting>()?.SetCallback(afterShowRule);
+    }
+
+    public void PlaySfx(string sfxName) => _soundManager?.PlaySfx(sfxName);
+    public void PlayBgm(string sfxName) => _soundManager?.PlayBgm(sfxName);
+    public void StopBgm() => _soundManager?.StopBgm();
+
+    public void SetTwoCharacter(EnumCharacter player1, EnumCharacter player2)
+    {
+        _twoPlayerCharacter[0] = player1;
+        _twoPlayerCharacter[1] = player2;
+    }
+
+    public void SetPlayer1AttackTime(float player1AttackTime) => _player1AttackTime = player1AttackTime;
+    public void SetPlayer2AttackTime(float player2AttackTime) => _player2AttackTime = player2AttackTime;
+    public float Player1AttackTime => _player1AttackTime;
+    public float Player2AttackTime => _player2AttackTime;
+
+    // ---- two players: forwarded to the two-player screen ------------------------------------
+
+    public void Init()
+    {
+        if (!TwoPlayers) return;
+        _timeText.SetActive(false);
+        _twoPlayerBattleView?.ResetIndicator();
+        Game.Scripts.Ads.AnalyticsManager.Instance.SendEvent("Play2P");
+    }
+
+    public void Clear() => _twoPlayerBattleView?.Clear();
+    public void ShowMiss(EnumPlayerSide playerSide) => _playerMiss[(int)playerSide].SetActive(true);
+
+    public void SetMissCounter(EnumPlayerSide side, int amount)
+    {
+        var counter = _missCounter[(int)side];
+        counter.SetActive(amount > 0);
+        counter.Transform.Parent?.GameObject.SetActive(amount > 0);
+    }
+
+    public void ShowReadyState(EnumPlayerSide playerSide) => _twoPlayerBattleView?.ShowReadyState(playerSide);
+    public void ShowDraw() => _twoPlayerBattleView?.ShowDraw();
+    public void HideHintAnimation() => _twoPlayerBattleView?.HideHintAnimation();
+
+    public void ShowHintAnimation()
+    {
+        _twoPlayerBattleViewObject?.SetActive(true);
+        _twoPlayerBattleView?.ShowHintAnimation();
+        _twoPlayerAttackButtonContainer.SetActive(true);
+    }
+
+    public void ShowTwoPlayerWin(EnumPlayerSide playerSide, int currentRound) =>
+        StartDelayedAction(() => _twoPlayerBattleView?.ShowTwoPlayerWin(playerSide), 0.4f);
+
+    public void ShowTwoPlayerChoice()
+    {
+        _twoPlayerBattleView?.ShowTwoPlayerChoice();
+        _twoPlayerBattleView?.HideIndicator();
+        _twoPlayerAttackButtonContainer.SetActive(false);
+    }
+
+    public void ShowGameEnded(EnumPlayerSide playerSide)
+    {
+        foreach (var m in _playerMiss) m.SetActive(false);
+        _twoPlayerBattleView?.ShowGameEnded(playerSide, _player1AttackTime, _player2AttackTime);
+        _twoPlayerAttackButtonContainer.SetActive(false);
+        _soloPlayerAttackButton.SetActive(false);
+    }
+
+    public void SetPlayAgainCallback(Action callback)
+    {
+        if (_twoPlayerBattleView is not null) _twoPlayerBattleView.PlayAgainCallback = callback;
+    }
+
+    public void ShowTwoPlayerDraw(int currentRound) => _twoPlayerBattleView?.ShowDraw(currentRound);
+}

@@ -1,0 +1,154 @@
+using System.Collections;
+using System.Globalization;
+using Game.Infra.Utility;
+using Game.Scripts.Sound;
+using Tavrik.Engine;
+using Tavrik.Engine.Audio;
+using Tavrik.Engine.Tweening;
+using Tavrik.Engine.UI;
+
+namespace Game.Scripts.Battle;
+
+/// <summary>
+/// The battle screen: it owns the battle timer and the delayed actions every wait of the duel runs
+/// on, routes taps to the battle manager, places and poses the fighters, and shows the signal, the
+/// strike, the early-tap overlay, the stage banner and the show-off.
+/// </summary>
+public sealed partial class BattleView : Component, IBattleView
+{
+    private readonly List<Coroutine> _delayed = new();
+    private CharacterContainer? _playerContainer;
+    private CharacterContainer? _enemyContainer;
+    private GameObject? _spawnedEnemy;
+    private GameObject? _playerShowOff;
+    private readonly EnumCharacter[] _twoPlayerCharacter = [EnumCharacter.Frog, EnumCharacter.Frog];
+    private float _player1AttackTime;
+    private float _player2AttackTime;
+
+    // ---- references set up with the scene ----------------------------------------------------
+    public SoundManager? _soundManager;
+    public CanvasGroup _stageBannerGroup = null!;
+    public Text _stageIndicatorText = null!;
+    public GameObject _attackPopUp = null!;
+    public GameObject[] _playerAttackSignalPopUp = [];
+    public CanvasGroup _enemyShowOffImage = null!;
+    public CanvasGroup _playerShowOffImage = null!;
+    public CanvasGroup _showOffContainer = null!;
+    public RectTransform[] _playerPositions = [];
+    public RectTransform[] _enemyPositions = [];
+    public Image _slashBackImage = null!;
+    public GameObject _tryAgain = null!;
+    public Image _darkBlueScreen = null!;
+    public GameObject _loseImage = null!;
+    public Image _nextScreenImage = null!;
+    public BattleCharacter battleCharacter = null!;
+    public PauseController? _pauseController;
+    public RectTransform[] _blackBlocks = [];
+    public RectTransform[] _blackBlocksPivot = [];
+    public float minSentisec { get; set; } = 0.3f;
+    public float maxSentisec { get; set; } = 3.0f;
+    public RectTransform[] _battleIntroAnimationObjects = [];
+    public RectTransform[] _battleIntroAnimationObjectsOrigin = [];
+    public RectTransform[] _battleIntroAnimationObjectsTarget = [];
+    public ITwoPlayerBattleView? _twoPlayerBattleView;
+    public GameObject? _twoPlayerBattleViewObject;
+    public GameObject _singlePlayerView = null!;
+    public RectTransform _backgroundContainer = null!;
+    public GameObject _soloPlayerAttackButton = null!;
+    public GameObject _twoPlayerAttackButtonContainer = null!;
+    public GameObject _mainSlashVfx = null!;
+    public GameObject _player1SlashVfx = null!;
+    public GameObject _player2SlashVfx = null!;
+    public AudioSource? _sfxSource;
+    public AudioSource? _bgmSource;
+    public GameObject[] _playerMiss = [];
+    public GameObject[] _showDraw = [];
+    public GameObject[] _missCounter = [];
+    public Template? _frogSenseiBackground;
+    public Template? _popUpRule;
+    public Template? _battleResult;
+    public Component? _loseView;
+    public Text _timeText = null!;
+    public Text? _defeatedEnemies;
+    public Button? _tapAnywhereToStartAfterAds;
+
+    /// <summary>The battle timer: seconds since the signal, −1 while stopped.</summary>
+    public float FloatTime { get; set; } = -1;
+
+    protected override void Awake()
+    {
+        Runtime.Input.MultiTouchEnabled = true;
+        BattleManager.Instance.SetView(this);
+        if (_tapAnywhereToStartAfterAds is not null) _tapAnywhereToStartAfterAds.OnDown += OnTapAfterAdsPopUp;
+        if (BattleManager.Instance.IsTwoPlayer)
+        {
+            _pauseController?.HidePause();
+            _showOffContainer.SetActive(false);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (_sfxSource is not null) _sfxSource.Volume = Runtime.Prefs.GetFloat("SfxVolume", 0.5f);
+        if (_bgmSource is not null) _bgmSource.Volume = Runtime.Prefs.GetFloat("BgmVolume", 0.5f);
+        _pauseController = GetComponent<PauseController>() ?? _pauseController;
+    }
+
+    protected override void Update()
+    {
+        // Keyboard strike for one player: Space or Enter.
+        if (!BattleManager.Instance.IsTwoPlayer && _soloPlayerAttackButton.ActiveInHierarchy &&
+            (Runtime.Input.GetKeyDown(Key.Space) || Runtime.Input.GetKeyDown(Key.Enter)))
+            OnTapDownSolo();
+        if (BattleManager.Instance.IsTwoPlayer && _twoPlayerAttackButtonContainer.ActiveInHierarchy)
+        {
+            if (Runtime.Input.GetKeyDown(Key.A) || Runtime.Input.GetKeyDown(Key.LeftShift)) OnTapDownDoublePlayer1();
+            if (Runtime.Input.GetKeyDown(Key.L) || Runtime.Input.GetKeyDown(Key.RightShift)) OnTapDownDoublePlayer2();
+        }
+
+        if (FloatTime <= -1 || FloatTime >= 1) return;
+        FloatTime += Runtime.Time.DeltaTime;
+        _timeText.Content = TimerText(FloatTime);
+    }
+
+    /// <summary>Hundredths of a second as a whole number (0.234 s shows 23), halves to the even neighbour.</summary>
+    public static string TimerText(float seconds) =>
+        (Math.Round((decimal)seconds, 2, MidpointRounding.ToEven) * 100m).ToString("0", CultureInfo.CurrentCulture);
+
+    // ---- delayed actions --------------------------------------------------------------------
+
+    public void StartDelayedAction(Action afterDelayStart, float delayTime) => StartDelayed(afterDelayStart, delayTime);
+
+    private void StartDelayed(Action? afterDelayStart, float delayTime)
+    {
+        _delayed.RemoveAll(static c => !c.IsRunning);
+        _delayed.Add(StartCoroutine(Delayed(afterDelayStart, delayTime)));
+    }
+
+    public void StartActionWithDelay(Action? afterDelayStart, float delayTime) => StartDelayed(afterDelayStart, delayTime);
+
+    private static IEnumerator Delayed(Action? action, float delay)
+    {
+        if (delay <= 0) yield return null;
+        else yield return Wait.Seconds(delay);
+        action?.Invoke();
+    }
+
+    public void CancelDelayedActions()
+    {
+        foreach (var c in _delayed) c.Stop();
+        _delayed.Clear();
+    }
+
+    public int PendingDelayedActions
+    {
+        get { _delayed.RemoveAll(static c => !c.IsRunning); return _delayed.Count; }
+    }
+
+    // ---- taps ---------------------------------------------------------------------------------
+
+    public void OnTapDownSolo() => OnClickAttack();
+    public void OnClickAttack() => BattleManager.Instance.Attack();
+    public void OnTapDownDoublePlayer1() => BattleManager.Instance.AttackPlayerSide(EnumPlayerSide.Player);
+    public void OnTapDownDoublePlayer2() => BattleManager.Instance.AttackPlayerSide(EnumPlayerSide.Enemy);
+}

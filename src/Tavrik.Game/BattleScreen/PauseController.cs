@@ -1,0 +1,165 @@
+using System.Collections;
+using Game.Core.Menu;
+using Game.Infra.Utility;
+using Game.Scripts.Sound;
+using Tavrik.Engine;
+using Tavrik.Engine.Audio;
+using Tavrik.Engine.Tweening;
+using Tavrik.Engine.UI;
+
+namespace Game.Scripts.Battle;
+
+/// <summary>
+/// The pause screen of a single-player or Endless duel: the pause button stops game time half a
+/// second after the window opens (freezing the timer, every wait and every tween); resume or leave.
+/// </summary>
+public sealed class PauseController : Component
+{
+    private SoundManager? _soundManager;
+    private Coroutine? _timeStop;
+    private bool _pause;
+    private float normalTimeScale = 1f;
+
+    public Canvas? pauseCanvas { get; set; }
+    public Button? pauseButton { get; set; }
+    public Button? resumeButton { get; set; }
+    public Button? mainMenuButton { get; set; }
+    public AudioSource? bgmSource { get; set; }
+    public AudioSource? sfxSource { get; set; }
+    public GameObject? windowHolder { get; set; }
+    public bool IsPaused => _pause;
+
+    protected override void Awake()
+    {
+        normalTimeScale = Runtime.Time.TimeScale;
+        if (pauseButton is not null) pauseButton.OnDown += OnClickPauseButton;
+        if (resumeButton is not null) resumeButton.OnClick += OnClickResumeButton;
+        if (mainMenuButton is not null) mainMenuButton.OnClick += OnClickMenuButton;
+        SoundManagerStatic.InitSoundManager(ref _soundManager);
+        pauseCanvas?.GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        // Esc opens the window and, while it is open, resumes.
+        if (!Runtime.Input.GetKeyDown(Key.Escape)) return;
+        if (_pause) OnClickResumeButton();
+        else if (pauseCanvas is not null && pauseCanvas.GameObject.ActiveSelf && pauseButton is not null && pauseButton.GameObject.ActiveSelf) OnClickPauseButton();
+    }
+
+    public void ShowPause()
+    {
+        pauseCanvas?.GameObject.SetActive(true);
+        pauseButton?.SetActive(true);
+    }
+
+    public void HidePause()
+    {
+        if (!_pause) pauseCanvas?.GameObject.SetActive(false);
+        pauseButton?.SetActive(false);
+    }
+
+    public void OnClickPauseButton()
+    {
+        SoundManagerStatic.PlaySfx(_soundManager, "SfxClickTavrik");
+        if (_pause) return;
+        _pause = true;
+        pauseCanvas?.GameObject.SetActive(true);
+        windowHolder?.SetActive(true);
+        bgmSource?.Pause();
+        sfxSource?.Pause();
+        _timeStop = StartCoroutine(StopTimeLater());
+    }
+
+    private IEnumerator StopTimeLater()
+    {
+        yield return Wait.Seconds(0.5f);
+        if (_pause) StopTime();
+        _timeStop = null;
+    }
+
+    public void StopTime() => Runtime.Time.TimeScale = 0;
+
+    public void OnClickResumeButton()
+    {
+        SoundManagerStatic.PlaySfx(_soundManager, "SfxClickTavrik");
+        if (!_pause) return;
+        CancelTimeStop();
+        _pause = false;
+        pauseCanvas?.GameObject.SetActive(false);
+        windowHolder?.SetActive(false);
+        bgmSource?.UnPause();
+        sfxSource?.UnPause();
+        Runtime.Time.TimeScale = normalTimeScale;
+    }
+
+    public void OnClickMenuButton()
+    {
+        SoundManagerStatic.PlaySfx(_soundManager, "SfxClickTavrik");
+        CancelTimeStop();
+        SceneChangerManager.Instance?.ChangeScene(0);
+        Runtime.Time.TimeScale = normalTimeScale;
+        bgmSource?.Stop();
+        sfxSource?.Stop();
+        _pause = false;
+        pauseCanvas?.GameObject.SetActive(false);
+        BattleManager.Instance.GameEnded = true;
+    }
+
+    private void CancelTimeStop()
+    {
+        _timeStop?.Stop();
+        _timeStop = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        // A paused battle scene that is torn down must not leave the whole game frozen.
+        if (_pause) Runtime.Time.TimeScale = normalTimeScale;
+    }
+}
+
+/// <summary>The rules scroll: its back button closes it one frame later and runs what was waiting for it.</summary>
+public sealed class RuleSetting : Component
+{
+    private Action? _action;
+    public Button? BackButton { get; set; }
+
+    protected override void Awake()
+    {
+        if (BackButton is not null) BackButton.OnClick += OnClickBack;
+    }
+
+    public void ShowRule() => GameObject.SetActive(true);
+    public void SetCallback(Action? action) => _action = action;
+
+    public void OnClickBack()
+    {
+        SoundManager? sound = null;
+        SoundManagerStatic.InitSoundManager(ref sound);
+        SoundManagerStatic.PlaySfx(sound, "SfxClickTavrik");
+        StartCoroutine(Close());
+    }
+
+    private IEnumerator Close()
+    {
+        yield return null;
+        _action?.Invoke();
+        GameObject.SetActive(false);
+    }
+}
+
+/// <summary>Slides the scroll's content from its start to its end reference whenever the scroll opens.</summary>
+public sealed class ScrollAnimationView : Component
+{
+    public RectTransform? ScrollContent { get; set; }
+    public RectTransform? OriginPosition { get; set; }
+    public RectTransform? TargetPosition { get; set; }
+
+    protected override void OnEnable()
+    {
+        if (ScrollContent is null || OriginPosition is null || TargetPosition is null) return;
+        ScrollContent.LocalPosition = OriginPosition.LocalPosition;
+        ScrollContent.TweenLocalPosition(TargetPosition.LocalPosition, 0.2f).SetEase(Ease.Linear);
+    }
+}

@@ -1,0 +1,66 @@
+using Game.Infra.Tween;
+using Game.Scripts.Ads;
+using Game.Scripts.Battle;
+using Game.Scripts.Sound;
+using Tavrik.Engine;
+using Tavrik.Engine.Audio;
+
+namespace Game.Core.Menu;
+
+/// <summary>
+/// Runs the main menu: its music and volumes, the mode page and the difficulty page behind it.
+/// Choosing a mode sets the duel's mode flags, reports the choice and changes to the battle scene.
+/// </summary>
+public sealed class MenuController : Component
+{
+    public SoundManager? _soundManager { get; set; }
+    public PartMenuGamePlayerType? _partMenuGamePlayerType { get; set; }
+    public PartMenuGameDifficultyType? _partMenuGameGameDifficultyType { get; set; }
+    public AudioSource? SfxSource { get; set; }
+    public AudioSource? BgmSource { get; set; }
+
+    protected override void Awake() => Runtime.Input.MultiTouchEnabled = false;
+
+    protected override void Start()
+    {
+        TweenManager.Set(new TweenManager(Runtime));
+        _soundManager?.PlayBgm("BgmMainTavrikDraft2");
+        if (SfxSource is not null) SfxSource.Volume = Runtime.Prefs.GetFloat("SfxVolume", 0.5f);
+        if (BgmSource is not null) BgmSource.Volume = Runtime.Prefs.GetFloat("BgmVolume", 0.5f);
+        _partMenuGameGameDifficultyType?.Hide();
+        _partMenuGamePlayerType?.Set(OnResponsePartMenuGamePlayerType, OnResponseBackPartMenuGamePlayerType);
+        _partMenuGameGameDifficultyType?.Set(OnResponsePartMenuGameDifficultyType, OnResponseBackPartMenuGameDifficultyType);
+    }
+
+    private void OnResponsePartMenuGamePlayerType(EnumGameMenuPlayerType type)
+    {
+        _soundManager?.PlaySfx("SfxClickTavrik");
+        BattleManager.Instance.IsEndless = type == EnumGameMenuPlayerType.Endless;
+        BattleManager.Instance.IsTwoPlayer = type == EnumGameMenuPlayerType.TwoPlayer;
+        if (type == EnumGameMenuPlayerType.Endless) AnalyticsManager.Instance.SendEvent("PlayEndless");
+        else if (type == EnumGameMenuPlayerType.SinglePlayer) AnalyticsManager.Instance.SendEvent("Play1P");
+        BattleSceneEasy();
+    }
+
+    private void OnResponseBackPartMenuGamePlayerType()
+    {
+        _soundManager?.PlaySfx("SfxClickTavrik");
+        _partMenuGamePlayerType?.Hide();
+        _partMenuGameGameDifficultyType?.Show();
+    }
+
+    private void OnResponsePartMenuGameDifficultyType(EnumGameMenuDifficultyType type) => _soundManager?.PlaySfx("SfxClickTavrik");
+
+    private void OnResponseBackPartMenuGameDifficultyType()
+    {
+        _soundManager?.PlaySfx("SfxClickTavrik");
+        _partMenuGameGameDifficultyType?.Hide();
+        _partMenuGamePlayerType?.Show();
+    }
+
+    private static void BattleSceneEasy()
+    {
+        BattleManager.Instance.GameEnded = false;
+        SceneChangerManager.Instance?.ChangeScene(1);
+    }
+}

@@ -1,0 +1,67 @@
+using Game.Core.Menu;
+using Localize;
+using Tavrik.Engine;
+using Tavrik.Engine.Tweening;
+using Tavrik.Engine.UI;
+
+namespace Game.Scenes;
+
+/// <summary>Lays out scene 0, the main menu, with the process-wide scene changer on its first load.</summary>
+public static class MenuScene
+{
+    public static MenuController Build()
+    {
+        var sound = SoundScene.Build();
+        SceneChangerLayout.Build(sound);
+        new GameObject("Initializer").AddComponent<Initializer>();
+
+        var layer = Canvas.Create("Menu Layer", 0).GameObject;
+        UiFactory.Image(layer, "Background", Art.Get("Stage/Background")).Transform.Stretch();
+
+        var title = Art.Title(layer, "Title", "TAVRIK", 200, Palette.Paper, 11);
+        title.Transform.Place(540, 430, 1000, 250);
+        var subtitle = Art.Title(layer, "Title Japanese", "タヴリク　一瞬の居合", 80, Palette.Gold, 7);
+        subtitle.Transform.Place(540, 610, 1000, 120);
+        // The title breathes gently, like a held breath before the draw.
+        title.Transform.TweenScale(1.03f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        // The mode page.
+        var modes = new GameObject("Mode Page", layer);
+        modes.Transform.Stretch();
+        var modeGroup = modes.AddComponent<CanvasGroup>();
+        var single = Art.LabelButton(modes, "Single Player", "UI/ButtonRed", "1 PLAYER", 540, 1240, 680, 170, 68);
+        var two = Art.LabelButton(modes, "Two Players", "UI/Button", "2 PLAYERS", 540, 1440, 680, 170, 68);
+        var endless = Art.LabelButton(modes, "Endless", "UI/ButtonGold", "", 540, 1640, 680, 170, 68);
+        BattleScene.Localized(endless.GetComponentInChildren<Text>()!, EnumLocalizeName.Menu_EndlessButton);
+        var modePage = modes.AddComponent(new PartMenuGamePlayerType
+        {
+            Group = modeGroup,
+            _menuGamePlayerButtons = [single, two],
+            _endlessButton = endless,
+        });
+
+        // The difficulty page, reached only through the mode page's back handler.
+        var levels = new GameObject("Difficulty Page", layer);
+        levels.Transform.Stretch();
+        var levelGroup = levels.AddComponent<CanvasGroup>();
+        var easy = Art.LabelButton(levels, "Easy", "UI/Button", "EASY", 540, 1180, 600, 150);
+        var normal = Art.LabelButton(levels, "Normal", "UI/Button", "NORMAL", 540, 1350, 600, 150);
+        var hard = Art.LabelButton(levels, "Hard", "UI/ButtonRed", "HARD", 540, 1520, 600, 150);
+        var back = Art.RoundButton(levels, "Back", "UI/IconBack", 540, 1720, 160);
+        var levelPage = levels.AddComponent(new PartMenuGameDifficultyType
+        {
+            Group = levelGroup,
+            _menuGameDifficultyButtons = [easy, normal, hard],
+            _menuGameDifficultyBackButton = back,
+        });
+
+        return layer.AddComponent(new MenuController
+        {
+            _soundManager = sound,
+            _partMenuGamePlayerType = modePage,
+            _partMenuGameGameDifficultyType = levelPage,
+            SfxSource = sound?.sfxSource,
+            BgmSource = sound?.bgmSource,
+        });
+    }
+}

@@ -158,7 +158,7 @@ public sealed class SceneManager
             {
                 load.FramesLeft--;
                 var total = Math.Max(1, LoadFrames);
-                load.Progress = 0.9f * (total - load.FramesLeft) / total;
+                load.Progress = load.FramesLeft == 0 ? 0.9f : 0.9f * (total - load.FramesLeft) / total;
                 continue;
             }
             if (!load.AllowSceneActivation) continue;

@@ -68,7 +68,7 @@ public sealed class SceneChangerManager : Singleton<SceneChangerManager>
     }
 
     /// <summary>The percentage a load shows: progress over 0.9, capped at 100, cut to a whole number.</summary>
-    public static string ProgressText(float progress) => (int)(Math.Min(1f, progress / 0.9f) * 100f) + "%";
+    public static string ProgressText(float progress) => (int)Math.Floor(Math.Min(1.0, progress / 0.9) * 100 + 1e-3) + "%";
 
     private void Report(string text)
     {

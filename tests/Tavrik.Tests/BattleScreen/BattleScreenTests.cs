@@ -1,0 +1,151 @@
+using Game.Scripts.Battle;
+using Tavrik.Engine;
+using Tavrik.Engine.UI;
+
+namespace Tavrik.Tests.BattleScreen;
+
+public class BattleScreenTests
+{
+    // With every random draw at its low end the signal wait is its shortest: 2.6 + 0.3 = 2.9 s.
+    private const double ShowOffEnds = 7.3;
+    private const double ShortestWait = 2.9;
+
+    [Fact]
+    public void The_timer_rests_at_00_counts_hundredths_from_the_signal_and_stops_past_one_second()
+    {
+        using var f = new BattleSceneFixture();
+        var view = f.LoadBattle();
+        Assert.Equal("00", f.Timer.Content);
+        Assert.True(f.UntilPhase(EnumBattlePhase.Attack));
+        f.Host.Advance(0.234);
+        Assert.Equal("23", f.Timer.Content);
+        Assert.Equal(["0", "23", "50", "100", "102"], new[] { 0f, 0.234f, 0.505f, 0.999f, 1.0249f }.Select(BattleView.TimerText));
+
+        // Nobody strikes in time here: the first-stage opponent strikes at 0.82 s and stops the timer.
+        f.Host.Advance(1.0);
+        Assert.Equal(-1, view.FloatTime);
+        Assert.Equal("82", f.Timer.Content);
+        Assert.True(BattleManager.Instance.IsLost);
+    }
+
+    [Fact]
+    public void An_unanswered_timer_freezes_at_the_first_frame_at_or_past_one_second()
+    {
+        using var f = new BattleSceneFixture();
+        var view = f.LoadBattle();
+        f.Host.Step = TimeSpan.FromMilliseconds(33);
+        view.FloatTime = 0;
+        for (var i = 0; i < 40; i++) f.Host.Tick();
+        Assert.Equal("102", f.Timer.Content);
+        Assert.True(view.FloatTime >= 1f);
+    }
+
+    [Fact]
+    public void The_signal_wait_begins_7_3_s_after_the_exchange_starts_and_paused_time_does_not_count()
+    {
+        using var f = new BattleSceneFixture();
+        f.LoadBattle();
+        var attached = f.Now;
+        Assert.True(f.UntilPhase(EnumBattlePhase.ShowOff));
+        var started = attached + 1.5; // the first exchange starts 1.5 s after the screen is attached
+        Assert.Equal(4.0, f.Now - started, 2);
+        Assert.True(f.UntilPhase(EnumBattlePhase.Ready));
+        Assert.Equal(ShowOffEnds, f.Now - started, 2);
+
+        // Pause during the signal wait: from half a second after opening, the wait stands still.
+        var pause = f.Host.Runtime.Scenes.FindComponent<PauseController>()!;
+        var realBefore = f.Host.Runtime.Time.UnscaledTime;
+        pause.OnClickPauseButton();
+        f.Host.Advance(5.0);
+        Assert.Equal(0, f.Host.Runtime.Time.TimeScale);
+        Assert.Equal(EnumBattlePhase.Ready, f.Phase);
+        pause.OnClickResumeButton();
+        Assert.Equal(1, f.Host.Runtime.Time.TimeScale);
+        Assert.True(f.UntilPhase(EnumBattlePhase.Attack));
+        var gameTimeToSignal = f.Now - (started + ShowOffEnds);
+        var realTimeToSignal = f.Host.Runtime.Time.UnscaledTime - realBefore;
+        Assert.Equal(ShortestWait, gameTimeToSignal, 2);
+        Assert.Equal(ShortestWait + 4.5, realTimeToSignal, 1); // five paused seconds, half of them still running
+    }
+
+    [Fact]
+    public void Pause_and_resume_within_half_a_second_never_stop_time()
+    {
+        using var f = new BattleSceneFixture();
+        f.LoadBattle();
+        var pause = f.Host.Runtime.Scenes.FindComponent<PauseController>()!;
+        pause.ShowPause();
+        f.Host.Tap(new Vector2(975, 290)); // the pause button
+        Assert.True(pause.IsPaused);
+        f.Host.Advance(0.3);
+        f.Host.Press(Key.Escape);
+        Assert.False(pause.IsPaused);
+        for (var i = 0; i < 600; i++)
+        {
+            f.Host.Tick();
+            Assert.Equal(1, f.Host.Runtime.Time.TimeScale);
+        }
+    }
+
+    [Fact]
+    public void Leaving_through_the_menu_restores_time_and_starts_no_further_exchange()
+    {
+        using var f = new BattleSceneFixture();
+        f.LoadBattle();
+        Assert.True(f.UntilPhase(EnumBattlePhase.Ready));
+        var pause = f.Host.Runtime.Scenes.FindComponent<PauseController>()!;
+        pause.OnClickPauseButton();
+        f.Host.Advance(1);
+        Assert.Equal(0, f.Host.Runtime.Time.TimeScale);
+        pause.OnClickMenuButton();
+        Assert.Equal(1, f.Host.Runtime.Time.TimeScale);
+        Assert.True(BattleManager.Instance.GameEnded);
+        BattleManager.Instance.StartBattle(); // a restart still pending from the exchange does nothing
+        for (var i = 0; i < 8000; i++)
+        {
+            f.Host.Tick();
+            Assert.NotEqual(EnumBattlePhase.ShowOff, f.Phase);
+        }
+        Assert.Equal(1, f.Host.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_forgiven_early_tap_keeps_the_opponent_and_a_second_one_loses()
+    {
+        using var f = new BattleSceneFixture();
+        var view = f.LoadBattle();
+        Assert.True(f.UntilPhase(EnumBattlePhase.Ready));
+        var opponent = view.GetEnemyContainer();
+        f.Strike();
+        Assert.Equal(EnumBattlePhase.Mistake, f.Phase);
+        Assert.True(f.Host.Runtime.Scenes.ActiveScene.Find("Try Again")!.ActiveSelf);
+        Assert.True(f.UntilPhase(EnumBattlePhase.Ready));
+        Assert.Same(opponent, view.GetEnemyContainer());
+        Assert.True(opponent != null);
+        f.Strike();
+        Assert.Equal(EnumBattlePhase.Idle, f.Phase);
+        f.Host.Advance(0.6);
+        Assert.True(BattleManager.Instance.IsLost);
+        Assert.Equal(EnumBattlePhase.Result, f.Phase);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_rules_scroll_opens_before_the_first_exchange_only_once(int showRule, bool opens)
+    {
+        using var f = new BattleSceneFixture(rulesSeen: showRule == 1);
+        f.LoadBattle();
+        var scroll = f.Host.Runtime.Scenes.ActiveScene.Find("Rules Scroll");
+        Assert.Equal(opens, scroll is not null && scroll.ActiveSelf);
+        Assert.Equal(1, f.Host.Runtime.Prefs.GetInt("showrule"));
+        if (!opens) return;
+        f.Host.Advance(3);
+        Assert.Equal(EnumBattlePhase.Idle, f.Phase); // nothing starts while the rules are open
+        f.Host.Tap(scroll!.Find("Back")!);
+        Assert.True(scroll.ActiveSelf);
+        f.Host.Tick(); // it closes one frame after the press
+        Assert.False(scroll.ActiveSelf);
+        Assert.True(f.UntilPhase(EnumBattlePhase.ShowOff, 5));
+    }
+}

@@ -17,7 +17,9 @@ public abstract class Wait
     internal sealed class NextFrameWait : Wait { }
     internal sealed class SecondsWait(float seconds, bool unscaled) : Wait
     {
-        public readonly float Duration = seconds;
+        // A float such as 0.1f is a hair above 0.1; rounded to the microsecond, a wait falls due in
+        // the tick where its nominal time is reached rather than one tick later.
+        public readonly double Duration = Math.Round((double)seconds, 6);
         public readonly bool IsUnscaled = unscaled;
     }
     internal sealed class UntilWait(Func<bool> condition) : Wait { public readonly Func<bool> Condition = condition; }

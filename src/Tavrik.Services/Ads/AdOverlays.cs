@@ -151,33 +151,33 @@ public sealed class InterstitialOverlay : AdOverlay
 
         var panel = UiFactory.Image(root, "Poster", Pic("UI/Panel"));
         panel.Type = ImageType.Sliced;
-        panel.Transform.Place(540, 1010, 940, 1380);
+        panel.Transform.Place(540, 1000, 940, 1340);
         var p = panel.GameObject;
 
-        var window = StageWindow(p, 470, 500, 800, 620, 520);
+        var window = StageWindow(p, 470, 455, 800, 620, 520);
         Picture(window, "Hero", "Fighters/Frog/Idle", 230, 520 - 170, 340, 340);
         Picture(window, "Rival", "Fighters/WolfKnight/Idle", 570, 520 - 170, 340, 340, flip: true);
         _signal = Picture(window, "Signal", "Stage/Signal", 400, 150, 230, 230);
         var frame = UiFactory.Image(p, "Window Frame", Pic("UI/Dim"), Palette.Ink);
         frame.RaycastTarget = false;
-        frame.Transform.Place(470, 190 - 4, 808, 8);
+        frame.Transform.Place(470, 145 - 4, 808, 8);
         var frameBottom = UiFactory.Image(p, "Window Frame Bottom", Pic("UI/Dim"), Palette.Ink);
         frameBottom.RaycastTarget = false;
-        frameBottom.Transform.Place(470, 810 + 4, 808, 8);
+        frameBottom.Transform.Place(470, 765 + 4, 808, 8);
 
-        var ribbon = Picture(p, "Ribbon", "UI/Ribbon", 470, 40, 820, 170);
+        var ribbon = Picture(p, "Ribbon", "UI/Ribbon", 470, 50, 820, 170);
         ribbon.PreserveAspect = false;
         var title = Art.Title(ribbon.GameObject, "Title", "TAVRIK", 74, Palette.Paper, 5);
         title.Transform.Place(410, 70, 520, 80);
 
         var headline = UiFactory.Text(p, "Headline", Texts.Headline, 66, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        headline.Transform.Place(470, 905, 840, 100);
+        headline.Transform.Place(470, 870, 840, 100);
         headline.BestFit = true;
         headline.Wrap = false;
         var body = UiFactory.Text(p, "Body", Texts.Body, 42, Palette.Ink);
-        body.Transform.Place(470, 1040, 800, 140);
+        body.Transform.Place(470, 1000, 800, 140);
         body.BestFit = true;
-        BuildActionButton(p, "UI/ButtonRed", 470, 1215, 640, 150, onLeave);
+        BuildActionButton(p, "UI/ButtonRed", 470, 1170, 640, 150, onLeave);
 
         // The close control waits: a dark chip with the seconds left, then the X.
         _chip = UiFactory.Image(root, "Close Countdown", Pic("UI/ButtonRound"), new Color(0.45f, 0.45f, 0.5f)).GameObject;
@@ -234,6 +234,7 @@ public sealed class RewardedVideoOverlay : AdOverlay
     private Image _fill = null!;
     private Text _countdown = null!;
     private Text _caption = null!;
+    private Text _hint = null!;
     private GameObject _video = null!;
     private Image _hero = null!;
     private Image _rival = null!;
@@ -295,8 +296,8 @@ public sealed class RewardedVideoOverlay : AdOverlay
         _fill.FillMethod = FillMethod.Horizontal;
         _fill.FillAmount = 0;
         _fill.Transform.Place(540, 1600, 940, 40);
-        var hint = UiFactory.Text(root, "Hint", Texts.WatchToEnd, 40, Palette.Paper.WithAlpha(0.85f));
-        hint.Transform.Place(540, 1680, 1000, 60);
+        _hint = UiFactory.Text(root, "Hint", Texts.WatchToEnd, 40, Palette.Paper.WithAlpha(0.85f));
+        _hint.Transform.Place(540, 1680, 1000, 60);
         BuildActionButton(root, "UI/Button", 540, 1810, 600, 140, onLeave);
 
         _countdown = UiFactory.Text(root, "Reward Countdown", "", 42, Palette.Paper, TextAlign.Right, FontStyle.Bold);
@@ -389,7 +390,7 @@ public sealed class RewardedVideoOverlay : AdOverlay
                 _signal.Transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).SetUnscaled();
                 break;
             case 2:
-                _hero.Transform.AnchoredPosition = new Vector2(560, GroundY - 240);
+                _hero.Transform.AnchoredPosition = new Vector2(470, GroundY - 240);
                 _slash.Transform.LocalScale = new Vector3(0.3f, 1, 1);
                 _slash.Transform.TweenScale(1f, 0.2f).SetEase(Ease.OutExpo).SetUnscaled();
                 break;
@@ -411,6 +412,7 @@ public sealed class RewardedVideoOverlay : AdOverlay
         {
             Rewarded = true;
             _video.SetActive(false);
+            _hint.GameObject.SetActive(false);
             _endCard.SetActive(true);
             _onRewarded();
         }

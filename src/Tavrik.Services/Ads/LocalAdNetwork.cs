@@ -183,9 +183,16 @@ public abstract class LocalFullScreenAd
         }
         Network.BeginFullScreen(this);
         lock (_gate) _state = State.Showing;
-        var runtime = Runtime.Current;
+        try
+        {
+            _overlay = BuildOverlay(Runtime.Current);
+        }
+        catch
+        {
+            EndShow();
+            throw;
+        }
         OnShowing();
-        _overlay = BuildOverlay(runtime);
     }
 
     private protected abstract AdOverlay BuildOverlay(Runtime runtime);

@@ -10,6 +10,8 @@ public sealed record CommandLine
     public List<(double Time, string File)> Screenshots { get; init; } = new();
     public double? QuitAfter { get; init; }
     public bool Fullscreen { get; init; }
+    /// <summary>Seeds every random draw, so that an autoplay run plays out the same way each time.</summary>
+    public int? Seed { get; init; }
     public bool Help { get; init; }
     /// <summary>Setting flags (--ranking-database URL, …), kept for the settings loader.</summary>
     public Dictionary<string, string> SettingFlags { get; init; } = new(StringComparer.Ordinal);
@@ -24,6 +26,7 @@ public sealed record CommandLine
           --autoplay FILE         play a script of timed taps and keys (lines: TIME tap X Y | down/move/up X Y [ID] | key NAME | text WORDS)
           --screenshot T:FILE     save the screen T seconds after start to FILE (.jpg or .png); may be repeated
           --quit-after SECONDS    close the game after that many seconds
+          --seed N                fix the random draws (signal waits, opponents) so that a scripted run repeats
           --ranking-database URL, --time-server HOST, --ad-fill-rate 0..1, --ad-network-online true|false,
           --store-page-url URL, --privacy-page-url URL, --ad-app-id ID, --ad-unit-interstitial ID,
           --ad-unit-rewarded ID, --ad-unit-banner ID
@@ -55,6 +58,14 @@ public sealed record CommandLine
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var q) || q <= 0 || !double.IsFinite(q))
                         throw new UsageError($"--quit-after: '{v}' is not a positive number of seconds");
                     cl = cl with { QuitAfter = q };
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        throw new UsageError($"--seed: '{v}' is not a whole number");
+                    cl = cl with { Seed = seed };
                     break;
                 }
                 case "--screenshot":

@@ -48,7 +48,7 @@ public static class Program
         {
             DataFolder = dataDir,
             AssetFolder = AssetLocator.Find(),
-            Shell = null,
+            Random = cl.Seed is { } seed ? new Engine.Platform.Rng(seed) : null,
         });
         runtime.Shell = new Engine.Platform.DesktopShell(runtime.Log);
         var env = Environment.GetEnvironmentVariables().Cast<DictionaryEntry>()

@@ -148,6 +148,7 @@ public sealed partial class BattleView
     /// <summary>The attack signal: a punch of the screen and the red burst popping in for a second.</summary>
     public void ShowAttackPopUp()
     {
+        Runtime.Log.Info($"attack signal at {Runtime.Time.UnscaledTime:0.000} s");
         Transform.PunchPosition(new Vector3(10, 10, 0), 0.2f, 30, 1f);
         if (TwoPlayers)
         {

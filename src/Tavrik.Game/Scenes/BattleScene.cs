@@ -113,8 +113,9 @@ public static class BattleScene
         var earlyTap = Picture(screen, "Early Tap", "Stage/EarlyTap", 540, 760);
         earlyTap.GameObject.SetActive(false);
         var tryAgain = Picture(screen, "Try Again", "Stage/TryAgain", 540, 1120);
-        var tryText = UiFactory.Text(tryAgain.GameObject, "Text", "", 52, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        tryText.Transform.Place(380, 141, 560, 110);
+        var tryText = UiFactory.Text(tryAgain.GameObject, "Text", "", 50, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        tryText.LineSpacing = 0.9f;
+        tryText.Transform.Place(380, 141, 580, 136);
         tryText.Transform.Anchor = Vector2.Zero;
         tryText.BestFit = true;
         tryText.Transform.LocalRotation = new Vector3(0, 0, -3);
@@ -176,13 +177,13 @@ public static class BattleScene
         var spots = Node(screen, "Spots");
         RectTransform[] playerSpots =
         [
-            UiFactory.Node(spots, "Player Standing", 300, Ground), UiFactory.Node(spots, "Player Striking", 610, Ground),
-            UiFactory.Node(spots, "Player Down", 190, Ground),
+            UiFactory.Node(spots, "Player Standing", 300, Ground), UiFactory.Node(spots, "Player Striking", 520, Ground),
+            UiFactory.Node(spots, "Player Down", 140, Ground),
         ];
         RectTransform[] enemySpots =
         [
-            UiFactory.Node(spots, "Enemy Standing", 780, Ground), UiFactory.Node(spots, "Enemy Striking", 470, Ground),
-            UiFactory.Node(spots, "Enemy Down", 890, Ground),
+            UiFactory.Node(spots, "Enemy Standing", 780, Ground), UiFactory.Node(spots, "Enemy Striking", 560, Ground),
+            UiFactory.Node(spots, "Enemy Down", 940, Ground),
         ];
         var decoStart = Node(screen, "Decoration Starts");
         var decoEnd = Node(screen, "Decoration Ends");

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using BenchmarkDotNet.Running;
 
+// `reaction [taps]` measures how exactly a tap's reaction time is recorded;
 // `startup [runs]` measures the window host's time from process start to its first drawn frame
 // (needs a display: run it under xvfb-run); anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "startup")
@@ -32,6 +33,12 @@ if (args.Length > 0 && args[0] == "startup")
         times.Sort();
         Console.WriteLine($"start-up to first frame: median {times[times.Count / 2]:0} ms, best {times[0]:0} ms, worst {times[^1]:0} ms over {times.Count} runs");
     }
+    return;
+}
+
+if (args.Length > 0 && args[0] == "reaction")
+{
+    Tavrik.Bench.ReactionResolution.Run(args.Length > 1 && int.TryParse(args[1], out var t) ? t : 200);
     return;
 }
 

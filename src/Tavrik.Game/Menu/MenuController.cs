@@ -16,10 +16,14 @@ public sealed class MenuController : Component
     public SoundManager? _soundManager { get; set; }
     public PartMenuGamePlayerType? _partMenuGamePlayerType { get; set; }
     public PartMenuGameDifficultyType? _partMenuGameGameDifficultyType { get; set; }
+    public BannerAdsView? _bannerAdsView { get; set; }
     public AudioSource? SfxSource { get; set; }
     public AudioSource? BgmSource { get; set; }
 
     protected override void Awake() => Runtime.Input.MultiTouchEnabled = false;
+
+    // Showing a banner that was never requested does nothing.
+    protected override void OnEnable() => _bannerAdsView?.Show();
 
     protected override void Start()
     {
@@ -37,6 +41,7 @@ public sealed class MenuController : Component
         _soundManager?.PlaySfx("SfxClickTavrik");
         BattleManager.Instance.IsEndless = type == EnumGameMenuPlayerType.Endless;
         BattleManager.Instance.IsTwoPlayer = type == EnumGameMenuPlayerType.TwoPlayer;
+        _bannerAdsView?.Hide();
         if (type == EnumGameMenuPlayerType.Endless) AnalyticsManager.Instance.SendEvent("PlayEndless");
         else if (type == EnumGameMenuPlayerType.SinglePlayer) AnalyticsManager.Instance.SendEvent("Play1P");
         BattleSceneEasy();

@@ -29,14 +29,14 @@ public static class MenuScene
         var modes = new GameObject("Mode Page", layer);
         modes.Transform.Stretch();
         var modeGroup = modes.AddComponent<CanvasGroup>();
-        var single = Art.LabelButton(modes, "Single Player", "UI/ButtonRed", "1 PLAYER", 540, 1240, 680, 170, 68);
-        var two = Art.LabelButton(modes, "Two Players", "UI/Button", "2 PLAYERS", 540, 1440, 680, 170, 68);
-        var endless = Art.LabelButton(modes, "Endless", "UI/ButtonGold", "", 540, 1640, 680, 170, 68);
+        // Two players on one screen arrives with its own screens; until then the page offers the other two modes.
+        var single = Art.LabelButton(modes, "Single Player", "UI/ButtonRed", "1 PLAYER", 540, 1300, 680, 170, 68);
+        var endless = Art.LabelButton(modes, "Endless", "UI/ButtonGold", "", 540, 1560, 680, 170, 68);
         BattleScene.Localized(endless.GetComponentInChildren<Text>()!, EnumLocalizeName.Menu_EndlessButton);
         var modePage = modes.AddComponent(new PartMenuGamePlayerType
         {
             Group = modeGroup,
-            _menuGamePlayerButtons = [single, two],
+            _menuGamePlayerButtons = [single],
             _endlessButton = endless,
         });
 
@@ -55,8 +55,10 @@ public static class MenuScene
             _menuGameDifficultyBackButton = back,
         });
 
+        var banner = new GameObject("Banner", layer).AddComponent(new Game.Scripts.Ads.BannerAdsView { BannerType = Game.Scripts.Ads.BannerAdsType.MainMenu });
         return layer.AddComponent(new MenuController
         {
+            _bannerAdsView = banner,
             _soundManager = sound,
             _partMenuGamePlayerType = modePage,
             _partMenuGameGameDifficultyType = levelPage,

@@ -131,10 +131,22 @@ public sealed class RuleSetting : Component
     }
 
     public void ShowRule() => GameObject.SetActive(true);
+
+    // Esc closes the scroll like its back button.
+    protected override void Update()
+    {
+        if (Runtime.Input.GetKeyDown(Key.Escape)) OnClickBack();
+    }
     public void SetCallback(Action? action) => _action = action;
+
+    private bool _closing;
+
+    protected override void OnEnable() => _closing = false;
 
     public void OnClickBack()
     {
+        if (_closing) return;
+        _closing = true;
         SoundManager? sound = null;
         SoundManagerStatic.InitSoundManager(ref sound);
         SoundManagerStatic.PlaySfx(sound, "SfxClickTavrik");

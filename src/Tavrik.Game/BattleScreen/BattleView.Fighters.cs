@@ -84,20 +84,10 @@ public sealed partial class BattleView
         }
         if (TwoPlayers && _twoPlayerBattleView is not null)
         {
-            _playerContainer.Transform.SetParent(_twoPlayerBattleView.PlayerContainer);
-            var rot = _twoPlayerBattleView.PlayerSpot(EnumPlayerSide.Player, 0).Rotation;
-            _playerContainer.Transform.TweenRotation(rot, 0.015f);
-            _playerContainer.Transform.LocalScale = Vector3.One;
+            Settle(_playerContainer, _playerShowOff, _twoPlayerBattleView.PlayerContainer, _twoPlayerBattleView.PlayerSpot(EnumPlayerSide.Player, 0), 1f);
             _twoPlayerBattleView.SpawnExtraPlayer(_playerContainer.Character);
-            _playerShowOff?.Transform.TweenRotation(rot, 0.015f);
         }
-        else
-        {
-            _playerContainer.Transform.SetParent(battleCharacter.playerPosition?.Transform);
-            _playerContainer.Transform.TweenRotation(_playerPositions[0].Rotation, 0.015f);
-            _playerShowOff?.Transform.TweenRotation(_playerPositions[0].Rotation, 0.015f);
-            _playerContainer.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
-        }
+        else Settle(_playerContainer, _playerShowOff, battleCharacter.playerPosition?.Transform, _playerPositions[0], 0.8f);
     }
 
     public void SpawnEnemy()
@@ -113,19 +103,19 @@ public sealed partial class BattleView
         _spawnedEnemy?.Transform.TweenRotation(new Vector3(0, 180, 0), 0.01f);
         if (TwoPlayers && _twoPlayerBattleView is not null)
         {
-            _enemyContainer.Transform.SetParent(_twoPlayerBattleView.EnemyContainer);
-            var rot = _twoPlayerBattleView.PlayerSpot(EnumPlayerSide.Enemy, 0).Rotation;
-            _enemyContainer.Transform.TweenRotation(rot, 0.015f);
-            _enemyContainer.Transform.LocalScale = Vector3.One;
+            Settle(_enemyContainer, _spawnedEnemy, _twoPlayerBattleView.EnemyContainer, _twoPlayerBattleView.PlayerSpot(EnumPlayerSide.Enemy, 0), 1f);
             _twoPlayerBattleView.SpawnExtraEnemy(_enemyContainer.Character);
-            _spawnedEnemy?.Transform.TweenRotation(rot, 0.015f);
         }
-        else
-        {
-            _enemyContainer.Transform.SetParent(battleCharacter.enemyPosition?.Transform);
-            _enemyContainer.Transform.TweenRotation(_enemyPositions[0].Rotation, 0.015f);
-            _enemyContainer.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
-        }
+        else Settle(_enemyContainer, null, battleCharacter.enemyPosition?.Transform, _enemyPositions[0], 0.8f);
+    }
+
+    // Puts a fighter under its container, turned (with its show-off copy) the way its standing spot faces.
+    private static void Settle(CharacterContainer fighter, GameObject? showOff, RectTransform? container, RectTransform spot, float scale)
+    {
+        fighter.Transform.SetParent(container);
+        fighter.Transform.TweenRotation(spot.Rotation, 0.015f);
+        fighter.Transform.LocalScale = new Vector3(scale, scale, scale);
+        showOff?.Transform.TweenRotation(spot.Rotation, 0.015f);
     }
 
     private static GameObject? SpawnShowOff(CharacterContainer fighter, CanvasGroup holder)

@@ -168,4 +168,32 @@ public class UiTests
         panel.LocalScale = new Vector3(0.5f, 0.5f, 1);
         Assert.Equal(new Vector3(740, 860, 0), corner.Position);
     }
+
+    [Fact]
+    public void A_drop_down_opens_its_options_above_everything_and_a_choice_closes_it()
+    {
+        using var host = new HeadlessHost();
+        var layer = Canvas.Create("ui", 0).GameObject;
+        var box = UiFactory.Image(layer, "box", null);
+        box.Transform.Place(540, 400, 700, 120);
+        var dropdown = box.AddComponent<Dropdown>();
+        dropdown.CaptionText = UiFactory.Text(box.GameObject, "caption", "", 40, Color.Black);
+        dropdown.AddOptions([new Dropdown.Option("Japan"), new Dropdown.Option("Peru"), new Dropdown.Option("Chad")]);
+        var chosen = new List<int>();
+        dropdown.OnValueChanged += chosen.Add;
+        Assert.Equal("Japan", dropdown.CaptionText.Content);
+
+        host.Tap(new Vector2(540, 400));
+        Assert.True(dropdown.IsOpen);
+        // The options list down from the box, one item height each: the third sits at about 468 + 2.5 × 110.
+        host.Tap(new Vector2(540, 468 + 10 + 110 * 2 + 55));
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal([2], chosen);
+        Assert.Equal("Chad", dropdown.CaptionText.Content);
+
+        host.Tap(new Vector2(540, 400));
+        host.Tap(new Vector2(100, 1800)); // outside the list: closes it, chooses nothing
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal([2], chosen);
+    }
 }

@@ -182,7 +182,15 @@ public class SinglePlayerDuelTests
         duel.WinExchange();
         for (var loss = 1; loss <= 3; loss++)
         {
-            duel.LoseExchange();
+            if (loss == 2)
+            {
+                // This one is lost by two early taps, which leaves the early tap on record.
+                EarlyTap(duel);
+                Assert.True(duel.UntilReady());
+                EarlyTap(duel);
+                Assert.True(duel.Manager.IsMistake);
+            }
+            else duel.LoseExchange();
             Assert.True(duel.Host.AdvanceUntil(() => view.OnLoseOutcome is not null, 2));
             Assert.Equal(loss, duel.Manager.LostCount);
             var outcome = view.OnLoseOutcome!;
@@ -202,9 +210,7 @@ public class SinglePlayerDuelTests
             if (loss == 2)
             {
                 // After a continue, an early tap is forgiven again.
-                duel.Strike();
-                duel.Host.Tick();
-                duel.Release();
+                EarlyTap(duel);
                 Assert.Equal(EnumBattlePhase.Mistake, duel.Manager.Phase);
                 Assert.True(duel.UntilReady());
             }
@@ -216,6 +222,29 @@ public class SinglePlayerDuelTests
         Assert.Equal(3, view.Count("ShowLoseAnimation"));
         Assert.True(view.Has("NormalBattleResult Game Over! 1 Frog RogueRat"));
         Assert.Equal(["ClearStage1", "Continue1P stage=2", "Continue1P stage=2", "Continue1P stage=2", "End1P stage=2"], duel.Analytics.Lines);
+    }
+
+    private static void EarlyTap(DuelFixture duel)
+    {
+        duel.Strike();
+        duel.Host.Tick();
+        duel.Release();
+    }
+
+    [Theory]
+    [InlineData(3, "Game Over!")]
+    [InlineData(4, "You Win!")]
+    public void A_run_that_cleared_four_stages_ends_with_you_win(int stagesWon, string header)
+    {
+        using var duel = new DuelFixture();
+        var view = duel.Attach();
+        for (var i = 0; i < stagesWon; i++) duel.WinExchange();
+        duel.LoseExchange();
+        Assert.True(duel.Host.AdvanceUntil(() => view.OnLoseOutcome is not null, 2));
+        view.OnLoseOutcome!(false);
+        duel.Host.Advance(2.5);
+        Assert.Single(view.Calls, c => c.Call.StartsWith("NormalBattleResult", StringComparison.Ordinal));
+        Assert.True(view.Has($"NormalBattleResult {header} {stagesWon} Frog {view.Enemy!.Character}"));
     }
 
     [Fact]

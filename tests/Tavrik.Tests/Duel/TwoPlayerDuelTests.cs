@@ -47,6 +47,7 @@ public class TwoPlayerDuelTests
 
     [Theory]
     [InlineData(P1, 0, "Draw")]
+    [InlineData(P2, 1, "Enemy")] // one tick apart is no draw
     [InlineData(P1, 50, "Player")]
     [InlineData(P2, 50, "Enemy")]
     [InlineData(P1, 150, "Player")] // the late tap comes after the decision at 0.1 s
@@ -108,8 +109,16 @@ public class TwoPlayerDuelTests
         duel.Host.Advance(2);
         Assert.Equal(banners + 1, view.Count("ShowNextStage"));
 
+        // Misses count per side: player 2's first is only a miss.
+        Assert.True(duel.UntilReady());
+        Press(duel, P2);
+        Assert.True(view.Has("ShowMiss Enemy"));
+        Assert.True(view.Has("SetMissCounter Enemy 1"));
+
         Assert.True(duel.UntilReady());
         Press(duel, P1);
+        Assert.True(view.Has("SetMissCounter Player 2"));
+        Assert.Single(view.Calls, c => c.Call.StartsWith("ShowTwoPlayerWin", StringComparison.Ordinal));
         Assert.True(view.Has("ShowTwoPlayerWin Enemy 0"));
         Assert.Equal(1, duel.Manager.GetCurrentRound());
         Assert.Equal(EnumBattlePhase.ShowOff, duel.Manager.Phase);

@@ -166,5 +166,6 @@ public class TwoPlayerDuelTests
         Assert.Equal(firstRoundWins + 1, view.Count("ShowTwoPlayerWin Enemy 0"));
         Assert.False(duel.Manager.GameEnded);
         Assert.Empty(duel.Analytics.Events);
+        Assert.Equal("(none)", duel.UnlockList); // two-player wins unlock nobody
     }
 }

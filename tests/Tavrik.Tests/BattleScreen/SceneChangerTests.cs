@@ -69,3 +69,30 @@ public class SceneChangerTests
         Assert.Equal("", dots.LoadingText!.Content);
     }
 }
+
+public class PushMessagingTests
+{
+    [Fact]
+    public void The_scene_changer_registers_for_push_and_logs_the_token_it_receives_on_another_thread()
+    {
+        using var f = new BattleSceneFixture();
+        var push = new Tavrik.Services.Push.LocalPushMessaging(f.Host.DataFolder);
+        Game.Platform.PushMessaging.Service = push;
+        try
+        {
+            f.Host.Runtime.Scenes.LoadScene(GameScenes.Menu);
+            f.Host.Tick();
+            Assert.True(push.AutoInitEnabled);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!f.Host.Runtime.Log.Contains("Quorl - Received Registration Token: " + push.Token) && DateTime.UtcNow < deadline)
+                Thread.Sleep(10);
+            Assert.True(f.Host.Runtime.Log.Contains("Quorl - Received Registration Token: local-"));
+            // The same device keeps its token from one run to the next.
+            Assert.Equal(push.Token, File.ReadAllText(Path.Combine(f.Host.DataFolder, "push-token.txt")));
+        }
+        finally
+        {
+            Game.Platform.PushMessaging.Service = null;
+        }
+    }
+}

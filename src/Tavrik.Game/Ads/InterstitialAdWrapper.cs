@@ -8,13 +8,11 @@ namespace Game.Infra.Ads;
 /// making a wrapper makes a new one and destroys the one before. Every network event is handed to the
 /// main thread, where it answers the pending load or play callback once.
 /// </summary>
-public class InterstitialAdWrapper : IAdWrapper
+public class InterstitialAdWrapper : NetworkAdWrapper
 {
     private static IInterstitialAd? _interstitialAdInstance;
     private static IAdWrapper? _instance;
 
-    private Action<bool>? _playCallback;
-    private Action<bool>? _loadCallback;
     private readonly AdRequest _adRequest;
 
     /// <summary>A slot for a substitute wrapper; the game does not use it.</summary>
@@ -40,57 +38,18 @@ public class InterstitialAdWrapper : IAdWrapper
         ad.OnAdLeavingApplication += HandleOnAdLeavingApplication;
     }
 
-    public bool IsLoaded => _interstitialAdInstance?.IsLoaded() ?? false;
+    public override bool IsLoaded => _interstitialAdInstance?.IsLoaded() ?? false;
 
-    public void Load(Action<bool>? callback)
-    {
-        _loadCallback = callback;
-        try
-        {
-            _interstitialAdInstance!.LoadAd(_adRequest);
-        }
-        catch (Exception e)
-        {
-            Runtime.Current.Log.Error("Error loading ad! Error: " + e.Message);
-            // Report the failure like a failed load, so that the caller is never left waiting.
-            MainThreadHandler.AddAction(() => AnswerLoad(false));
-        }
-    }
+    protected override void LoadAd() => _interstitialAdInstance!.LoadAd(_adRequest);
 
-    public void Play(Action<bool>? callback)
-    {
-        _playCallback = callback;
-        try
-        {
-            _interstitialAdInstance!.Show();
-        }
-        catch (Exception e)
-        {
-            Runtime.Current.Log.Error("Error playing ad! Error: " + e.Message);
-            MainThreadHandler.AddAction(() => AnswerPlay(false));
-        }
-    }
-
-    private void AnswerLoad(bool success)
-    {
-        var callback = _loadCallback;
-        _loadCallback = null;
-        callback?.Invoke(success);
-    }
-
-    private void AnswerPlay(bool complete)
-    {
-        var callback = _playCallback;
-        _playCallback = null;
-        callback?.Invoke(complete);
-    }
+    protected override void ShowAd() => _interstitialAdInstance!.Show();
 
     // The network's threads: each handler only hands its answer to the main thread.
-    private void HandleOnAdLoaded(object? sender, EventArgs e) => MainThreadHandler.AddAction(() => AnswerLoad(true));
-    private void HandleOnAdFailedToLoad(object? sender, AdFailedToLoadEventArgs e) => MainThreadHandler.AddAction(() => AnswerLoad(false));
+    private void HandleOnAdLoaded(object? sender, EventArgs e) => LoadedOnMainThread(true);
+    private void HandleOnAdFailedToLoad(object? sender, AdFailedToLoadEventArgs e) => LoadedOnMainThread(false);
     private void HandleOnAdOpening(object? sender, EventArgs e) { }
-    private void HandleOnAdClosed(object? sender, EventArgs e) => MainThreadHandler.AddAction(() => AnswerPlay(false));
-    private void HandleOnAdLeavingApplication(object? sender, EventArgs e) => MainThreadHandler.AddAction(() => AnswerPlay(true));
+    private void HandleOnAdClosed(object? sender, EventArgs e) => PlayedOnMainThread(false);
+    private void HandleOnAdLeavingApplication(object? sender, EventArgs e) => PlayedOnMainThread(true);
 
     internal static void ResetForTests()
     {

@@ -8,13 +8,11 @@ namespace Game.Infra.Ads;
 /// process; every wrapper listens to it. The first play event that reaches the main thread decides
 /// the outcome (rewarded, completed or leaving the game: true; closed: false); later ones change nothing.
 /// </summary>
-public class VideoAdWrapper : IAdWrapper
+public class VideoAdWrapper : NetworkAdWrapper
 {
     private static IRewardedVideoAd? _videoAdInstance;
     private static IAdWrapper? _instance;
 
-    private Action<bool>? _playCallback;
-    private Action<bool>? _loadCallback;
     private readonly AdRequest _adRequest;
     private readonly string _adUnitId;
 
@@ -47,58 +45,19 @@ public class VideoAdWrapper : IAdWrapper
         video.OnAdCompleted += HandleRewardBasedVideoCompleted;
     }
 
-    public bool IsLoaded => _videoAdInstance?.IsLoaded() ?? false;
+    public override bool IsLoaded => _videoAdInstance?.IsLoaded() ?? false;
 
-    public void Load(Action<bool>? callback)
-    {
-        _loadCallback = callback;
-        try
-        {
-            _videoAdInstance!.LoadAd(_adRequest, _adUnitId);
-        }
-        catch (Exception e)
-        {
-            Runtime.Current.Log.Error("Error loading ad! Error: " + e.Message);
-            // Report the failure like a failed load, so that the caller is never left waiting.
-            MainThreadHandler.AddAction(() => AnswerLoad(false));
-        }
-    }
+    protected override void LoadAd() => _videoAdInstance!.LoadAd(_adRequest, _adUnitId);
 
-    public void Play(Action<bool>? callback)
-    {
-        _playCallback = callback;
-        try
-        {
-            _videoAdInstance!.Show();
-        }
-        catch (Exception e)
-        {
-            Runtime.Current.Log.Error("Error playing ad! Error: " + e.Message);
-            MainThreadHandler.AddAction(() => AnswerPlay(false));
-        }
-    }
-
-    private void AnswerLoad(bool success)
-    {
-        var callback = _loadCallback;
-        _loadCallback = null;
-        callback?.Invoke(success);
-    }
-
-    private void AnswerPlay(bool complete)
-    {
-        var callback = _playCallback;
-        _playCallback = null;
-        callback?.Invoke(complete);
-    }
+    protected override void ShowAd() => _videoAdInstance!.Show();
 
     // The network's threads: each handler only hands its answer to the main thread.
-    private void HandleRewardBasedVideoLoaded(object? sender, EventArgs e) => MainThreadHandler.AddAction(() => AnswerLoad(true));
-    private void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedToLoadEventArgs e) => MainThreadHandler.AddAction(() => AnswerLoad(false));
-    private void HandleRewardBasedVideoRewarded(object? sender, Reward e) => MainThreadHandler.AddAction(() => AnswerPlay(true));
-    private void HandleRewardBasedVideoCompleted(object? sender, EventArgs e) => MainThreadHandler.AddAction(() => AnswerPlay(true));
-    private void HandleRewardBasedVideoLeftApplication(object? sender, EventArgs e) => MainThreadHandler.AddAction(() => AnswerPlay(true));
-    private void HandleRewardBasedVideoClosed(object? sender, EventArgs e) => MainThreadHandler.AddAction(() => AnswerPlay(false));
+    private void HandleRewardBasedVideoLoaded(object? sender, EventArgs e) => LoadedOnMainThread(true);
+    private void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedToLoadEventArgs e) => LoadedOnMainThread(false);
+    private void HandleRewardBasedVideoRewarded(object? sender, Reward e) => PlayedOnMainThread(true);
+    private void HandleRewardBasedVideoCompleted(object? sender, EventArgs e) => PlayedOnMainThread(true);
+    private void HandleRewardBasedVideoLeftApplication(object? sender, EventArgs e) => PlayedOnMainThread(true);
+    private void HandleRewardBasedVideoClosed(object? sender, EventArgs e) => PlayedOnMainThread(false);
     private void HandleRewardBasedVideoOpened(object? sender, EventArgs e) { }
     private void HandleRewardBasedVideoStarted(object? sender, EventArgs e) { }
 

@@ -1,0 +1,68 @@
+using Tavrik.Engine;
+
+namespace Game.Infra.Ads;
+
+/// <summary>
+/// What the network-backed wrappers share: the pending load and play callbacks, each answered once on
+/// the main thread, and a network that throws reported as a failed load or a closed ad, never as silence.
+/// </summary>
+public abstract class NetworkAdWrapper : IAdWrapper
+{
+    private Action<bool>? _playCallback;
+    private Action<bool>? _loadCallback;
+
+    public abstract bool IsLoaded { get; }
+
+    /// <summary>Asks the network to load (may throw).</summary>
+    protected abstract void LoadAd();
+
+    /// <summary>Asks the network to show the loaded ad (may throw).</summary>
+    protected abstract void ShowAd();
+
+    public void Load(Action<bool>? callback)
+    {
+        _loadCallback = callback;
+        try
+        {
+            LoadAd();
+        }
+        catch (Exception e)
+        {
+            Runtime.Current.Log.Error("Error loading ad! Error: " + e.Message);
+            // Report the failure like a failed load, so that the caller is never left waiting.
+            MainThreadHandler.AddAction(() => AnswerLoad(false));
+        }
+    }
+
+    public void Play(Action<bool>? callback)
+    {
+        _playCallback = callback;
+        try
+        {
+            ShowAd();
+        }
+        catch (Exception e)
+        {
+            Runtime.Current.Log.Error("Error playing ad! Error: " + e.Message);
+            MainThreadHandler.AddAction(() => AnswerPlay(false));
+        }
+    }
+
+    protected void AnswerLoad(bool success)
+    {
+        var callback = _loadCallback;
+        _loadCallback = null;
+        callback?.Invoke(success);
+    }
+
+    protected void AnswerPlay(bool complete)
+    {
+        var callback = _playCallback;
+        _playCallback = null;
+        callback?.Invoke(complete);
+    }
+
+    // Network threads only hand their answer to the main thread.
+    protected void LoadedOnMainThread(bool success) => MainThreadHandler.AddAction(() => AnswerLoad(success));
+    protected void PlayedOnMainThread(bool complete) => MainThreadHandler.AddAction(() => AnswerPlay(complete));
+}

@@ -1,13 +1,30 @@
+using System.Globalization;
 using Game.Infra.Utility;
+using Game.Platform;
+using Game.Scripts.Results;
 using Tavrik.Engine;
 using Tavrik.Engine.Tweening;
 using Tavrik.Engine.UI;
 
 namespace Game.Scripts.Battle;
 
+/// <summary>
+/// How a run stands and how it ends on the battle screen: the Endless defeated count, the black-out,
+/// the continue offer, the pop-up that waits for a tap after a granted continue, and the result popup
+/// with its header and summary, and for Endless the new high score with its uploads.
+/// </summary>
 public sealed partial class BattleView
 {
+    /// <summary>An Endless run with this many defeated opponents makes the review prompt due.</summary>
+    public const int ReviewTrigger = 5;
+
+    /// <summary>Stored integer: 1 while the review prompt is due on the next visit to the menu.</summary>
+    public const string ShowReviewKey = "ShowReview";
+
+    private static readonly RankingType[] UploadOrder = [RankingType.All, RankingType.Daily, RankingType.Weekly];
+
     private Action? _afterAds;
+    private GameObject? _instance;
 
     /// <summary>Fades to black in half the time and back in the other half.</summary>
     public void ShowBlackOutAnimation(float blackOutTotalTime)
@@ -28,7 +45,7 @@ public sealed partial class BattleView
     public void ShowDefeatedEnemies(int numberOfEnemies)
     {
         if (_defeatedEnemies is null) return;
-        _defeatedEnemies.Content = "Defeated : " + numberOfEnemies;
+        _defeatedEnemies.Content = "Defeated : " + numberOfEnemies.ToString(CultureInfo.InvariantCulture);
         _defeatedEnemies.Transform.LocalScale = Vector3.One;
         _defeatedEnemies.Transform.PunchScale(new Vector3(0.25f, 0.25f, 0), 0.35f, 6, 0.5f);
     }
@@ -43,11 +60,78 @@ public sealed partial class BattleView
 
     private void HideLoseView() => _loseView?.SetActive(false);
 
-    public void ShowLoseAnimation(Action<bool> onEndLoseAddLife) => StartDelayed(() => onEndLoseAddLife(false), 0);
+    /// <summary>Offers a continue; <paramref name="onEndLoseAddLife"/> hears whether one was granted.</summary>
+    public void ShowLoseAnimation(Action<bool> onEndLoseAddLife)
+    {
+        if (_loseView is not LoseView loseView)
+        {
+            // A screen without the offer ends the run.
+            onEndLoseAddLife(false);
+            return;
+        }
+        loseView.SetAddLife(onEndLoseAddLife);
+        loseView.Show();
+    }
 
-    public void EndlessBattleResult(string headerStr, int enemyDefeated, EnumCharacter playerCharacter, EnumCharacter enemyCharacter) =>
-        Runtime.Log.Info($"result: {headerStr}, {enemyDefeated} defeated");
+    /// <summary>The result popup, made on first use at the top of the scene; one per battle screen.</summary>
+    public PopUpGameOver? ResultPopup
+    {
+        get
+        {
+            if (_instance == null && _battleResult is not null) _instance = _battleResult.Instantiate(null);
+            return _instance?.GetComponent<PopUpGameOver>();
+        }
+    }
 
-    public void NormalBattleResult(string headerStr, int stagesCleared, IReadOnlyList<TapInfo> enemies, EnumCharacter playerCharacter, EnumCharacter enemyCharacter) =>
-        Runtime.Log.Info($"result: {headerStr}, {stagesCleared} stages");
+    public void EndlessBattleResult(string headerStr, int enemyDefeated, EnumCharacter playerCharacter, EnumCharacter enemyCharacter)
+    {
+        var popup = ResultPopup;
+        popup?.SetShowLeaderboard();
+        popup?.SetHeaderTitle(headerStr);
+        popup?.SetLabelDefeated(DefeatedSummary(enemyDefeated));
+        popup?.SetWinner(EnumPlayerSide.Enemy, playerCharacter, enemyCharacter);
+
+        if (HighScore.IsHigherScore(enemyDefeated))
+        {
+            popup?.ShowRankingPercentage();
+            popup?.SetHighScoreName(Rankings.PlayerName);
+            HighScore.SetHighScore(enemyDefeated);
+            // The flags keep the score pending until each ranking has it.
+            foreach (var type in UploadOrder) HighScore.SetSendRank(type, true);
+            if (Rankings.PlayerHasName && Rankings.Current is { } rankings)
+                foreach (var type in UploadOrder) rankings.TrySendRank(type);
+        }
+
+        if (enemyDefeated >= ReviewTrigger) Runtime.Prefs.SetInt(ShowReviewKey, 1);
+    }
+
+    public void NormalBattleResult(string headerStr, int stagesCleared, IReadOnlyList<TapInfo> enemies, EnumCharacter playerCharacter, EnumCharacter enemyCharacter)
+    {
+        var popup = ResultPopup;
+        if (popup is null) return;
+        popup.SetHeaderTitle(headerStr);
+        var winner = EnumPlayerSide.Enemy;
+        if (stagesCleared <= 0)
+        {
+            popup.SetLabelDefeated("No Stage Cleared");
+        }
+        else
+        {
+            popup.SetLabelDefeated(Count(stagesCleared) + " " + (stagesCleared == 1 ? "Stage" : "Stages") + " Cleared");
+            if (stagesCleared >= BattleManager.MaxNumberOfStages)
+            {
+                popup.SetHeaderTitle("Victory");
+                popup.SetLabelDefeated("All " + "Stages" + " Cleared");
+                winner = EnumPlayerSide.Player;
+            }
+        }
+        popup.SetWinner(winner, playerCharacter, enemyCharacter);
+        popup.SetEnemiesTap(enemies);
+    }
+
+    /// <summary>"1 Enemy Defeated", "0 Enemies Defeated", "7 Enemies Defeated".</summary>
+    public static string DefeatedSummary(int enemyDefeated) =>
+        Count(enemyDefeated) + " " + (enemyDefeated == 1 ? "Enemy" : "Enemies") + " Defeated";
+
+    private static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

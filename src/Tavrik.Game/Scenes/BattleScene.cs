@@ -155,6 +155,9 @@ public static class BattleScene
         var p2Button = p2Strike.AddComponent<Button>();
         twoStrike.SetActive(false);
 
+        // The continue offer after a lost exchange, under the after-ads pop-up that follows a granted one.
+        var loseView = LoseViewLayout.Build(screen);
+
         // 16: after a rewarded continue, the next exchange starts on a tap.
         var afterAds = UiFactory.Image(screen, "After Ads", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.55f));
         afterAds.Transform.Stretch();
@@ -246,6 +249,8 @@ public static class BattleScene
             _timeText = timer,
             _defeatedEnemies = defeated,
             _tapAnywhereToStartAfterAds = afterAdsButton,
+            _loseView = loseView,
+            _battleResult = GameOverPopupLayout.Template(),
         };
         soloButton.OnDown += view.OnTapDownSolo;
         p1Button.OnDown += view.OnTapDownDoublePlayer1;

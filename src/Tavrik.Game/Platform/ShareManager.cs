@@ -1,0 +1,48 @@
+using Tavrik.Engine;
+
+namespace Game.Platform;
+
+/// <summary>Hands a picture to whatever the platform offers for sharing it.</summary>
+public interface IShareManager
+{
+    /// <summary>Shares the file at the data folder + "/" + <paramref name="imagePath"/>, with nothing else attached.</summary>
+    void ShareBySceneImage(string imagePath);
+}
+
+/// <summary>
+/// The desktop has no share sheet: the screenshot is shown with the desktop's opener, from where it
+/// can be saved or sent on. A fresh manager is made for every share.
+/// </summary>
+public sealed class ShareManager : IShareManager
+{
+    private static IShareManager? _instance;
+
+    public static IShareManager Instance => _instance ??= new ShareManager();
+
+    public static void Set(IShareManager instance) => _instance = instance;
+
+    public void ShareBySceneImage(string imagePath)
+    {
+        var runtime = Runtime.Current;
+        var path = Path.Combine(runtime.DataFolder, imagePath);
+        if (!runtime.Shell.OpenFile(path)) runtime.Log.Error("could not open the screenshot " + path);
+    }
+
+    /// <summary>
+    /// The file name of a screenshot taken at <paramref name="localDateText"/> (the local date and time as
+    /// text): every "/" becomes "-", every blank "_" and every ":" "-". Cultures that put a narrow blank
+    /// before AM/PM get an "_" there too.
+    /// </summary>
+    public static string ScreenshotFileName(string localDateText)
+    {
+        var chars = localDateText.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (chars[i] is '/' or ':') chars[i] = '-';
+            else if (char.IsWhiteSpace(chars[i])) chars[i] = '_';
+        }
+        return new string(chars) + "_ScreenShot.jpg";
+    }
+
+    internal static void ResetForTests() => _instance = null;
+}

@@ -1,0 +1,301 @@
+using Game.Infra.Localize;
+using Game.Scripts.Ads;
+using Game.Scripts.Battle;
+using Game.Scripts.Results;
+using Localize;
+using Tavrik.Engine;
+using Tavrik.Engine.UI;
+
+namespace Game.Scenes;
+
+/// <summary>Texts of the end-of-run screens that the text table does not carry, in the player's language.</summary>
+internal static class EndOfRunTexts
+{
+    public static string Say(string english, string japanese)
+    {
+        try
+        {
+            return LocalizeManager.GetNowSetting() == EnumLangaugeSetting.Japanese ? japanese : english;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException)
+        {
+            return english;
+        }
+    }
+}
+
+/// <summary>Lays out the continue offer over the battle screen: a countdown ring, watch-video and leave buttons, and the failure notice.</summary>
+public static class LoseViewLayout
+{
+    public static LoseView Build(GameObject parent)
+    {
+        var root = new GameObject("Lose View", parent);
+        root.Transform.Stretch();
+        var group = root.AddComponent<CanvasGroup>();
+        // The shade swallows taps, so nothing under the offer can be pressed.
+        UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.72f)).Transform.Stretch();
+
+        var panel = UiFactory.Image(root, "Panel", Art.Get("UI/Panel"));
+        panel.Transform.Place(540, 900, 860, 1060);
+        var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
+        ribbon.Transform.Place(540, 390, 820, 170);
+        var title = Art.Title(ribbon.GameObject, "Title", EndOfRunTexts.Say("CONTINUE?", "コンティニュー？"), 64, Palette.Paper, 5);
+        title.Transform.Place(410, 73, 520, 80);
+        title.BestFit = true;
+        title.Wrap = false;
+
+        var caption = UiFactory.Text(root, "Caption",
+            EndOfRunTexts.Say("Watch a short video to fight on\nfrom this stage.", "動画を見ると、このステージから\n続けられます。"),
+            46, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        caption.Transform.Place(540, 560, 700, 140);
+        caption.BestFit = true;
+
+        var ring = UiFactory.Image(root, "Countdown Ring", Art.Get("UI/CountdownRing"));
+        ring.Transform.Place(540, 830, 360, 360);
+        var seconds = Art.Title(ring.GameObject, "Seconds", "10", 170, Palette.Gold, 8);
+        seconds.Transform.Place(180, 172, 240, 220);
+        seconds.Wrap = false;
+
+        var watch = Art.LabelButton(root, "Watch Video", "UI/ButtonGold", EndOfRunTexts.Say("CONTINUE", "続ける"), 540, 1130, 660, 170, 64);
+        watch.GetComponentInChildren<Text>()!.Transform.Stretch(150, 10, 50, 26);
+        var icon = UiFactory.Image(watch.GameObject, "Video Icon", Art.Get("UI/IconVideo"));
+        icon.RaycastTarget = false;
+        icon.Transform.Place(105, 74, 104, 104);
+        var leave = Art.LabelButton(root, "Leave", "UI/Button", EndOfRunTexts.Say("NO THANKS", "やめる"), 540, 1320, 520, 140, 52);
+
+        // The failure notice lies over the ring: both buttons stay within reach while it is up.
+        var notice = UiFactory.Node(root, "Ad Failed", 540, 760, 820, 560).GameObject;
+        var noticeGroup = notice.AddComponent<CanvasGroup>();
+        var noticePanel = UiFactory.Image(notice, "Panel", Art.Get("UI/PanelSmall"));
+        noticePanel.Transform.Stretch();
+        var message = UiFactory.Text(notice, "Message", "", 46, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        message.Transform.Place(410, 215, 660, 250);
+        message.BestFit = true;
+        var binding = message.BindLocalized(EnumLocalizeName.Battle_Ad_Video_Failed);
+        var ok = Art.LabelButton(notice, "OK", "UI/ButtonRed", "OK", 410, 440, 340, 130, 56);
+
+        var view = root.AddComponent(new LoseView
+        {
+            _canvasGroup = group,
+            _loseViewText = seconds,
+            _exitButton = leave,
+            _adsButton = watch,
+            _onAdsFailOKButton = ok,
+            _adsFailObject = noticeGroup,
+            _adsText = caption,
+            _textLocalizeController = binding,
+        });
+        root.SetActive(false);
+        return view;
+    }
+}
+
+/// <summary>Lays out the game-over popup, with the finish screen and the banner it carries.</summary>
+public static class GameOverPopupLayout
+{
+    public const int SortOrder = 200;
+    public const float RowHeight = 62;
+
+    public static Template Template() => new("Game Over", Build);
+
+    public static GameObject Build(GameObject? parent)
+    {
+        var root = Canvas.Create("Game Over", SortOrder, parent).GameObject;
+        var canvas = root.GetComponent<Canvas>();
+        UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.94f)).Transform.Stretch();
+
+        // The two fighters at the top: the player's on the left, the opponent's mirrored on the right.
+        var fighters = new GameObject("Fighters", root);
+        fighters.Transform.Stretch();
+        Shadow(fighters, 290);
+        Shadow(fighters, 790);
+        var p1 = UiFactory.Node(fighters, "Player 1", 290, 430, 400, 400).GameObject;
+        var p2 = UiFactory.Node(fighters, "Player 2", 790, 430, 400, 400).GameObject;
+        var all = Enum.GetValues<EnumCharacter>();
+        GameObject[] Poses(GameObject holder, string pose, bool mirrored) =>
+            all.Select(c => FighterPicture(holder, c, pose, mirrored)).ToArray();
+        var p1Win = Poses(p1, "Attack", false);
+        var p1Lose = Poses(p1, "Lose", false);
+        var p2Win = Poses(p2, "Attack", true);
+        var p2Lose = Poses(p2, "Lose", true);
+        var p1WinBanner = WinBanner(fighters, "Player 1 Win", 290);
+        var p2WinBanner = WinBanner(fighters, "Player 2 Win", 790);
+        var p1LoseBanner = UiFactory.Node(fighters, "Player 1 Lose", 290, 200).GameObject;
+        p1LoseBanner.SetActive(false);
+        var p2LoseBanner = UiFactory.Node(fighters, "Player 2 Lose", 790, 200).GameObject;
+        p2LoseBanner.SetActive(false);
+
+        // The board.
+        var panel = UiFactory.Image(root, "Panel", Art.Get("UI/Panel"));
+        panel.Transform.Place(540, 1200, 960, 1088);
+        var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
+        ribbon.Transform.Place(540, 680, 820, 170);
+        var header = Art.Title(ribbon.GameObject, "Header", "Game Over!", 66, Palette.Paper, 5);
+        header.Transform.Place(410, 73, 520, 80);
+        header.BestFit = true;
+        header.Wrap = false;
+        var summary = UiFactory.Text(root, "Summary", "", 60, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        summary.Transform.Place(540, 810, 820, 80);
+        summary.BestFit = true;
+        summary.Wrap = false;
+
+        // The opponent that won has the last word.
+        var comment = UiFactory.Text(root, "Enemy Comment", "", 40, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        comment.Transform.Place(540, 878, 820, 56);
+        comment.BestFit = true;
+        comment.Wrap = false;
+        comment.GameObject.SetActive(false);
+
+        // Single player: the beaten opponents, one row each.
+        var tapHolder = UiFactory.Node(root, "Enemies Tap", 540, 1248, 780, 656).GameObject;
+        var tapContent = UiFactory.Node(tapHolder, "Content", 390, 0, 780, 0).GameObject;
+        tapContent.Transform.Pivot = new Vector2(0.5f, 0);
+        tapContent.AddComponent(new VerticalLayout { Spacing = 4 });
+
+        // Endless: the new high score and the player's place.
+        var scoreHolder = UiFactory.Node(root, "High Score", 540, 1230, 820, 600).GameObject;
+        var scoreLabel = Art.Title(scoreHolder, "Label", EndOfRunTexts.Say("NEW HIGH SCORE!", "ハイスコア更新！"), 84, Palette.Gold, 8);
+        scoreLabel.Transform.Place(410, 110, 820, 130);
+        scoreLabel.BestFit = true;
+        scoreLabel.Wrap = false;
+        var crown = UiFactory.Image(scoreLabel.GameObject, "Crown", Art.Get("UI/IconCrown"));
+        crown.RaycastTarget = false;
+        crown.Transform.Place(410, -40, 120, 120);
+        var scoreName = UiFactory.Text(scoreHolder, "Name", "", 70, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        scoreName.Transform.Place(410, 260, 760, 100);
+        scoreName.BestFit = true;
+        scoreName.Wrap = false;
+        var percentage = UiFactory.Text(scoreHolder, "Percentage", "", 54, Palette.SignalRed, TextAlign.Center, FontStyle.Bold);
+        percentage.Transform.Place(410, 380, 760, 90);
+        percentage.BestFit = true;
+        percentage.Wrap = false;
+        var best = UiFactory.Text(scoreHolder, "Best", "", 46, Palette.Ink.WithAlpha(0.75f), TextAlign.Center, FontStyle.Bold);
+        best.Transform.Place(410, 520, 760, 70);
+        best.Wrap = false;
+
+        // Buttons, kept clear of the banner along the bottom edge.
+        var share = Art.RoundButton(root, "Share", "UI/IconShare", 250, 1660, 140);
+        var ok = Art.LabelButton(root, "OK", "UI/ButtonGold", "OK", 540, 1660, 340, 140, 64);
+        var leaderboard = Art.RoundButton(root, "Leaderboard", "UI/IconLeaderboard", 830, 1660, 140);
+        leaderboard.GameObject.SetActive(false);
+
+        var bannerObject = new GameObject("Banner", root);
+        var banner = bannerObject.AddComponent(new BannerAdsView { BannerType = BannerAdsType.ResultScreen });
+
+        var finish = FinishScreenLayout.Build(root);
+
+        var popup = root.AddComponent(new PopUpGameOver
+        {
+            okButton = ok,
+            shareButton = share,
+            leaderboardButton = leaderboard,
+            header = header,
+            labelDefeated = summary,
+            highScoreName = scoreName,
+            highScoreLabel = scoreLabel,
+            percentageText = percentage,
+            bestScoreText = best,
+            highScoreHolder = scoreHolder,
+            enemiesTapHolder = tapHolder,
+            enemiesTapContent = tapContent,
+            enemyTapInstance = RowTemplate(),
+            canvas = canvas,
+            _player1Win = p1WinBanner,
+            _player1Lose = p1LoseBanner,
+            _player2Win = p2WinBanner,
+            _player2Lose = p2LoseBanner,
+            _player1WinContainers = p1Win,
+            _player2WinContainers = p2Win,
+            _player1LoseContainers = p1Lose,
+            _player2LoseContainers = p2Lose,
+            _enemyComment = comment,
+            _bannerAdsView = banner,
+            _resultView = finish,
+        });
+        _ = popup;
+        return root;
+    }
+
+    /// <summary>One row of the beaten-opponents list: the opponent's name on the left, the player's time on the right.</summary>
+    public static Template RowTemplate() => new("Enemy Tap", parent =>
+    {
+        var row = UiFactory.Image(parent!, "Enemy Tap", Art.Get("UI/Row"));
+        row.RaycastTarget = false;
+        row.Transform.Place(390, 0, 780, RowHeight);
+        var name = UiFactory.Text(row.GameObject, "Name", "", 38, Palette.Ink, TextAlign.Left, FontStyle.Bold);
+        name.Transform.Stretch(40, 4, 260, 12);
+        name.BestFit = true;
+        name.Wrap = false;
+        var time = UiFactory.Text(row.GameObject, "Time", "", 40, Palette.SignalRed, TextAlign.Right, FontStyle.Bold);
+        time.Transform.Stretch(500, 4, 96, 12);
+        time.Wrap = false;
+        var unit = UiFactory.Text(row.GameObject, "Unit", "s", 32, Palette.Ink, TextAlign.Left, FontStyle.Bold);
+        unit.Transform.Stretch(690, 8, 30, 12);
+        row.GameObject.AddComponent(new InstanceEnemiesTap { tapCount = time, tapName = name });
+        return row.GameObject;
+    });
+
+    private static GameObject FighterPicture(GameObject holder, EnumCharacter character, string pose, bool mirrored)
+    {
+        var image = UiFactory.Image(holder, $"{character} {pose}", Art.Get($"Fighters/{character}/{pose}"));
+        image.Transform.Stretch();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        image.FlipX = mirrored;
+        image.GameObject.SetActive(false);
+        return image.GameObject;
+    }
+
+    private static void Shadow(GameObject parent, float x)
+    {
+        var shadow = UiFactory.Image(parent, "Shadow", Art.Get("Stage/GroundShadow"));
+        shadow.RaycastTarget = false;
+        shadow.Transform.Place(x, 622, 280, 54);
+    }
+
+    private static GameObject WinBanner(GameObject parent, string name, float x)
+    {
+        var ribbon = UiFactory.Image(parent, name, Art.Get("UI/RibbonGold"));
+        ribbon.RaycastTarget = false;
+        ribbon.Transform.Place(x, 200, 820, 170);
+        ribbon.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
+        var text = Art.Title(ribbon.GameObject, "Text", EndOfRunTexts.Say("WIN!", "勝利！"), 84, Palette.Ink, 0);
+        text.Transform.Place(410, 73, 520, 90);
+        text.Wrap = false;
+        ribbon.GameObject.SetActive(false);
+        return ribbon.GameObject;
+    }
+}
+
+/// <summary>Lays out the finish screen: two panels that slide together and a closing text between them.</summary>
+public static class FinishScreenLayout
+{
+    public static ResultView Build(GameObject parent)
+    {
+        var root = new GameObject("Finish Screen", parent);
+        root.Transform.Stretch();
+        UiFactory.Image(root, "Backdrop", Art.Get("UI/Dim"), Palette.Ink).Transform.Stretch();
+        var top = UiFactory.Image(root, "Top Panel", Art.Get("UI/FinishTop"));
+        top.Transform.Place(540, 380, 1080, 760);
+        var bottom = UiFactory.Image(root, "Bottom Panel", Art.Get("UI/FinishBottom"));
+        bottom.Transform.Place(540, 1540, 1080, 760);
+        RectTransform[] topSpots = [UiFactory.Node(root, "Top Start", 540, -380), UiFactory.Node(root, "Top Rest", 540, 380)];
+        RectTransform[] bottomSpots = [UiFactory.Node(root, "Bottom Start", 540, 2300), UiFactory.Node(root, "Bottom Rest", 540, 1540)];
+        var fin = Art.Title(root, "Closing Text",
+            EndOfRunTexts.Say("THE END\n<size=52>All ten masters have fallen to your blade.</size>",
+                "完\n<size=52>十人の達人をすべて打ち破った！</size>"),
+            150, Palette.Gold, 9);
+        fin.Transform.Place(540, 960, 1020, 380);
+        fin.LineSpacing = 1.05f;
+        var view = root.AddComponent(new ResultView
+        {
+            _finText = fin,
+            _topBlock = top.Transform,
+            _bottomBlock = bottom.Transform,
+            _topBlockPositions = topSpots,
+            _bottomBlockPositions = bottomSpots,
+        });
+        root.SetActive(false);
+        return view;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Globalization;
+using Game.Core.Ads;
+using Game.Core.Menu;
+using Game.Infra.Localize;
+using Game.Infra.Utility;
+using Game.Scripts.Battle;
+using Localize;
+using Tavrik.Engine;
+using Tavrik.Engine.Tweening;
+using Tavrik.Engine.UI;
+
+namespace Game.Scripts.Results;
+
+/// <summary>
+/// The continue offer after a lost exchange: a countdown from 10 during which the player can watch a
+/// rewarded video to go on from the same stage, or leave. The outcome goes to one callback: true, the
+/// run goes on; false, it ends. A video that fails or is closed early never ends the run by itself:
+/// the failure notice comes up and the countdown stays held at its value until the notice is closed.
+/// </summary>
+public sealed class LoseView : Component
+{
+    public const string TickSound = "SfxCountdownTavrik";
+    public const int StartSeconds = 10;
+
+    private int _currentSecond;
+
+    // ---- set up with the screen ---------------------------------------------------------------
+    public CanvasGroup _canvasGroup = null!;
+    public Text _loseViewText = null!;
+    public Button _exitButton = null!;
+    public Button _adsButton = null!;
+    public Button _onAdsFailOKButton = null!;
+    public CanvasGroup _adsFailObject = null!;
+    public Text? _adsText;
+    public TextLocalizeController _textLocalizeController = null!;
+
+    private Action<bool>? _onEndLoseAddLife;
+    private bool _pauseCurrentSecond;
+    private bool _eventsRemoved;
+    // The one countdown routine; a new one replaces it, so two can never tick side by side.
+    private Coroutine? _countdown;
+    private bool _noticeClosing;
+
+    /// <summary>The seconds the countdown shows.</summary>
+    public int CurrentSecond => _currentSecond;
+
+    /// <summary>The failure notice is up.</summary>
+    public bool IsNoticeShown => _adsFailObject.GameObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        _adsFailObject.SetActive(false);
+        _exitButton.OnClick += Hide;
+        _adsButton.OnClick += ShowAds;
+        _onAdsFailOKButton.OnClick += OnAdsFailOk;
+    }
+
+    /// <summary>Where the outcome goes: true, continue with an added life; false, end the run.</summary>
+    public void SetAddLife(Action<bool>? onEndLoseAddLife) => _onEndLoseAddLife = onEndLoseAddLife;
+
+    /// <summary>Opens the view and starts the countdown from 10.</summary>
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        Runtime.Tweens.Kill(_canvasGroup);
+        _canvasGroup.Interactable = true;
+        _canvasGroup.BlocksRaycasts = true;
+        _eventsRemoved = false;
+        Runtime.Tweens.Kill(_adsFailObject);
+        _adsFailObject.SetActive(false);
+        _noticeClosing = false;
+        StartCountdown(StartLoseAnimation());
+    }
+
+    private void StartCountdown(IEnumerator routine)
+    {
+        _countdown?.Stop();
+        _countdown = StartCoroutine(routine);
+    }
+
+    private IEnumerator StartLoseAnimation()
+    {
+        _canvasGroup.Alpha = 0;
+        _canvasGroup.TweenAlpha(1, 0.8f);
+        _currentSecond = StartSeconds;
+        _pauseCurrentSecond = false;
+        ShowSecond();
+        yield return Wait.Seconds(1);
+        yield return CountDown();
+    }
+
+    private IEnumerator ResumeTimer()
+    {
+        yield return Wait.Seconds(1);
+        yield return CountDown();
+    }
+
+    private IEnumerator CountDown()
+    {
+        while (_currentSecond > 0 && !_pauseCurrentSecond)
+        {
+            _currentSecond--;
+            ShowSecond();
+            _loseViewText.Transform.LocalScale = Vector3.One;
+            _loseViewText.Transform.PunchScale(new Vector3(0.18f, 0.18f, 0), 0.3f, 6, 0.6f);
+            BattleManager.Instance.PlaySfx(TickSound);
+            yield return Wait.Seconds(1);
+            if (_currentSecond <= 0)
+            {
+                _onEndLoseAddLife?.Invoke(false);
+                Hide();
+            }
+        }
+    }
+
+    private void ShowSecond() => _loseViewText.Content = _currentSecond.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The watch-video button: asks for the rewarded video while 2 or more seconds are left.</summary>
+    public void ShowAds()
+    {
+        if (_eventsRemoved || _currentSecond < 2) return;
+        SceneChangerManager.Instance?.IntervalLoading(10);
+        _eventsRemoved = true;
+        AdsManager.Instance.LoadThenPlayAd(EnumAdType.RewardedAfterLose, OnAfterPlayAd);
+        _pauseCurrentSecond = true;
+    }
+
+    /// <summary>The outcome of the video request.</summary>
+    public void OnAfterPlayAd(EnumAdStatus adStatus)
+    {
+        switch (adStatus)
+        {
+            case EnumAdStatus.Completed:
+                _pauseCurrentSecond = false;
+                _eventsRemoved = false;
+                _countdown?.Stop();
+                _onEndLoseAddLife?.Invoke(true);
+                FadeOut();
+                break;
+            case EnumAdStatus.Closed:
+                _textLocalizeController.ChangeTextName(EnumLocalizeName.Battle_Ad_Video_Continue);
+                OnAdsFail();
+                _eventsRemoved = false;
+                break;
+            case EnumAdStatus.FailedToLoad:
+            case EnumAdStatus.NoInternet:
+                _textLocalizeController.ChangeTextName(EnumLocalizeName.Battle_Ad_Video_Failed);
+                OnAdsFail();
+                _eventsRemoved = false;
+                break;
+        }
+        SceneChangerManager.Instance?.Hide();
+    }
+
+    /// <summary>Shows the failure notice, fading in.</summary>
+    public void OnAdsFail()
+    {
+        Runtime.Tweens.Kill(_adsFailObject);
+        _noticeClosing = false;
+        _adsFailObject.SetActive(true);
+        _adsFailObject.Alpha = 0;
+        _adsFailObject.TweenAlpha(1, 0.4f);
+    }
+
+    /// <summary>OK on the failure notice: the countdown goes on from where it was held, a second later.</summary>
+    public void OnAdsFailOk()
+    {
+        // A second press while the notice fades away would start a second countdown.
+        if (!IsNoticeShown || _noticeClosing) return;
+        _noticeClosing = true;
+        StartCountdown(ResumeTimer());
+        _pauseCurrentSecond = false;
+        _adsFailObject.TweenAlpha(0, 0.4f).OnComplete(() =>
+        {
+            _adsFailObject.SetActive(false);
+            _noticeClosing = false;
+        });
+    }
+
+    /// <summary>The leave button, and the end of the countdown: the run ends.</summary>
+    public void Hide()
+    {
+        if (_eventsRemoved) return;
+        _eventsRemoved = true;
+        _countdown?.Stop();
+        FadeOut();
+        _onEndLoseAddLife?.Invoke(false);
+    }
+
+    // The view stops taking presses at once and fades away over 0.8 s.
+    private void FadeOut()
+    {
+        _canvasGroup.Interactable = false;
+        _canvasGroup.BlocksRaycasts = false;
+        _canvasGroup.TweenAlpha(0, 0.8f).OnComplete(() => GameObject.SetActive(false));
+    }
+}

@@ -1,0 +1,338 @@
+using System.Collections;
+using System.Globalization;
+using Game.Core.Ads;
+using Game.Core.Menu;
+using Game.Infra.Utility;
+using Game.Platform;
+using Game.Scenes;
+using Game.Scripts.Ads;
+using Game.Scripts.Battle;
+using Game.Scripts.Sound;
+using Tavrik.Engine;
+using Tavrik.Engine.UI;
+
+namespace Game.Scripts.Results;
+
+/// <summary>
+/// The popup that closes every single-player and Endless run: a header and a summary, both fighters in
+/// their win and lose poses, the beaten opponents with the player's times (single player) or the new
+/// high score with the player's place in the all-time ranking (Endless), a banner, and OK, share and
+/// leaderboard. OK goes back to the menu, through an interstitial on 60 runs in 100, or on to the
+/// finish screen once the whole ladder is cleared.
+/// </summary>
+public sealed class PopUpGameOver : Component
+{
+    public const string Click = "SfxClickTavrik";
+    public const string Music = "BgmResultsTavrik";
+    public const string TopPercentage = "You are in the top {0}%!";
+
+    // ---- set up with the popup's layout -------------------------------------------------------
+    public Button okButton = null!;
+    public Button shareButton = null!;
+    public Button leaderboardButton = null!;
+    public Text? header;
+    public Text labelDefeated = null!;
+    public Text highScoreName = null!;
+    public Text highScoreLabel = null!;
+    public Text percentageText = null!;
+    public GameObject highScoreHolder = null!;
+    /// <summary>The best Endless score ever, shown in the high-score block.</summary>
+    public Text? bestScoreText;
+    public GameObject enemiesTapHolder = null!;
+    public GameObject enemiesTapContent = null!;
+    public Template enemyTapInstance = null!;
+    public List<InstanceEnemiesTap> scrollEnemiesTap = new();
+    public Image? gameOverImage;
+    public Canvas? canvas;
+    public GameObject _player1Win = null!;
+    public GameObject? _player1Lose;
+    public GameObject _player2Win = null!;
+    public GameObject? _player2Lose;
+    public GameObject[] _player1WinContainers = [];
+    public GameObject[] _player2WinContainers = [];
+    public GameObject[] _player1LoseContainers = [];
+    public GameObject[] _player2LoseContainers = [];
+    public Text? _enemyComment;
+    public BannerAdsView? _bannerAdsView;
+    public ResultView? _resultView;
+
+    private SoundManager? _soundManager;
+    private readonly List<string[]> _enemy = new();
+    private readonly List<Color32> _enemyCharacterColor = new();
+    private int _enemiesKilled;
+    private bool _leaving;
+
+    /// <summary>How many beaten opponents the popup lists.</summary>
+    public int EnemiesKilled => _enemiesKilled;
+
+    protected override void Awake()
+    {
+        okButton.OnClick += OnClickOk;
+        shareButton.OnClick += OnClickShare;
+        leaderboardButton.OnClick += OnClickLeaderboard;
+        HideObject(highScoreHolder);
+        HideObject(highScoreName.GameObject);
+        HideObject(highScoreLabel.GameObject);
+        HideObject(percentageText.GameObject);
+        HideObject(enemiesTapHolder);
+        foreach (var row in scrollEnemiesTap) HideObject(row.GameObject);
+        FillTaunts();
+    }
+
+    protected override void OnEnable()
+    {
+        _bannerAdsView?.Show();
+        _resultView?.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        SoundManagerStatic.InitSoundManager(ref _soundManager);
+        // Filled here, a frame after the popup, when the run's score has been stored.
+        if (bestScoreText is not null)
+            bestScoreText.Content = EndOfRunTexts.Say("Best ever: ", "これまでの最高: ") + HighScore.GetHighestScore().ToString(CultureInfo.InvariantCulture);
+        // A score waits for a name: the leaderboard opens at once so that one can be entered.
+        if (!Rankings.PlayerHasName && HighScore.GetHasHighScore()) ShowLeaderboard();
+    }
+
+    public void SetHeaderTitle(string headerStr)
+    {
+        if (header is not null) header.Content = headerStr;
+    }
+
+    public void SetLabelDefeated(string label) => labelDefeated.Content = label;
+
+    /// <summary>Endless: the high-score block, and the leaderboard button when there are rankings to show.</summary>
+    public void SetShowLeaderboard()
+    {
+        ShowObject(highScoreHolder);
+        leaderboardButton.SetActive(Rankings.Current is not null);
+    }
+
+    public void SetHighScoreName(string? newHighScoreName)
+    {
+        ShowObject(highScoreHolder);
+        ShowObject(highScoreLabel.GameObject);
+        ShowObject(highScoreName.GameObject);
+        highScoreName.Content = string.IsNullOrWhiteSpace(newHighScoreName) ? Rankings.PlayerName : newHighScoreName;
+    }
+
+    /// <summary>Plays the results music and shows the winner's fighter in its win pose and the other in its lose pose.</summary>
+    public void SetWinner(EnumPlayerSide playerSide, EnumCharacter playerCharacter, EnumCharacter enemyCharacter)
+    {
+        BattleManager.Instance.PlayBgm(Music);
+        var playerWon = playerSide == EnumPlayerSide.Player;
+        _player1Win.SetActive(playerWon);
+        _player2Win.SetActive(!playerWon);
+        foreach (var set in new[] { _player1WinContainers, _player2WinContainers, _player1LoseContainers, _player2LoseContainers })
+        foreach (var c in set) c.SetActive(false);
+        if (playerWon)
+        {
+            Activate(_player1WinContainers, playerCharacter);
+            Activate(_player2LoseContainers, enemyCharacter);
+        }
+        else
+        {
+            Activate(_player2WinContainers, enemyCharacter);
+            Activate(_player1LoseContainers, playerCharacter);
+            ShowTaunt(enemyCharacter);
+        }
+    }
+
+    private static void Activate(GameObject[] containers, EnumCharacter character)
+    {
+        var i = (int)character;
+        if (i >= 0 && i < containers.Length) containers[i].SetActive(true);
+    }
+
+    /// <summary>Single player: one row per beaten opponent, with the player's reaction time.</summary>
+    public void SetEnemiesTap(IReadOnlyList<TapInfo> enemiesTaps)
+    {
+        _enemiesKilled = enemiesTaps.Count;
+        enemiesTapHolder.SetActive(enemiesTaps.Count > 0);
+        foreach (var tap in enemiesTaps)
+        {
+            var row = enemyTapInstance.Instantiate(enemiesTapContent);
+            row.SetActive(true);
+            var entry = row.GetComponent<InstanceEnemiesTap>();
+            entry?.SetTapCount(tap.TapCount);
+            entry?.SetTapName(tap.TapName);
+        }
+    }
+
+    // ---- the player's place in the all-time ranking ----------------------------------------------
+
+    /// <summary>Asks for the all-time ranking; the line shows when the answer arrives, and never when the read fails.</summary>
+    public void ShowRankingPercentage() => CheckTopPercentageRank();
+
+    private void CheckTopPercentageRank()
+    {
+        var rankings = Rankings.Current;
+        if (rankings is null) return; // nothing to read: as for a failed read
+        rankings.TryRetrieveRanks(RankingType.All, RankPercentageCallback);
+    }
+
+    internal void RankPercentageCallback(RankingSnapshot snapshot)
+    {
+        if (IsDestroyed || snapshot.Failed) return;
+        var n = snapshot.Entries.Count;
+        var ranks = snapshot.Entries.ToList();
+        int percentage;
+        if (CheckRanking(ranks, out var place))
+        {
+            percentage = n == 0 || place == 0 ? 1 : Percent(place, n);
+        }
+        else
+        {
+            // The player's score has not reached the ranking yet: place it as it would stand.
+            if (HighScore.GetHighScore() <= 0 || !HighScore.GetSendRank(RankingType.All)) return;
+            ranks.Add(new RankingEntry(Rankings.PlayerName, HighScore.GetHighScore(), HighScore.GetHighScoreHash(),
+                Rankings.Current?.PlayerCountryCode));
+            if (!CheckRanking(ranks, out place)) return;
+            percentage = place == 0 ? 1 : Percent(place, n + 1);
+        }
+        ShowPercentageText(percentage);
+    }
+
+    // Computed in single precision and cut toward zero, as the line has always shown it.
+    private static int Percent(int place, int count) => (int)((float)place / count * 100f);
+
+    /// <summary>
+    /// The 0-based place of the player's latest score (its score id) among the best 100 of
+    /// <paramref name="ranks"/> in ranking order; -1 when it is not there. <paramref name="ranks"/> is left as it was.
+    /// </summary>
+    public static bool CheckRanking(IReadOnlyList<RankingEntry> ranks, out int result)
+    {
+        result = -1;
+        if (ranks.Count == 0) return false;
+        var id = HighScore.GetHighScoreHash();
+        var ordered = RankingOrder(ranks);
+        for (var i = 0; i < ordered.Count && i < RankingLimit; i++)
+        {
+            if (!string.Equals(ordered[i].UHash, id, StringComparison.Ordinal)) continue;
+            result = i;
+            break;
+        }
+        return result >= 0;
+    }
+
+    /// <summary>The number of places a ranking keeps.</summary>
+    public const int RankingLimit = 100;
+
+    /// <summary>Higher scores first; among equal scores the entry that came later stands higher.</summary>
+    public static List<RankingEntry> RankingOrder(IReadOnlyList<RankingEntry> ranks)
+    {
+        var list = ranks.Select((entry, index) => (entry, index)).OrderBy(x => x.entry.RankScore).ThenBy(x => x.index)
+            .Select(x => x.entry).ToList();
+        list.Reverse();
+        return list;
+    }
+
+    public void ShowPercentageText(int percentage)
+    {
+        percentageText.SetActive(true);
+        percentageText.Content = string.Format(CultureInfo.InvariantCulture, TopPercentage, percentage);
+    }
+
+    // ---- buttons ------------------------------------------------------------------------------
+
+    public void OnClickOk()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        SoundManagerStatic.PlaySfx(_soundManager, Click);
+        _bannerAdsView?.Hide();
+        if (_enemiesKilled >= Enum.GetValues<EnumCharacter>().Length - 1)
+        {
+            AnalyticsManager.Instance.SendEvent("Fin1P");
+            ShowClearAllResult();
+            return;
+        }
+        if (Runtime.Random.Range(1, 101) <= 60)
+        {
+            var log = Runtime.Log;
+            AdsManager.Instance.LoadThenPlayAd(EnumAdType.InterstitialAfterLose, status => log.Info("Ad status: " + status));
+        }
+        SceneChangerManager.Instance?.ChangeScene(0);
+    }
+
+    private void ShowClearAllResult() => _resultView?.ShowResultScreen();
+
+    public void OnClickLeaderboard()
+    {
+        SoundManagerStatic.PlaySfx(_soundManager, Click);
+        ShowLeaderboard();
+    }
+
+    private void ShowLeaderboard()
+    {
+        var rankings = Rankings.Current;
+        if (rankings is null) return;
+        Action? onNameEntered = !rankings.PlayerHasName && HighScore.GetHasHighScore()
+            ? () => SetHighScoreName(Rankings.PlayerName)
+            : null;
+        rankings.ShowLeaderboard(onNameEntered);
+    }
+
+    public void OnClickShare()
+    {
+        SoundManagerStatic.PlaySfx(_soundManager, Click);
+        ShareThis();
+    }
+
+    private void ShareThis()
+    {
+        var device = Runtime.Device;
+        var date = device.FormatDate(device.Now);
+        ShareManager.Set(new ShareManager());
+        StartCoroutine(ShareBySceneImage(date));
+    }
+
+    private IEnumerator ShareBySceneImage(string date)
+    {
+        var file = ShareManager.ScreenshotFileName(date);
+        var path = Path.Combine(Runtime.DataFolder, file);
+        Runtime.Capture.Capture(path, null);
+        yield return null;
+        AnalyticsManager.Instance.SendEvent(BattleManager.Instance.IsEndless ? "Share_Endless" : "Share_1P");
+        while (!File.Exists(path)) yield return null;
+        ShareManager.Set(new ShareManager());
+        ShareManager.Instance.ShareBySceneImage(file);
+    }
+
+    private static void ShowObject(GameObject holder) => holder.SetActive(true);
+
+    private static void HideObject(GameObject holder) => holder.SetActive(false);
+
+    // ---- the opponents' parting words -----------------------------------------------------------
+
+    // One entry per fighter value (the first, the player's own, is silent), with the fighter's colour.
+    private void FillTaunts()
+    {
+        _enemy.Clear();
+        _enemyCharacterColor.Clear();
+        void Add(Color32 color, params string[] lines) { _enemy.Add(lines); _enemyCharacterColor.Add(color); }
+        Add(new Color32(0, 0, 0, 0), "");
+        Add(new Color32(146, 142, 99, 255), "Slow and steady wins the race!", "Come get the shell!");
+        Add(new Color32(185, 55, 67, 255), "You got nothing on me-chu!", "I will take everything-chu!");
+        Add(new Color32(184, 118, 69, 255), "Stay down!", "Kuma punch!");
+        Add(new Color32(42, 76, 94, 255), "Don't underestimate me", "Platinum resolve!");
+        Add(new Color32(145, 80, 166, 255), "We wolves bite twice!", "Through the neck!");
+        Add(new Color32(212, 167, 128, 255), "Seeing Stars?", "Banana Chop!!");
+        Add(new Color32(221, 178, 73, 255), "You're out of posture!", "You lack patience.");
+    }
+
+    // The opponent that won has the last word, in its own colour (fighters without lines stay silent).
+    private void ShowTaunt(EnumCharacter enemyCharacter)
+    {
+        if (_enemyComment is null) return;
+        var i = (int)enemyCharacter;
+        var lines = i > 0 && i < _enemy.Count ? _enemy[i] : null;
+        _enemyComment.SetActive(lines is not null);
+        if (lines is null) return;
+        _enemyComment.Content = "\u201C" + lines[BattleManager.Instance.GetCurrentRound() % lines.Length] + "\u201D";
+        // The fighter's colour, deepened so that it reads on the paper.
+        var c = _enemyCharacterColor[i];
+        _enemyComment.Color = new Color(c.R / 255f * 0.7f, c.G / 255f * 0.7f, c.B / 255f * 0.7f);
+    }
+}

@@ -190,11 +190,14 @@ public sealed class EventSystem
             if (k.Text is not null) focus.OnText(k.Text);
             else if (k.Down) focus.OnKey(k.Key);
         }
-        if (input.ScrollDelta != 0)
-        {
-            var hit = HitTest(input.PointerPosition);
-            Send<IScrollHandler>(FindHandler<IScrollHandler>(hit), h => h.OnScroll(input.ScrollDelta));
-        }
+        if (input.ScrollDelta != 0) Scroll(input.ScrollDelta, input.PointerPosition);
+    }
+
+    // Kept out of Dispatch: a lambda there capturing its parameter would allocate on every tick.
+    private void Scroll(float delta, Vector2 at)
+    {
+        var hit = HitTest(at);
+        Send<IScrollHandler>(FindHandler<IScrollHandler>(hit), h => h.OnScroll(delta));
     }
 
     /// <summary>Forgets presses whose elements are gone (after a scene change).</summary>

@@ -38,9 +38,9 @@ public sealed class LoseView : Component
     private Action<bool>? _onEndLoseAddLife;
     private bool _pauseCurrentSecond;
     private bool _eventsRemoved;
-    // The one countdown routine; a new one replaces it, so two can never tick side by side.
+    // The one countdown routine; a new one replaces it, so two can never tick side by side (a second
+    // OK on the notice as it fades only starts the second's wait again).
     private Coroutine? _countdown;
-    private bool _noticeClosing;
 
     /// <summary>The seconds the countdown shows.</summary>
     public int CurrentSecond => _currentSecond;
@@ -69,7 +69,6 @@ public sealed class LoseView : Component
         _eventsRemoved = false;
         Runtime.Tweens.Kill(_adsFailObject);
         _adsFailObject.SetActive(false);
-        _noticeClosing = false;
         StartCountdown(StartLoseAnimation());
     }
 
@@ -157,7 +156,6 @@ public sealed class LoseView : Component
     public void OnAdsFail()
     {
         Runtime.Tweens.Kill(_adsFailObject);
-        _noticeClosing = false;
         _adsFailObject.SetActive(true);
         _adsFailObject.Alpha = 0;
         _adsFailObject.TweenAlpha(1, 0.4f);
@@ -166,16 +164,10 @@ public sealed class LoseView : Component
     /// <summary>OK on the failure notice: the countdown goes on from where it was held, a second later.</summary>
     public void OnAdsFailOk()
     {
-        // A second press while the notice fades away would start a second countdown.
-        if (!IsNoticeShown || _noticeClosing) return;
-        _noticeClosing = true;
+        if (!IsNoticeShown) return;
         StartCountdown(ResumeTimer());
         _pauseCurrentSecond = false;
-        _adsFailObject.TweenAlpha(0, 0.4f).OnComplete(() =>
-        {
-            _adsFailObject.SetActive(false);
-            _noticeClosing = false;
-        });
+        _adsFailObject.TweenAlpha(0, 0.4f).OnComplete(() => _adsFailObject.SetActive(false));
     }
 
     /// <summary>The leave button, and the end of the countdown: the run ends.</summary>

@@ -1,0 +1,165 @@
+using Game.Platform;
+using Game.Scripts.Battle;
+using Game.Scripts.Results;
+using Tavrik.Engine;
+using Tavrik.Engine.UI;
+
+namespace Tavrik.Tests.Results;
+
+public class BattleResultTests
+{
+    private static TapInfo[] Taps(int n) =>
+        Enumerable.Range(0, n).Select(i => new TapInfo((0.2 + i / 100.0).ToString("0.00"), "Opponent " + i)).ToArray();
+
+    // The header is the one the battle manager passes: "Game Over!" below 4 stages, "You Win!" from 4.
+    [Theory]
+    [InlineData(false, 0, "Game Over!", "No Stage Cleared", false)]
+    [InlineData(false, 1, "Game Over!", "1 Stage Cleared", false)]
+    [InlineData(false, 3, "Game Over!", "3 Stages Cleared", false)]
+    [InlineData(false, 4, "You Win!", "4 Stages Cleared", false)]
+    [InlineData(false, 9, "You Win!", "9 Stages Cleared", false)]
+    [InlineData(false, 10, "Victory", "All Stages Cleared", true)]
+    [InlineData(true, 1, "Game Over!", "1 Enemy Defeated", false)]
+    [InlineData(true, 0, "Game Over!", "0 Enemies Defeated", false)]
+    [InlineData(true, 12, "Game Over!", "12 Enemies Defeated", false)]
+    public void Every_run_closes_on_its_header_summary_and_winner(bool endless, int count, string header, string summary, bool playerWon)
+    {
+        using var f = new EndOfRunFixture(endless);
+        var view = f.LoadBattle();
+        if (endless) view.EndlessBattleResult("Game Over!", count, EnumCharacter.Frog, EnumCharacter.WolfKnight);
+        else view.NormalBattleResult(count < 4 ? "Game Over!" : "You Win!", count, Taps(count), EnumCharacter.Frog, EnumCharacter.WolfKnight);
+
+        var popup = view.ResultPopup!;
+        Assert.Equal(header, popup.header!.Content);
+        Assert.Equal(summary, popup.labelDefeated.Content);
+        Assert.Equal(playerWon, popup._player1Win.ActiveSelf);
+        Assert.Equal(!playerWon, popup._player2Win.ActiveSelf);
+        var shown = new[] { popup._player1WinContainers, popup._player1LoseContainers, popup._player2WinContainers, popup._player2LoseContainers }
+            .Select(set => Array.FindAll(Enumerable.Range(0, set.Length).ToArray(), i => set[i].ActiveSelf)).ToArray();
+        int[] frog = [(int)EnumCharacter.Frog], wolf = [(int)EnumCharacter.WolfKnight];
+        Assert.Equal(playerWon ? [frog, [], [], wolf] : new[] { Array.Empty<int>(), frog, wolf, [] }, shown);
+        Assert.Equal(count > 0 && !endless, popup.enemiesTapHolder.ActiveSelf);
+        Assert.Equal(endless ? 0 : count, popup.enemiesTapContent.GetComponentsInChildren<InstanceEnemiesTap>().Count);
+        Assert.Contains(f.Host.Audio.Played, p => p.Path.EndsWith(PopUpGameOver.Music + ".wav") && p.Loop);
+    }
+
+    [Fact]
+    public void All_ten_stages_list_each_beaten_opponent_with_the_time()
+    {
+        using var f = new EndOfRunFixture();
+        var view = f.LoadBattle();
+        view.NormalBattleResult("You Win!", 10, Taps(10), EnumCharacter.Frog, EnumCharacter.FrogSensei);
+        var rows = view.ResultPopup!.enemiesTapContent.GetComponentsInChildren<InstanceEnemiesTap>();
+        Assert.Equal(Taps(10).Select(t => (t.TapCount!, t.TapName!)), rows.Select(r => (r.tapCount!.Content, r.tapName!.Content)));
+        f.Host.Tick();
+        // Laid out top to bottom, none on top of another.
+        var tops = rows.Select(r => r.Transform.WorldCorners.TopLeft.Y).ToList();
+        Assert.Equal(tops.Order(), tops);
+        Assert.True(tops.Zip(tops.Skip(1)).All(p => p.Second - p.First >= 60));
+    }
+
+    [Fact]
+    public void A_new_Endless_best_is_stored_with_its_flags_sent_everywhere_in_order_and_makes_the_review_due()
+    {
+        using var f = new EndOfRunFixture(endless: true);
+        var rankings = new RecordingRankings("Rizoda");
+        Rankings.Install(rankings);
+        HighScore.SetHighScore(3);
+        var oldId = HighScore.GetHighScoreHash();
+        var view = f.LoadBattle();
+        view.EndlessBattleResult("Game Over!", 5, EnumCharacter.Frog, EnumCharacter.Turtle);
+
+        Assert.Equal(5, HighScore.GetHighScore());
+        Assert.NotEqual(oldId, HighScore.GetHighScoreHash());
+        Assert.All(new[] { RankingType.All, RankingType.Daily, RankingType.Weekly }, t => Assert.True(HighScore.GetSendRank(t)));
+        Assert.Equal([RankingType.All, RankingType.Daily, RankingType.Weekly], rankings.Sent);
+        Assert.Equal([RankingType.All], rankings.Reads.Select(r => r.Type));
+        Assert.Equal(1, f.Host.Runtime.Prefs.GetInt("ShowReview", 0));
+        var popup = view.ResultPopup!;
+        Assert.True(popup.highScoreLabel.GameObject.ActiveInHierarchy);
+        Assert.Equal("Rizoda", popup.highScoreName.Content);
+        Assert.True(popup.leaderboardButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_name_the_new_best_waits_behind_its_flags_and_the_leaderboard_opens_for_a_name()
+    {
+        using var f = new EndOfRunFixture(endless: true);
+        var rankings = new RecordingRankings();
+        Rankings.Install(rankings);
+        var view = f.LoadBattle();
+        view.EndlessBattleResult("Game Over!", 2, EnumCharacter.Frog, EnumCharacter.Turtle);
+        f.Host.Tick();
+
+        Assert.Equal(2, HighScore.GetHighScore());
+        Assert.True(HighScore.GetSendRank(RankingType.Weekly));
+        Assert.Empty(rankings.Sent);
+        Assert.Equal(0, f.Host.Runtime.Prefs.GetInt("ShowReview", 0));
+        // The name entered there shows in the popup.
+        var onName = Assert.Single(rankings.Leaderboards);
+        rankings.PlayerName = "Tort";
+        onName!();
+        Assert.Equal("Tort", view.ResultPopup!.highScoreName.Content);
+    }
+
+    [Fact]
+    public void Without_rankings_the_flags_are_still_raised_and_the_online_parts_stay_hidden()
+    {
+        using var f = new EndOfRunFixture(endless: true);
+        var view = f.LoadBattle();
+        view.EndlessBattleResult("Game Over!", 6, EnumCharacter.Frog, EnumCharacter.Turtle);
+        f.Host.Advance(1);
+
+        Assert.Equal(6, HighScore.GetHighScore());
+        Assert.True(HighScore.GetSendRank(RankingType.All) && HighScore.GetSendRank(RankingType.Daily) && HighScore.GetSendRank(RankingType.Weekly));
+        var popup = view.ResultPopup!;
+        Assert.True(popup.highScoreLabel.GameObject.ActiveInHierarchy);
+        Assert.False(popup.percentageText.GameObject.ActiveSelf);
+        Assert.False(popup.leaderboardButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_score_that_does_not_beat_the_stored_one_changes_nothing()
+    {
+        using var f = new EndOfRunFixture(endless: true);
+        var rankings = new RecordingRankings("Rizoda");
+        Rankings.Install(rankings);
+        HighScore.SetHighScore(5);
+        foreach (var t in new[] { RankingType.All, RankingType.Daily, RankingType.Weekly }) HighScore.SetSendRank(t, false);
+        var id = HighScore.GetHighScoreHash();
+        var view = f.LoadBattle();
+        view.EndlessBattleResult("Game Over!", 4, EnumCharacter.Frog, EnumCharacter.Turtle);
+
+        Assert.Equal((5, id), (HighScore.GetHighScore(), HighScore.GetHighScoreHash()));
+        Assert.False(HighScore.GetSendRank(RankingType.All));
+        Assert.Empty(rankings.Sent);
+        Assert.Empty(rankings.Reads);
+        Assert.Equal(0, f.Host.Runtime.Prefs.GetInt("ShowReview", 0));
+        var popup = view.ResultPopup!;
+        Assert.True(popup.highScoreHolder.ActiveSelf);
+        Assert.False(popup.highScoreLabel.GameObject.ActiveSelf);
+        Assert.False(popup.highScoreName.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_first_stage_lost_and_left_ends_on_an_empty_game_over_popup()
+    {
+        using var f = new EndOfRunFixture();
+        f.LoadBattle(play: true);
+        Assert.True(f.Host.AdvanceUntil(() => f.Host.Runtime.Scenes.FindComponent<LoseView>() is not null, 30));
+        var lose = f.Host.Runtime.Scenes.FindComponent<LoseView>()!;
+        f.Host.Advance(0.5);
+        f.Host.Tap(lose._exitButton.GameObject);
+        var left = f.Host.Runtime.Time.Time;
+        Assert.True(f.Host.AdvanceUntil(() => f.Host.Runtime.Scenes.FindComponent<PopUpGameOver>() is not null, 5));
+        Assert.Equal(2.0, f.Host.Runtime.Time.Time - left, 1);
+
+        var popup = f.Host.Runtime.Scenes.FindComponent<PopUpGameOver>()!;
+        Assert.Equal("Game Over!", popup.header!.Content);
+        Assert.Equal("No Stage Cleared", popup.labelDefeated.Content);
+        Assert.False(popup.enemiesTapHolder.ActiveSelf);
+        Assert.Contains("End1P stage=1", f.Events);
+        // Drawn over the battle, under the banner.
+        Assert.True(popup.GetComponent<Canvas>()!.SortOrder > 100);
+    }
+}

@@ -73,19 +73,19 @@ public sealed partial class BattleView
         loseView.Show();
     }
 
-    /// <summary>The result popup, made on first use at the top of the scene; one per battle screen.</summary>
-    public PopUpGameOver? ResultPopup
+    /// <summary>The result popup once the run has ended.</summary>
+    public PopUpGameOver? ResultPopup => _instance == null ? null : _instance.GetComponent<PopUpGameOver>();
+
+    // The result popup is made on first use at the top of the scene; one per battle screen.
+    private PopUpGameOver? MakeResultPopup()
     {
-        get
-        {
-            if (_instance == null && _battleResult is not null) _instance = _battleResult.Instantiate(null);
-            return _instance?.GetComponent<PopUpGameOver>();
-        }
+        if (_instance == null && _battleResult is not null) _instance = _battleResult.Instantiate(null);
+        return ResultPopup;
     }
 
     public void EndlessBattleResult(string headerStr, int enemyDefeated, EnumCharacter playerCharacter, EnumCharacter enemyCharacter)
     {
-        var popup = ResultPopup;
+        var popup = MakeResultPopup();
         popup?.SetShowLeaderboard();
         popup?.SetHeaderTitle(headerStr);
         popup?.SetLabelDefeated(DefeatedSummary(enemyDefeated));
@@ -107,7 +107,7 @@ public sealed partial class BattleView
 
     public void NormalBattleResult(string headerStr, int stagesCleared, IReadOnlyList<TapInfo> enemies, EnumCharacter playerCharacter, EnumCharacter enemyCharacter)
     {
-        var popup = ResultPopup;
+        var popup = MakeResultPopup();
         if (popup is null) return;
         popup.SetHeaderTitle(headerStr);
         var winner = EnumPlayerSide.Enemy;

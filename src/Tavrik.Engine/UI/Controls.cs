@@ -109,10 +109,8 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
         if (Fill is not null) Fill.FillAmount = NormalizedValue;
         if (Handle is not null)
         {
-            var r = Transform.Rect;
             Handle.Anchor = new Vector2(NormalizedValue, 0.5f);
             Handle.AnchoredPosition = Vector2.Zero;
-            _ = r;
         }
     }
 
@@ -252,7 +250,6 @@ public sealed class VerticalLayout : Component
     public void Arrange()
     {
         var y = PaddingTop;
-        var width = Transform.Size.X;
         foreach (var child in Transform.Children)
         {
             if (!child.GameObject.ActiveSelf) continue;
@@ -271,7 +268,6 @@ public sealed class VerticalLayout : Component
             var size = Transform.Size;
             if (size.Y != y) Transform.Size = new Vector2(size.X, y);
         }
-        _ = width;
     }
 }
 

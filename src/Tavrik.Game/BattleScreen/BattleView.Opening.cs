@@ -118,8 +118,6 @@ public sealed partial class BattleView
 
     public void SetPlayer1AttackTime(float player1AttackTime) => _player1AttackTime = player1AttackTime;
     public void SetPlayer2AttackTime(float player2AttackTime) => _player2AttackTime = player2AttackTime;
-    public float Player1AttackTime => _player1AttackTime;
-    public float Player2AttackTime => _player2AttackTime;
 
     // ---- two players: forwarded to the two-player screen ------------------------------------
 

@@ -140,11 +140,6 @@ public sealed partial class BattleView : Component, IBattleView
         _delayed.Clear();
     }
 
-    public int PendingDelayedActions
-    {
-        get { _delayed.RemoveAll(static c => !c.IsRunning); return _delayed.Count; }
-    }
-
     // ---- taps ---------------------------------------------------------------------------------
 
     public void OnTapDownSolo() => OnClickAttack();

@@ -60,8 +60,8 @@ public abstract class Loading : Component
         UnInitialize();
     }
 
-    /// <summary>Layers draw over the whole virtual screen whatever the camera; kept for the scene changer's call.</summary>
-    public void SetCamera(Camera? camera) { _ = camera; _ = MainCanvas; }
+    /// <summary>Points the overlay's layer at a camera. Layers here always cover the whole virtual screen, whatever the camera, so there is nothing to point.</summary>
+    public void SetCamera(Camera? camera) { }
 }
 
 /// <summary>

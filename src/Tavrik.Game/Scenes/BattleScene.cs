@@ -202,6 +202,14 @@ public static class BattleScene
             UiFactory.Node(decoEnd, "Grass Left End", 260, 1680), UiFactory.Node(decoEnd, "Grass Right End", 820, 1680),
         ];
 
+        // The two-player screen sits on the stage, under everything the battle screen draws over a duel.
+        var twoPlayer = TwoPlayerLayout.Build(stage.GameObject);
+        if (BattleManager.Instance.IsTwoPlayer)
+        {
+            // The halves have their own stages, lamps and strike controls; the one-player dressing goes.
+            foreach (var solo1P in new[] { clouds, shadows, bars, grass, soloStrike.GameObject }) solo1P.SetActive(false);
+        }
+
         var pauseController = screen.AddComponent(pause);
         var view = new BattleView
         {
@@ -236,9 +244,11 @@ public static class BattleScene
             _player2SlashVfx = p2Slash.GameObject,
             _sfxSource = sound?.sfxSource,
             _bgmSource = sound?.bgmSource,
-            _playerMiss = [],
-            _showDraw = [],
-            _missCounter = [],
+            _playerMiss = twoPlayer.Miss,
+            _showDraw = twoPlayer.DrawMarks,
+            _missCounter = twoPlayer.MissCounters,
+            _twoPlayerBattleView = twoPlayer.View,
+            _twoPlayerBattleViewObject = twoPlayer.View.GameObject,
             _frogSenseiBackground = new Template("Final Stage", parent =>
             {
                 var final = UiFactory.Image(parent ?? screen, "Final Stage", Art.Get("Stage/BackgroundFinal"));

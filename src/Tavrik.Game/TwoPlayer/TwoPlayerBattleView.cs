@@ -1,0 +1,301 @@
+using System.Collections;
+using Game.Scripts.Ads;
+using Tavrik.Engine;
+using Tavrik.Engine.Tweening;
+using Tavrik.Engine.UI;
+
+namespace Game.Scripts.Battle;
+
+/// <summary>
+/// The two-player part of the battle screen. Each half shows the duel from its player's end: that
+/// player's fighter in front and a copy of the other's fighter opposite. It slides the halves in at
+/// every exchange, asks both players to tap when ready, keeps each player's two win lamps, shows
+/// the result of an exchange in both halves, and the two result panels at the end of a match.
+/// </summary>
+public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
+{
+    public static readonly Color LampOff = new(0.5f, 0.5f, 0.5f, 1);
+    public static readonly Color LampOn = new(0, 1, 0, 1);
+
+    public RectTransform _player1Background = null!;
+    /// <summary>[0] off screen, [1] resting place, [2] place during a strike.</summary>
+    public RectTransform[] _player1BackgroundPositions = [];
+    public RectTransform[] _player2BackgroundPositions = [];
+    public RectTransform _player2Background = null!;
+    /// <summary>Player 1's fighter in player 1's half: [0] standing, [1] striking, [2] struck down.</summary>
+    public RectTransform[] _playerPositions = [];
+    /// <summary>The copy of player 2's fighter in player 1's half.</summary>
+    public RectTransform[] _playerEnemyPositions = [];
+    /// <summary>Player 2's fighter in player 2's half.</summary>
+    public RectTransform[] _player2Positions = [];
+    /// <summary>The copy of player 1's fighter in player 2's half.</summary>
+    public RectTransform[] _player2EnemyPositions = [];
+    public RectTransform _playerContainer = null!;
+    public RectTransform _enemyContainer = null!;
+    private CharacterContainer? _extraPlayerContainer;
+    private CharacterContainer? _extraEnemyContainer;
+    /// <summary>Makes the copies: player 2's copy under its player spawn point (player 1's half), player 1's under its enemy one.</summary>
+    public BattleCharacter _battleCharacter = null!;
+    public GameObject[] _versusContainer = [];
+    public RectTransform[] _player1versusContainerPositions = [];
+    public RectTransform[] _player2versusContainerPositions = [];
+    public CanvasGroup _resultGameContainer = null!;
+    public TwoPlayerResult[] _twoPlayerResult = [];
+    public CanvasGroup[] _twoPlayerHintContainer = [];
+    public Text[] _twoPlayerHintTexts = [];
+    public GameObject[] _twoPlayerHintTextsContainer = [];
+    public GameObject[] _twoPlayerReadyStates = [];
+    public Image[] _player1WinIndicator = [];
+    public Image[] _player2WinIndicator = [];
+    /// <summary>The exchange result text of each half: [0] player 1's, [1] player 2's.</summary>
+    public Text[] _winLoseResult = [];
+    public TwoPlayerCharacterChoice _twoPlayerCharacterChoice = null!;
+    /// <summary>The crossed-slash mark of each half shown with a draw (the battle screen hides them at every reset).</summary>
+    public GameObject[] _drawMarks = [];
+
+    /// <summary>What runs when both result panels have had their OK; set by the battle manager when a match ends.</summary>
+    public Action? PlayAgainCallback { get; set; }
+    private int _okCount;
+    private bool _hintPulsing;
+
+    internal int OkCount => _okCount;
+    internal CharacterContainer? ExtraPlayer => _extraPlayerContainer;
+    internal CharacterContainer? ExtraEnemy => _extraEnemyContainer;
+
+    public RectTransform PlayerContainer => _playerContainer;
+    public RectTransform EnemyContainer => _enemyContainer;
+
+    public RectTransform PlayerSpot(EnumPlayerSide side, int index) =>
+        side == EnumPlayerSide.Enemy ? _player2Positions[index] : _playerPositions[index];
+
+    private IEnumerable<Image> Lamps => _player1WinIndicator.Concat(_player2WinIndicator);
+
+    public void Init()
+    {
+        GameObject.SetActive(true);
+        _okCount = 0;
+        if (_extraEnemyContainer != null) _extraEnemyContainer.Transform.Position = _playerEnemyPositions[0].Position;
+        if (_extraPlayerContainer != null) _extraPlayerContainer.Transform.Position = _player2EnemyPositions[0].Position;
+        _player1Background.Position = _player1BackgroundPositions[1].Position;
+        _player2Background.Position = _player2BackgroundPositions[1].Position;
+        _resultGameContainer.GameObject.SetActive(false);
+        foreach (var text in _winLoseResult) text.GameObject.SetActive(false);
+    }
+
+    public void ResetIndicator()
+    {
+        foreach (var lamp in Lamps) lamp.Color = LampOff;
+    }
+
+    public void HideIndicator()
+    {
+        foreach (var lamp in Lamps) lamp.Transform.Parent?.GameObject.SetActive(false);
+    }
+
+    private void ShowIndicator()
+    {
+        foreach (var lamp in Lamps) lamp.Transform.Parent?.GameObject.SetActive(true);
+    }
+
+    public void SpawnExtraPlayer(EnumCharacter character)
+    {
+        if (_extraPlayerContainer != null) _extraPlayerContainer.GameObject.Destroy();
+        _extraPlayerContainer = MakeCopy(_battleCharacter.CreateEnemy(character), _player2EnemyPositions[0]);
+    }
+
+    public void SpawnExtraEnemy(EnumCharacter character) =>
+        _extraEnemyContainer = MakeCopy(_battleCharacter.CreatePlayer(character), _playerEnemyPositions[0]);
+
+    // A copy stands behind the half's own fighter, turned the way its standing spot faces.
+    private static CharacterContainer MakeCopy(CharacterContainer copy, RectTransform spot)
+    {
+        copy.Transform.SetAsFirstSibling();
+        copy.Transform.LocalScale = Vector3.One;
+        copy.Transform.TweenRotation(spot.Rotation, 0.015f);
+        return copy;
+    }
+
+    public void Clear()
+    {
+        _battleCharacter.RemovePlayer();
+        _battleCharacter.RemoveEnemy();
+    }
+
+    public void ShowIntroAnimation() => StartCoroutine(StartAnimation());
+
+    private IEnumerator StartAnimation()
+    {
+        ShowIndicator();
+        BattleManager.Instance.PlaySfx("Sfx2PlayerLoadTavrik");
+        _player1Background.Position = _player1BackgroundPositions[0].Position;
+        _player2Background.Position = _player2BackgroundPositions[0].Position;
+        yield return Wait.Seconds(0.8f);
+        _player1Background.TweenPosition(_player1BackgroundPositions[1].Position, 1.4f).SetEase(Ease.OutCirc);
+        _player2Background.TweenPosition(_player2BackgroundPositions[1].Position, 1.4f).SetEase(Ease.OutCirc);
+        SlideVersus(0, _player1versusContainerPositions);
+        SlideVersus(1, _player2versusContainerPositions);
+        yield return Wait.Seconds(2.7f);
+        foreach (var banner in _versusContainer) banner.SetActive(false);
+    }
+
+    private void SlideVersus(int index, RectTransform[] positions)
+    {
+        if (index >= _versusContainer.Length) return;
+        var banner = _versusContainer[index];
+        banner.SetActive(true);
+        banner.Transform.Position = positions[0].Position;
+        banner.Transform.TweenPosition(positions[1].Position, 1.4f).SetEase(Ease.OutCirc);
+    }
+
+    public void ShowHintAnimation()
+    {
+        foreach (var holder in _twoPlayerHintTextsContainer) holder.SetActive(true);
+        foreach (var layer in _twoPlayerHintContainer) layer.TweenAlpha(1, 0.4f);
+        // The pulse runs for as long as the view exists.
+        if (_hintPulsing) return;
+        _hintPulsing = true;
+        FadeTwoPlayerHintAnimation();
+    }
+
+    private void FadeTwoPlayerHintAnimation()
+    {
+        if (IsDestroyed) return;
+        for (var i = 0; i < _twoPlayerHintTexts.Length; i++)
+        {
+            var hint = _twoPlayerHintTexts[i];
+            var last = i == _twoPlayerHintTexts.Length - 1;
+            hint.TweenAlpha(1, 0.6f).OnComplete(() =>
+            {
+                var down = hint.TweenAlpha(0, 0.6f);
+                if (last) down.OnComplete(FadeTwoPlayerHintAnimation);
+            });
+        }
+    }
+
+    public void HideHintAnimation()
+    {
+        foreach (var layer in _twoPlayerHintContainer)
+        {
+            var group = layer;
+            group.TweenAlpha(0, 0.004f).OnComplete(() => group.GameObject.SetActive(false));
+        }
+    }
+
+    public void ShowReadyState(EnumPlayerSide playerSide)
+    {
+        var side = (int)playerSide;
+        var mark = _twoPlayerReadyStates[side];
+        mark.SetActive(true);
+        _twoPlayerHintTextsContainer[side].SetActive(false);
+        mark.Transform.LocalScale = new Vector3(5, 5, 5);
+        mark.Transform.TweenScale(1, 0.1f).SetEase(Ease.OutBack);
+    }
+
+    public void ShowTwoPlayerChoice() => _twoPlayerCharacterChoice.Show();
+    public void HideTwoPlayerChoice() => _twoPlayerCharacterChoice.Hide();
+
+    /// <summary>Strikes push both halves to their strike place.</summary>
+    public void Attack()
+    {
+        _player1Background.TweenPosition(_player1BackgroundPositions[2].Position, 0.4f);
+        _player2Background.TweenPosition(_player2BackgroundPositions[2].Position, 0.4f);
+    }
+
+    /// <summary>Poses and places the two copies for the winner (or both striking for a draw).</summary>
+    public void OnAttack(EnumPlayerSide playerSide)
+    {
+        var p1 = _extraPlayerContainer;
+        var p2 = _extraEnemyContainer;
+        switch (playerSide)
+        {
+            case EnumPlayerSide.Player:
+                Pose(p1, true, _player2EnemyPositions[1]);
+                Pose(p2, false, _playerEnemyPositions[2]);
+                break;
+            case EnumPlayerSide.Enemy:
+                Pose(p1, false, _player2EnemyPositions[2]);
+                Pose(p2, true, _playerEnemyPositions[1]);
+                break;
+            default:
+                Pose(p1, true, _player2EnemyPositions[1]);
+                Pose(p2, true, _playerEnemyPositions[1]);
+                break;
+        }
+    }
+
+    private static void Pose(CharacterContainer? fighter, bool attack, RectTransform spot)
+    {
+        if (fighter == null) return;
+        if (attack) fighter.SetAttack();
+        else fighter.SetLose();
+        fighter.Transform.Position = spot.Position;
+    }
+
+    /// <summary>Lights the winner's next lamp and shows "Win" and "Lose" in the two halves.</summary>
+    public void ShowTwoPlayerWin(EnumPlayerSide playerSide)
+    {
+        var lamps = playerSide == EnumPlayerSide.Player ? _player1WinIndicator : _player2WinIndicator;
+        if (lamps[0].Color == LampOff) lamps[0].Color = LampOn;
+        else lamps[1].Color = LampOn;
+        foreach (var text in _winLoseResult)
+        {
+            text.GameObject.SetActive(true);
+            text.Transform.TweenScale(1, 0.4f).SetEase(Ease.OutBack);
+        }
+        var winner = playerSide == EnumPlayerSide.Player ? 0 : 1;
+        _winLoseResult[winner].Content = "Win";
+        _winLoseResult[1 - winner].Content = "Lose";
+    }
+
+    public void ShowDraw()
+    {
+        foreach (var text in _winLoseResult)
+        {
+            text.GameObject.SetActive(true);
+            text.Transform.TweenScale(0, 0.005f);
+            text.Transform.TweenScale(1, 0.4f).SetEase(Ease.OutBack);
+            text.Content = "DRAW";
+        }
+        foreach (var mark in _drawMarks) mark.SetActive(true);
+    }
+
+    /// <summary>Turns lamp <paramref name="currentRound"/> (0 or 1) of both players grey.</summary>
+    public void ShowDraw(int currentRound)
+    {
+        if (currentRound < 0 || currentRound >= _player1WinIndicator.Length || currentRound >= _player2WinIndicator.Length) return;
+        _player1WinIndicator[currentRound].Color = LampOff;
+        _player2WinIndicator[currentRound].Color = LampOff;
+    }
+
+    /// <summary>The end-of-match overlay with both players' panels.</summary>
+    public void ShowGameEnded(EnumPlayerSide playerSide, float player1AttackTime, float player2AttackTime)
+    {
+        _resultGameContainer.GameObject.SetActive(true);
+        _resultGameContainer.Alpha = 0;
+        _resultGameContainer.TweenAlpha(1, 1f);
+
+        var p1 = _twoPlayerResult[0];
+        p1.SetWinner(playerSide == EnumPlayerSide.Player, _extraPlayerContainer != null ? _extraPlayerContainer.Character : EnumCharacter.Frog);
+        p1.SetTimeText(RoundTime(player1AttackTime));
+        p1.SetOnClickOk(OnClickOk);
+
+        var p2 = _twoPlayerResult[1];
+        p2.SetWinner(playerSide != EnumPlayerSide.Player, _extraEnemyContainer != null ? _extraEnemyContainer.Character : EnumCharacter.Frog);
+        p2.SetTimeText(RoundTime(player2AttackTime));
+        p2.SetOnClickOk(OnClickOk);
+    }
+
+    /// <summary>Two decimals, halves to the even neighbour.</summary>
+    internal static float RoundTime(float seconds) => (float)Math.Round((decimal)seconds, 2, MidpointRounding.ToEven);
+
+    /// <summary>One OK press on either panel; the second one starts the next match's fighter choice.</summary>
+    public void OnClickOk()
+    {
+        _okCount++;
+        BattleManager.Instance.PlaySfx("SfxReadyTavrik");
+        if (_okCount < 2) return;
+        AnalyticsManager.Instance.SendEvent("Play2P");
+        PlayAgainCallback?.Invoke();
+        ResetIndicator();
+    }
+}

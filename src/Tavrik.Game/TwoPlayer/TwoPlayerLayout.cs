@@ -1,0 +1,374 @@
+using Game.Infra.Localize;
+using Game.Scenes;
+using Localize;
+using Tavrik.Engine;
+using Tavrik.Engine.UI;
+
+namespace Game.Scripts.Battle;
+
+/// <summary>
+/// Lays out the two-player screen: the screen split at y = 960, player 1's half below and player 2's
+/// half above turned 180 degrees so that it reads from the far end. Each half has its own stage, its
+/// fighter in front with the other's copy opposite, its win lamps, hint and ready mark, early-tap
+/// marks, result text, fighter picker and result panel.
+/// </summary>
+public static class TwoPlayerLayout
+{
+    /// <summary>The ground line inside a half (0 at the split, 960 at the player's own edge).</summary>
+    public const float Ground = 800;
+
+    public sealed record Parts(TwoPlayerBattleView View, GameObject[] Miss, GameObject[] MissCounters, GameObject[] DrawMarks);
+
+    public static Parts Build(GameObject parent)
+    {
+        var root = new GameObject("Two Player View", parent);
+        root.Transform.Stretch();
+
+        // The two stages, each a panel that slides in.
+        var stage1 = Half(root, "Player 1 Stage", EnumPlayerSide.Player);
+        var stage2 = Half(root, "Player 2 Stage", EnumPlayerSide.Enemy);
+        var (bg1, bgSpots1) = Stage(stage1);
+        var (bg2, bgSpots2) = Stage(stage2);
+        var split = UiFactory.Image(root, "Split", null, Palette.Ink);
+        split.Transform.Place(540, 960, 1080, 28);
+        split.RaycastTarget = false;
+
+        // The fighters: the battle screen's two and the two copies, under one spawner.
+        var fighters = new GameObject("Two Player Fighters", root);
+        fighters.Transform.Stretch();
+        var playerContainer = new GameObject("Player 1 Half Fighters", fighters).Transform.Stretch();
+        var enemyContainer = new GameObject("Player 2 Half Fighters", fighters).Transform.Stretch();
+        var spawner = fighters.AddComponent(new BattleCharacter
+        {
+            characters = FighterTemplates.All(),
+            playerPosition = playerContainer.GameObject,
+            enemyPosition = enemyContainer.GameObject,
+        });
+
+        var front1 = Front(Half(root, "Player 1 Front", EnumPlayerSide.Player), EnumPlayerSide.Player);
+        var front2 = Front(Half(root, "Player 2 Front", EnumPlayerSide.Enemy), EnumPlayerSide.Enemy);
+
+        // The end-of-match overlay with both result panels.
+        var resultOverlay = new GameObject("Two Player Result", root);
+        resultOverlay.Transform.Stretch();
+        var resultGroup = resultOverlay.AddComponent<CanvasGroup>();
+        var dim = UiFactory.Image(resultOverlay, "Dim", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.6f));
+        dim.Transform.Stretch();
+        var result1 = ResultPanel(Half(resultOverlay, "Player 1 Result", EnumPlayerSide.Player));
+        var result2 = ResultPanel(Half(resultOverlay, "Player 2 Result", EnumPlayerSide.Enemy));
+
+        // The fighter choice.
+        var choiceObject = new GameObject("Two Player Choice", root);
+        choiceObject.Transform.Stretch();
+        var shade = UiFactory.Image(choiceObject, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.5f));
+        shade.Transform.Stretch();
+        var (select1, hint1) = Picker(Half(choiceObject, "Player 1 Picker", EnumPlayerSide.Player), EnumPlayerSide.Player);
+        var (select2, hint2) = Picker(Half(choiceObject, "Player 2 Picker", EnumPlayerSide.Enemy), EnumPlayerSide.Enemy);
+        var choice = choiceObject.AddComponent(new TwoPlayerCharacterChoice
+        {
+            _characterSelects = [select1, select2],
+            _twoPlayerHintTexts = [hint1, hint2],
+        });
+
+        var view = root.AddComponent(new TwoPlayerBattleView
+        {
+            _player1Background = bg1,
+            _player1BackgroundPositions = bgSpots1,
+            _player2BackgroundPositions = bgSpots2,
+            _player2Background = bg2,
+            _playerPositions = front1.Own,
+            _playerEnemyPositions = front1.Copy,
+            _player2Positions = front2.Own,
+            _player2EnemyPositions = front2.Copy,
+            _playerContainer = playerContainer,
+            _enemyContainer = enemyContainer,
+            _battleCharacter = spawner,
+            _versusContainer = [front1.Versus, front2.Versus],
+            _player1versusContainerPositions = front1.VersusSpots,
+            _player2versusContainerPositions = front2.VersusSpots,
+            _resultGameContainer = resultGroup,
+            _twoPlayerResult = [result1, result2],
+            _twoPlayerHintContainer = [front1.HintLayer, front2.HintLayer],
+            _twoPlayerHintTexts = [front1.HintText, front2.HintText],
+            _twoPlayerHintTextsContainer = [front1.HintHolder, front2.HintHolder],
+            _twoPlayerReadyStates = [front1.Ready, front2.Ready],
+            _player1WinIndicator = front1.Lamps,
+            _player2WinIndicator = front2.Lamps,
+            _winLoseResult = [front1.Result, front2.Result],
+            _twoPlayerCharacterChoice = choice,
+            _drawMarks = [front1.Draw, front2.Draw],
+        });
+
+        resultOverlay.SetActive(false);
+        choice.Hide();
+        return new Parts(view, [front1.Miss, front2.Miss], [front1.MissCounter, front2.MissCounter], [front1.Draw, front2.Draw]);
+    }
+
+    // A 1080 × 960 half; player 2's is turned about its centre so that its top faces the split as well.
+    private static GameObject Half(GameObject parent, string name, EnumPlayerSide side)
+    {
+        var half = UiFactory.Node(parent, name, 540, side == EnumPlayerSide.Player ? 1440 : 480, 1080, 960);
+        if (side == EnumPlayerSide.Enemy) half.LocalRotation = new Vector3(0, 0, 180);
+        return half.GameObject;
+    }
+
+    private static (RectTransform Panel, RectTransform[] Spots) Stage(GameObject half)
+    {
+        var panel = UiFactory.Node(half, "Background", 540, 480, 1080, 960);
+        panel.GameObject.AddComponent<RectMask>();
+        var picture = UiFactory.Image(panel.GameObject, "Stage", Art.Get("Stage/Background"));
+        picture.RaycastTarget = false;
+        // The stage picture's ground line (y 1150) on the half's ground line.
+        picture.Transform.Place(540, Ground - 1150 + 960, 1080, 1920);
+        RectTransform[] spots =
+        [
+            UiFactory.Node(half, "Background Off", 540 + 1100, 480), UiFactory.Node(half, "Background Rest", 540, 480),
+            UiFactory.Node(half, "Background Strike", 540, 492),
+        ];
+        Picture(half, "Shadow", "Stage/GroundShadow", 300, Ground + 4).Alpha = 0.9f;
+        Picture(half, "Copy Shadow", "Stage/GroundShadow", 780, Ground + 4).Alpha = 0.9f;
+        return (panel, spots);
+    }
+
+    private sealed record FrontParts(
+        RectTransform[] Own, RectTransform[] Copy, GameObject Versus, RectTransform[] VersusSpots, Image[] Lamps,
+        GameObject Miss, GameObject MissCounter, GameObject Draw, Text Result,
+        CanvasGroup HintLayer, GameObject HintHolder, Text HintText, GameObject Ready);
+
+    private static FrontParts Front(GameObject half, EnumPlayerSide side)
+    {
+        var spots = new GameObject("Spots", half);
+        spots.Transform.Stretch();
+        var mirrored = new Vector3(0, 180, 0);
+        RectTransform[] own =
+        [
+            UiFactory.Node(spots, "Standing", 300, Ground), UiFactory.Node(spots, "Striking", 520, Ground),
+            UiFactory.Node(spots, "Down", 140, Ground),
+        ];
+        RectTransform[] copy =
+        [
+            UiFactory.Node(spots, "Copy Standing", 780, Ground), UiFactory.Node(spots, "Copy Striking", 560, Ground),
+            UiFactory.Node(spots, "Copy Down", 940, Ground),
+        ];
+        foreach (var spot in copy) spot.LocalRotation = mirrored;
+
+        var versus = Picture(half, "Versus", "Stage/VersusMark", 540, 470);
+        versus.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        versus.GameObject.SetActive(false);
+        RectTransform[] versusSpots = [UiFactory.Node(half, "Versus Start", -300, 470), UiFactory.Node(half, "Versus End", 540, 470)];
+
+        // The win lamps, with the player's tag beside them.
+        var lampGroup = UiFactory.Node(half, "Lamps", 0, 0, 1080, 960);
+        lampGroup.Anchor = Vector2.Zero;
+        lampGroup.Pivot = Vector2.Zero;
+        var lamps = new Image[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var lamp = Picture(lampGroup.GameObject, "Lamp " + i, "UI/LampOff", 90 + 120 * i, 86);
+            lamp.Color = TwoPlayerBattleView.LampOff;
+            var lit = Picture(lamp.GameObject, "Lit", "UI/LampOn", 55, 55);
+            lit.GameObject.SetActive(false);
+            lamp.GameObject.AddComponent(new WinLamp { lamp = lamp, lit = lit.GameObject });
+            lamps[i] = lamp;
+        }
+        var tag = Art.Title(lampGroup.GameObject, "Tag", side == EnumPlayerSide.Player ? "1P" : "2P", 64, Palette.Gold, 6);
+        tag.Transform.Place(320, 86, 140, 90);
+
+        var missHolder = UiFactory.Node(half, "Miss Counter", 990, 86, 120, 120);
+        var missCounter = Picture(missHolder.GameObject, "Counter", "Stage/EarlyTap", 60, 60);
+        missCounter.Transform.LocalScale = new Vector3(0.28f, 0.28f, 1);
+        missHolder.GameObject.SetActive(false);
+
+        var draw = Picture(half, "Draw Mark", "Stage/SlashCross", 540, 470);
+        draw.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
+        draw.GameObject.SetActive(false);
+        var miss = Picture(half, "Early Tap", "Stage/EarlyTap", 540, 470);
+        miss.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        miss.GameObject.SetActive(false);
+
+        var result = Art.Title(half, "Exchange Result", "", 170, Palette.Gold, 10);
+        result.Transform.Place(540, 300, 900, 220);
+        result.Wrap = false;
+        result.Transform.LocalScale = Vector3.Zero;
+        result.GameObject.SetActive(false);
+
+        // The ready hint: a dark band with a tapping finger and the pulsing text, and the seal once ready.
+        var hintLayer = new GameObject("Hint", half);
+        hintLayer.Transform.Stretch();
+        var hintGroup = hintLayer.AddComponent<CanvasGroup>();
+        hintGroup.Alpha = 0;
+        hintGroup.BlocksRaycasts = false;
+        var band = UiFactory.Image(hintLayer, "Band", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.6f));
+        band.Transform.Place(540, 470, 1080, 280);
+        band.RaycastTarget = false;
+        var holder = new GameObject("Hint Text", hintLayer);
+        holder.Transform.Stretch();
+        Picture(holder, "Tap", "UI/IconTap", 120, 470);
+        var hintText = Art.Title(holder, "Text", "", 64, Palette.Paper, 6);
+        hintText.Transform.Place(590, 470, 860, 220);
+        hintText.BestFit = true;
+        hintText.BindLocalized(side == EnumPlayerSide.Player ? EnumLocalizeName.Battle_P1_Hint : EnumLocalizeName.Battle_P2_Hint);
+        hintText.Color = hintText.Color.WithAlpha(0);
+        var ready = Picture(hintLayer, "Ready", "UI/ReadyMark", 540, 470);
+        var readyText = Art.Title(ready.GameObject, "Text", "", 60, Palette.Paper, 5);
+        readyText.Transform.Place(160, 160, 230, 120);
+        readyText.BestFit = true;
+        readyText.Wrap = false;
+        readyText.Transform.LocalRotation = new Vector3(0, 0, -8);
+        readyText.BindLocalized(EnumLocalizeName.Battle_2P_ReadyButton);
+        ready.GameObject.SetActive(false);
+
+        return new FrontParts(own, copy, versus.GameObject, versusSpots, lamps, miss.GameObject, missCounter.GameObject,
+            draw.GameObject, result, hintGroup, holder, hintText, ready.GameObject);
+    }
+
+    private static TwoPlayerResult ResultPanel(GameObject half)
+    {
+        var body = UiFactory.Image(half, "Panel", Art.Get("UI/PanelSmall"));
+        body.Type = ImageType.Sliced;
+        body.Transform.Place(540, 500, 960, 700);
+        var b = body.GameObject;
+        var ribbon = Picture(b, "Ribbon", "UI/Ribbon", 480, 40);
+        var resultText = Art.Title(ribbon.GameObject, "Result", "", 72, Palette.Paper, 6);
+        resultText.Transform.Place(410, 73, 520, 90);
+        resultText.BestFit = true;
+        resultText.Wrap = false;
+
+        var poses = UiFactory.Node(b, "Poses", 250, 330, 340, 340);
+        var wins = new Image[Enum.GetValues<EnumCharacter>().Length];
+        var loses = new Image[wins.Length];
+        foreach (var character in Enum.GetValues<EnumCharacter>())
+        {
+            wins[(int)character] = Pose(poses.GameObject, character, "Attack");
+            loses[(int)character] = Pose(poses.GameObject, character, "Lose");
+        }
+
+        var label = UiFactory.Text(b, "Time Label", "Attack time\n攻撃タイム", 40, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        label.Transform.Place(680, 220, 420, 110);
+        var time = Art.Title(b, "Time", "", 120, Palette.SignalRed, 6);
+        time.Transform.Place(680, 360, 420, 150);
+        time.Wrap = false;
+        time.BestFit = true;
+
+        var ok = Art.LabelButton(b, "OK", "UI/ButtonGold", "", 270, 590, 400, 130, 52);
+        ok.GetComponentInChildren<Text>()!.BindLocalized(EnumLocalizeName.Battle_2P_PlayAgainText);
+        var exit = Art.LabelButton(b, "Exit", "UI/Button", "", 690, 590, 400, 130, 52);
+        exit.GetComponentInChildren<Text>()!.BindLocalized(EnumLocalizeName.Battle_2P_ExitButton);
+
+        var readyText = Art.Title(half, "Ready", "", 120, Palette.Gold, 8);
+        readyText.Transform.Place(540, 480, 900, 200);
+        readyText.BindLocalized(EnumLocalizeName.Battle_2P_ReadyButton);
+
+        var panel = half.AddComponent(new TwoPlayerResult
+        {
+            _readyStateText = readyText,
+            _resultText = resultText,
+            _okButton = ok,
+            _exitButton = exit,
+            _timeText = time,
+            _characterWinSprites = wins,
+            _characterLoseSprites = loses,
+            _resultContainer = b,
+        });
+        readyText.GameObject.SetActive(false);
+        return panel;
+    }
+
+    private static Image Pose(GameObject parent, EnumCharacter character, string pose)
+    {
+        var image = UiFactory.Image(parent, $"{character} {pose}", Art.Get($"Fighters/{character}/{pose}"));
+        image.Transform.Stretch();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        image.GameObject.SetActive(false);
+        return image;
+    }
+
+    private static (CharacterSelect Select, Text Hint) Picker(GameObject half, EnumPlayerSide side)
+    {
+        var content = UiFactory.Image(half, "Content", Art.Get("UI/Panel"));
+        content.Type = ImageType.Sliced;
+        content.Transform.Place(540, 480, 1040, 920);
+        var c = content.GameObject;
+        RectTransform[] slide = [UiFactory.Node(half, "Content Start", 540, 480 + 960), UiFactory.Node(half, "Content End", 540, 480)];
+
+        var mine = side == EnumPlayerSide.Player ? Palette.Gold : Palette.SignalRed;
+        var tag = Art.Title(c, "Tag", side == EnumPlayerSide.Player ? "1P" : "2P", 72, mine, 6);
+        tag.Transform.Place(130, 110, 140, 100);
+        var hint = UiFactory.Text(c, "Hint", "Choose your fighter!\nキャラクターを選んでね", 42, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        hint.Transform.Place(600, 110, 720, 110);
+        hint.BestFit = true;
+
+        var showOffHolder = UiFactory.Node(c, "Show-off", 250, 360, 900, 1100);
+        showOffHolder.LocalScale = new Vector3(0.26f, 0.26f, 1);
+        var showOff = UiFactory.Image(showOffHolder.GameObject, "Picture", null);
+        showOff.Transform.Place(450, 550, 900, 1100);
+        showOff.PreserveAspect = true;
+        showOff.RaycastTarget = false;
+
+        var name = UiFactory.Text(c, "Name", "", 58, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        name.Transform.Place(690, 240, 580, 90);
+        name.BestFit = true;
+        name.Wrap = false;
+        var countDown = Art.Title(c, "Count Down", "", 150, Palette.SignalRed, 8);
+        countDown.Transform.Place(690, 380, 300, 170);
+        countDown.Wrap = false;
+
+        var grid = new GameObject("Grid", c);
+        grid.Transform.Stretch();
+        var p2Marker = UiFactory.Image(grid, "Player 2 Marker", null, Palette.SignalRed);
+        p2Marker.Transform.Place(0, 0, 176, 176);
+        p2Marker.RaycastTarget = false;
+        var p1Marker = UiFactory.Image(grid, "Player 1 Marker", null, Palette.Gold);
+        p1Marker.Transform.Place(0, 0, 160, 160);
+        p1Marker.RaycastTarget = false;
+
+        var characters = Enum.GetValues<EnumCharacter>();
+        var icons = new Image[characters.Length];
+        var tints = new Image[characters.Length];
+        var showOffs = new Sprite?[characters.Length];
+        foreach (var character in characters)
+        {
+            var i = (int)character;
+            var row = i < 6 ? 0 : 1;
+            var x = row == 0 ? 125 + 158 * i : 204 + 158 * (i - 6);
+            var frame = UiFactory.Image(grid, character + " Frame", null, Palette.Ink);
+            frame.Transform.Place(x, 575 + 160 * row, 146, 146);
+            frame.RaycastTarget = false;
+            var icon = UiFactory.Image(grid, character.ToString(), Art.Get($"Fighters/{character}/Icon"), Color.White);
+            icon.Transform.Place(x, 575 + 160 * row, 140, 140);
+            icon.PreserveAspect = true;
+            icon.AddComponent<Button>();
+            var tint = UiFactory.Image(icon.GameObject, "Tint", null, CharacterSelect.LockedTint);
+            tint.Transform.Stretch();
+            tint.RaycastTarget = false;
+            icons[i] = icon;
+            tints[i] = tint;
+            showOffs[i] = Art.Get($"Fighters/{character}/ShowOff");
+        }
+
+        var select = half.AddComponent(new CharacterSelect
+        {
+            _playerChoices = [p1Marker.Transform, p2Marker.Transform],
+            _characterImages = icons,
+            _characterTints = tints,
+            _showOffSprites = showOffs,
+            _content = content.Transform,
+            _contentPositions = slide,
+            _showOffImage = showOff,
+            _characterName = name,
+            _countDown = countDown,
+            _playerSide = side,
+        });
+        return (select, hint);
+    }
+
+    private static Image Picture(GameObject parent, string name, string picture, float x, float y)
+    {
+        var img = UiFactory.Image(parent, name, Art.Get(picture));
+        img.RaycastTarget = false;
+        var s = img.Sprite;
+        img.Transform.Place(x, y, s?.Width ?? 100, s?.Height ?? 100);
+        return img;
+    }
+}

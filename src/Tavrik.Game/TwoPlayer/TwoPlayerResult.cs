@@ -1,0 +1,62 @@
+using System.Globalization;
+using Game.Core.Menu;
+using Tavrik.Engine;
+using Tavrik.Engine.UI;
+
+namespace Game.Scripts.Battle;
+
+/// <summary>
+/// One player's panel after a two-player match: "VICTORY!" or "DEFEAT.", the player's attack time,
+/// an OK button (play again, which hides the panel behind a ready text) and an exit to the menu.
+/// </summary>
+public sealed class TwoPlayerResult : Component
+{
+    public Text _readyStateText = null!;
+    public Text _resultText = null!;
+    public Button _okButton = null!;
+    public Button _exitButton = null!;
+    public Text _timeText = null!;
+    /// <summary>The win pictures, one per fighter in fighter value order.</summary>
+    public Image[] _characterWinSprites = [];
+    /// <summary>The lose pictures, one per fighter in fighter value order.</summary>
+    public Image[] _characterLoseSprites = [];
+    public GameObject _resultContainer = null!;
+    private Action? _onClickOk;
+
+    protected override void Awake()
+    {
+        _exitButton.OnClick += OnClickExit;
+        _okButton.OnClick += OnClickOk;
+    }
+
+    /// <summary>Shows the panel body with the match result; the player's own fighter shows its win or lose pose.</summary>
+    public void SetWinner(bool isWinner, EnumCharacter character)
+    {
+        _resultContainer.SetActive(true);
+        _readyStateText.GameObject.SetActive(false);
+        foreach (var image in _characterWinSprites) image.GameObject.SetActive(false);
+        foreach (var image in _characterLoseSprites) image.GameObject.SetActive(false);
+        var poses = isWinner ? _characterWinSprites : _characterLoseSprites;
+        if ((int)character >= 0 && (int)character < poses.Length) poses[(int)character].GameObject.SetActive(true);
+        _resultText.Content = isWinner ? "VICTORY!" : "DEFEAT.";
+    }
+
+    /// <summary>The attack time in the shortest decimal form (0.35, 1).</summary>
+    public void SetTimeText(float value) => _timeText.Content = value.ToString(CultureInfo.CurrentCulture);
+
+    public void SetOnClickOk(Action? ok) => _onClickOk = ok;
+
+    public void OnClickOk()
+    {
+        _resultContainer.SetActive(false);
+        _readyStateText.GameObject.SetActive(true);
+        _onClickOk?.Invoke();
+    }
+
+    public void OnClickExit()
+    {
+        var changer = SceneChangerManager.Instance;
+        if (changer is not null) changer.ChangeScene(0);
+        else Runtime.Scenes.LoadSceneAsync(0);
+    }
+}

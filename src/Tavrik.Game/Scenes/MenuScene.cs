@@ -29,14 +29,14 @@ public static class MenuScene
         var modes = new GameObject("Mode Page", layer);
         modes.Transform.Stretch();
         var modeGroup = modes.AddComponent<CanvasGroup>();
-        // Two players on one screen arrives with its own screens; until then the page offers the other two modes.
-        var single = Art.LabelButton(modes, "Single Player", "UI/ButtonRed", "1 PLAYER", 540, 1300, 680, 170, 68);
-        var endless = Art.LabelButton(modes, "Endless", "UI/ButtonGold", "", 540, 1560, 680, 170, 68);
+        var single = Art.LabelButton(modes, "Single Player", "UI/ButtonRed", "1 PLAYER", 540, 1230, 680, 170, 68);
+        var two = Art.LabelButton(modes, "Two Players", "UI/Button", "2 PLAYERS", 540, 1410, 680, 170, 68);
+        var endless = Art.LabelButton(modes, "Endless", "UI/ButtonGold", "", 540, 1590, 680, 170, 68);
         BattleScene.Localized(endless.GetComponentInChildren<Text>()!, EnumLocalizeName.Menu_EndlessButton);
         var modePage = modes.AddComponent(new PartMenuGamePlayerType
         {
             Group = modeGroup,
-            _menuGamePlayerButtons = [single],
+            _menuGamePlayerButtons = [single, two],
             _endlessButton = endless,
         });
 

@@ -102,7 +102,7 @@ public static class GameOverPopupLayout
     {
         var root = Canvas.Create("Game Over", SortOrder, parent).GameObject;
         var canvas = root.GetComponent<Canvas>();
-        UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.94f)).Transform.Stretch();
+        UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.97f)).Transform.Stretch();
 
         // The two fighters at the top: the player's on the left, the opponent's mirrored on the right.
         var fighters = new GameObject("Fighters", root);
@@ -222,15 +222,15 @@ public static class GameOverPopupLayout
         var row = UiFactory.Image(parent!, "Enemy Tap", Art.Get("UI/Row"));
         row.RaycastTarget = false;
         row.Transform.Place(390, 0, 780, RowHeight);
-        var name = UiFactory.Text(row.GameObject, "Name", "", 38, Palette.Ink, TextAlign.Left, FontStyle.Bold);
-        name.Transform.Stretch(40, 4, 260, 12);
+        var name = UiFactory.Text(row.GameObject, "Name", "", 40, Palette.Ink, TextAlign.Left, FontStyle.Bold);
+        name.Transform.Stretch(44, 0, 250, 8);
         name.BestFit = true;
         name.Wrap = false;
         var time = UiFactory.Text(row.GameObject, "Time", "", 40, Palette.SignalRed, TextAlign.Right, FontStyle.Bold);
-        time.Transform.Stretch(500, 4, 96, 12);
+        time.Transform.Stretch(500, 0, 96, 8);
         time.Wrap = false;
         var unit = UiFactory.Text(row.GameObject, "Unit", "s", 32, Palette.Ink, TextAlign.Left, FontStyle.Bold);
-        unit.Transform.Stretch(690, 8, 30, 12);
+        unit.Transform.Stretch(690, 6, 30, 8);
         row.GameObject.AddComponent(new InstanceEnemiesTap { tapCount = time, tapName = name });
         return row.GameObject;
     });

@@ -9,8 +9,8 @@ namespace Game.Core.Menu;
 /// <summary>Lays out the scene changer with its two overlays (built with the menu scene).</summary>
 public static class SceneChangerLayout
 {
-    public const int CurtainSortOrder = 5000;
-    public const int WaitingSortOrder = 4000;
+    public const int CurtainSortOrder = 25000;
+    public const int WaitingSortOrder = 24000;
 
     public static SceneChangerManager Build(SoundManager? sound)
     {

@@ -26,6 +26,16 @@ public static class Art
 
     public static Sprite? Get(string name) => Runtime.Current.Assets.Sprite(name);
 
+    /// <summary>A picture at its own pixel size centred on (x, y) of the parent's top-left; presses pass through it.</summary>
+    public static Image Picture(GameObject parent, string name, string picture, float x, float y)
+    {
+        var img = UiFactory.Image(parent, name, Get(picture));
+        img.RaycastTarget = false;
+        var s = img.Sprite;
+        img.Transform.Place(x, y, s?.Width ?? 100, s?.Height ?? 100);
+        return img;
+    }
+
     /// <summary>A wooden button with a bold label; the label shrinks to fit long translations.</summary>
     public static Button LabelButton(GameObject parent, string name, string picture, string label, float x, float y, float width = 640, float height = 160, float fontSize = 60)
     {

@@ -1,3 +1,4 @@
+using Game.Infra.Localize;
 using Game.Scripts.Battle;
 using Game.Scripts.Sound;
 using Localize;
@@ -31,13 +32,13 @@ public static class BattleScene
 
         // 1: clouds that drift in at the start of a run.
         var clouds = Node(screen, "Clouds");
-        var cloudLeft = Picture(clouds, "Cloud Left", "Stage/DecoCloudLeft", 250, 620);
-        var cloudRight = Picture(clouds, "Cloud Right", "Stage/DecoCloudRight", 830, 520);
+        var cloudLeft = Art.Picture(clouds, "Cloud Left", "Stage/DecoCloudLeft", 250, 620);
+        var cloudRight = Art.Picture(clouds, "Cloud Right", "Stage/DecoCloudRight", 830, 520);
 
         // 2: shadows under the standing spots.
         var shadows = Node(screen, "Shadows");
-        Picture(shadows, "Player Shadow", "Stage/GroundShadow", 300, Ground + 4).Alpha = 0.9f;
-        Picture(shadows, "Enemy Shadow", "Stage/GroundShadow", 780, Ground + 4).Alpha = 0.9f;
+        Art.Picture(shadows, "Player Shadow", "Stage/GroundShadow", 300, Ground + 4).Alpha = 0.9f;
+        Art.Picture(shadows, "Enemy Shadow", "Stage/GroundShadow", 780, Ground + 4).Alpha = 0.9f;
 
         // 3: the timer, hundredths of a second since the signal.
         var timer = Art.Title(screen, "Timer", "00", 170, Palette.Paper, 9);
@@ -76,30 +77,30 @@ public static class BattleScene
 
         // 8: tall grass in front of the fighters.
         var grass = Node(screen, "Grass");
-        var grassLeft = Picture(grass, "Grass Left", "Stage/DecoGrassLeft", 300, 1670);
-        var grassRight = Picture(grass, "Grass Right", "Stage/DecoGrassRight", 780, 1670);
+        var grassLeft = Art.Picture(grass, "Grass Left", "Stage/DecoGrassLeft", 300, 1670);
+        var grassRight = Art.Picture(grass, "Grass Right", "Stage/DecoGrassRight", 780, 1670);
 
         // 9: slash effects.
         var vfx = Node(screen, "Slash Effects");
-        var mainSlash = Picture(vfx, "Main Slash", "Stage/Slash", 540, 930);
+        var mainSlash = Art.Picture(vfx, "Main Slash", "Stage/Slash", 540, 930);
         mainSlash.GameObject.SetActive(false);
-        var p1Slash = Picture(vfx, "Player 1 Slash", "Stage/Slash", 540, 1440);
+        var p1Slash = Art.Picture(vfx, "Player 1 Slash", "Stage/Slash", 540, 1440);
         p1Slash.GameObject.SetActive(false);
-        var p2Slash = Picture(vfx, "Player 2 Slash", "Stage/Slash", 540, 480);
+        var p2Slash = Art.Picture(vfx, "Player 2 Slash", "Stage/Slash", 540, 480);
         p2Slash.Transform.LocalRotation = new Vector3(0, 0, 180);
         p2Slash.GameObject.SetActive(false);
 
         // 10: the attack signal.
-        var signal = Picture(screen, "Attack Signal", "Stage/Signal", 540, 760);
+        var signal = Art.Picture(screen, "Attack Signal", "Stage/Signal", 540, 760);
         signal.GameObject.SetActive(false);
-        var p1Signal = Picture(screen, "Player 1 Signal", "Stage/Signal", 540, 1400);
+        var p1Signal = Art.Picture(screen, "Player 1 Signal", "Stage/Signal", 540, 1400);
         p1Signal.GameObject.SetActive(false);
-        var p2Signal = Picture(screen, "Player 2 Signal", "Stage/Signal", 540, 520);
+        var p2Signal = Art.Picture(screen, "Player 2 Signal", "Stage/Signal", 540, 520);
         p2Signal.Transform.LocalRotation = new Vector3(0, 0, 180);
         p2Signal.GameObject.SetActive(false);
 
         // 11: the stage banner.
-        var banner = Picture(screen, "Stage Banner", "Stage/StageBanner", 540, 760);
+        var banner = Art.Picture(screen, "Stage Banner", "Stage/StageBanner", 540, 760);
         var bannerGroup = banner.AddComponent<CanvasGroup>();
         bannerGroup.Alpha = 0;
         var bannerText = UiFactory.Text(banner.GameObject, "Stage Text", "", 110, Palette.Ink, TextAlign.Center, FontStyle.Bold);
@@ -110,16 +111,16 @@ public static class BattleScene
         var dark = UiFactory.Image(screen, "Early Tap Shade", Art.Get("UI/Dim"), Color.Hex("#141238").WithAlpha(0));
         dark.Transform.Stretch();
         dark.RaycastTarget = false;
-        var earlyTap = Picture(screen, "Early Tap", "Stage/EarlyTap", 540, 760);
+        var earlyTap = Art.Picture(screen, "Early Tap", "Stage/EarlyTap", 540, 760);
         earlyTap.GameObject.SetActive(false);
-        var tryAgain = Picture(screen, "Try Again", "Stage/TryAgain", 540, 1120);
+        var tryAgain = Art.Picture(screen, "Try Again", "Stage/TryAgain", 540, 1120);
         var tryText = UiFactory.Text(tryAgain.GameObject, "Text", "", 50, Palette.Ink, TextAlign.Center, FontStyle.Bold);
         tryText.LineSpacing = 0.9f;
         tryText.Transform.Place(380, 141, 580, 136);
         tryText.Transform.Anchor = Vector2.Zero;
         tryText.BestFit = true;
         tryText.Transform.LocalRotation = new Vector3(0, 0, -3);
-        Localized(tryText, EnumLocalizeName.Battle_Miss_TryAgainButton);
+        tryText.BindLocalized(EnumLocalizeName.Battle_Miss_TryAgainButton);
         tryAgain.GameObject.SetActive(false);
 
         // 13: the show-off overlay.
@@ -128,18 +129,18 @@ public static class BattleScene
         var showOffGroup = showOff.AddComponent<CanvasGroup>();
         var showOffShade = UiFactory.Image(showOff, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.82f));
         showOffShade.Transform.Stretch();
-        var lines = Picture(showOff, "Speed Lines", "Stage/SpeedLines", 540, 960);
+        var lines = Art.Picture(showOff, "Speed Lines", "Stage/SpeedLines", 540, 960);
         lines.Transform.SizeDelta = new Vector2(1080, 1920);
-        var enemyBand = Picture(showOff, "Enemy Band", "Stage/ShowOffBand", 540, 600);
+        var enemyBand = Art.Picture(showOff, "Enemy Band", "Stage/ShowOffBand", 540, 600);
         enemyBand.FlipX = true;
-        Picture(showOff, "Player Band", "Stage/ShowOffBand", 540, 1320);
+        Art.Picture(showOff, "Player Band", "Stage/ShowOffBand", 540, 1320);
         var enemyHolder = UiFactory.Node(showOff, "Enemy Show-off", 700, 640, 900, 1100);
         enemyHolder.LocalScale = new Vector3(0.62f, 0.62f, 1);
         var enemyHolderGroup = enemyHolder.GameObject.AddComponent<CanvasGroup>();
         var playerHolder = UiFactory.Node(showOff, "Player Show-off", 380, 1300, 900, 1100);
         playerHolder.LocalScale = new Vector3(0.62f, 0.62f, 1);
         var playerHolderGroup = playerHolder.GameObject.AddComponent<CanvasGroup>();
-        Picture(showOff, "Versus", "Stage/VersusMark", 540, 960).Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        Art.Picture(showOff, "Versus", "Stage/VersusMark", 540, 960).Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
         showOff.SetActive(false);
 
         // 14 and 15: the strike controls (the whole lower half for one player; each half for two).
@@ -279,16 +280,16 @@ public static class BattleScene
         dim.Transform.Stretch();
         var panel = UiFactory.Image(window, "Panel", Art.Get("UI/PanelSmall"));
         panel.Transform.Place(540, 960, 900, 760);
-        var ribbon = Picture(window, "Ribbon", "UI/Ribbon", 540, 600);
+        var ribbon = Art.Picture(window, "Ribbon", "UI/Ribbon", 540, 600);
         var title = Art.Title(ribbon.GameObject, "Title", "", 64, Palette.Paper, 5);
         title.Transform.Place(410, 73, 520, 80);
         title.Transform.Anchor = Vector2.Zero;
         title.BestFit = true;
-        Localized(title, EnumLocalizeName.Battle_Paused_GamePausedText);
+        title.BindLocalized(EnumLocalizeName.Battle_Paused_GamePausedText);
         var resume = Art.LabelButton(window, "Resume", "UI/ButtonGold", "", 540, 900, 600, 150);
-        Localized(resume.GetComponentInChildren<Text>()!, EnumLocalizeName.Battle_Paused_ResumeButtton);
+        resume.GetComponentInChildren<Text>()!.BindLocalized(EnumLocalizeName.Battle_Paused_ResumeButtton);
         var menu = Art.LabelButton(window, "Main Menu", "UI/Button", "", 540, 1100, 600, 150);
-        Localized(menu.GetComponentInChildren<Text>()!, EnumLocalizeName.Battle_Paused_MainMenuButton);
+        menu.GetComponentInChildren<Text>()!.BindLocalized(EnumLocalizeName.Battle_Paused_MainMenuButton);
         window.SetActive(false);
         return new PauseController
         {
@@ -302,11 +303,7 @@ public static class BattleScene
         };
     }
 
-    internal static void Localized(Text text, EnumLocalizeName id)
-    {
-        var binding = text.AddComponent<Game.Infra.Localize.TextLocalizeController>();
-        binding.ChangeTextName(id);
-    }
+    internal static void Localized(Text text, EnumLocalizeName id) => text.BindLocalized(id);
 
     private static GameObject Node(GameObject parent, string name)
     {
@@ -315,14 +312,6 @@ public static class BattleScene
         return go;
     }
 
-    private static Image Picture(GameObject parent, string name, string picture, float x, float y)
-    {
-        var img = UiFactory.Image(parent, name, Art.Get(picture));
-        img.RaycastTarget = false;
-        var s = img.Sprite;
-        img.Transform.Place(x, y, s?.Width ?? 100, s?.Height ?? 100);
-        return img;
-    }
 
     private static RectTransform Bar(GameObject parent, string name, float y)
     {

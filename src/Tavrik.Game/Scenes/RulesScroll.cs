@@ -1,3 +1,4 @@
+using Game.Infra.Localize;
 using Game.Scripts.Battle;
 using Localize;
 using Tavrik.Engine;
@@ -26,14 +27,14 @@ public static class RulesScroll
         title.Transform.Place(470, 250, 640, 110);
         title.Transform.Anchor = Vector2.Zero;
         title.BestFit = true;
-        BattleScene.Localized(title, EnumLocalizeName.Setting_Rule_How_To_Play);
+        title.BindLocalized(EnumLocalizeName.Setting_Rule_How_To_Play);
         var body = UiFactory.Text(content.GameObject, "Rules", "", 46, Palette.Ink, TextAlign.Top);
         body.Transform.Place(470, 760, 640, 860);
         body.Transform.Anchor = Vector2.Zero;
         body.LineSpacing = 1.12f;
         body.BestFit = true;
         body.MinFontSize = 28;
-        BattleScene.Localized(body, EnumLocalizeName.Menu_Rule_Text);
+        body.BindLocalized(EnumLocalizeName.Menu_Rule_Text);
 
         var back = Art.RoundButton(root, "Back", "UI/IconClose", 540, 1700, 170);
         var rules = root.AddComponent(new RuleSetting { BackButton = back });

@@ -125,8 +125,8 @@ public static class TwoPlayerLayout
             UiFactory.Node(half, "Background Off", 540 + 1100, 480), UiFactory.Node(half, "Background Rest", 540, 480),
             UiFactory.Node(half, "Background Strike", 540, 492),
         ];
-        Picture(half, "Shadow", "Stage/GroundShadow", 300, Ground + 4).Alpha = 0.9f;
-        Picture(half, "Copy Shadow", "Stage/GroundShadow", 780, Ground + 4).Alpha = 0.9f;
+        Art.Picture(half, "Shadow", "Stage/GroundShadow", 300, Ground + 4).Alpha = 0.9f;
+        Art.Picture(half, "Copy Shadow", "Stage/GroundShadow", 780, Ground + 4).Alpha = 0.9f;
         return (panel, spots);
     }
 
@@ -152,7 +152,7 @@ public static class TwoPlayerLayout
         ];
         foreach (var spot in copy) spot.LocalRotation = mirrored;
 
-        var versus = Picture(half, "Versus", "Stage/VersusMark", 540, 470);
+        var versus = Art.Picture(half, "Versus", "Stage/VersusMark", 540, 470);
         versus.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
         versus.GameObject.SetActive(false);
         RectTransform[] versusSpots = [UiFactory.Node(half, "Versus Start", -300, 470), UiFactory.Node(half, "Versus End", 540, 470)];
@@ -164,9 +164,9 @@ public static class TwoPlayerLayout
         var lamps = new Image[2];
         for (var i = 0; i < 2; i++)
         {
-            var lamp = Picture(lampGroup.GameObject, "Lamp " + i, "UI/LampOff", 90 + 120 * i, 86);
+            var lamp = Art.Picture(lampGroup.GameObject, "Lamp " + i, "UI/LampOff", 90 + 120 * i, 86);
             lamp.Color = TwoPlayerBattleView.LampOff;
-            var lit = Picture(lamp.GameObject, "Lit", "UI/LampOn", 55, 55);
+            var lit = Art.Picture(lamp.GameObject, "Lit", "UI/LampOn", 55, 55);
             lit.GameObject.SetActive(false);
             lamp.GameObject.AddComponent(new WinLamp { lamp = lamp, lit = lit.GameObject });
             lamps[i] = lamp;
@@ -175,14 +175,14 @@ public static class TwoPlayerLayout
         tag.Transform.Place(320, 86, 140, 90);
 
         var missHolder = UiFactory.Node(half, "Miss Counter", 990, 86, 120, 120);
-        var missCounter = Picture(missHolder.GameObject, "Counter", "Stage/EarlyTap", 60, 60);
+        var missCounter = Art.Picture(missHolder.GameObject, "Counter", "Stage/EarlyTap", 60, 60);
         missCounter.Transform.LocalScale = new Vector3(0.28f, 0.28f, 1);
         missHolder.GameObject.SetActive(false);
 
-        var draw = Picture(half, "Draw Mark", "Stage/SlashCross", 540, 470);
+        var draw = Art.Picture(half, "Draw Mark", "Stage/SlashCross", 540, 470);
         draw.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
         draw.GameObject.SetActive(false);
-        var miss = Picture(half, "Early Tap", "Stage/EarlyTap", 540, 470);
+        var miss = Art.Picture(half, "Early Tap", "Stage/EarlyTap", 540, 470);
         miss.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         miss.GameObject.SetActive(false);
 
@@ -203,13 +203,13 @@ public static class TwoPlayerLayout
         band.RaycastTarget = false;
         var holder = new GameObject("Hint Text", hintLayer);
         holder.Transform.Stretch();
-        Picture(holder, "Tap", "UI/IconTap", 120, 470);
+        Art.Picture(holder, "Tap", "UI/IconTap", 120, 470);
         var hintText = Art.Title(holder, "Text", "", 64, Palette.Paper, 6);
         hintText.Transform.Place(590, 470, 860, 220);
         hintText.BestFit = true;
         hintText.BindLocalized(side == EnumPlayerSide.Player ? EnumLocalizeName.Battle_P1_Hint : EnumLocalizeName.Battle_P2_Hint);
         hintText.Color = hintText.Color.WithAlpha(0);
-        var ready = Picture(hintLayer, "Ready", "UI/ReadyMark", 540, 470);
+        var ready = Art.Picture(hintLayer, "Ready", "UI/ReadyMark", 540, 470);
         var readyText = Art.Title(ready.GameObject, "Text", "", 60, Palette.Paper, 5);
         readyText.Transform.Place(160, 160, 230, 120);
         readyText.BestFit = true;
@@ -228,7 +228,7 @@ public static class TwoPlayerLayout
         body.Type = ImageType.Sliced;
         body.Transform.Place(540, 500, 960, 700);
         var b = body.GameObject;
-        var ribbon = Picture(b, "Ribbon", "UI/Ribbon", 480, 40);
+        var ribbon = Art.Picture(b, "Ribbon", "UI/Ribbon", 480, 40);
         var resultText = Art.Title(ribbon.GameObject, "Result", "", 72, Palette.Paper, 6);
         resultText.Transform.Place(410, 73, 520, 90);
         resultText.BestFit = true;
@@ -363,12 +363,4 @@ public static class TwoPlayerLayout
         return (select, hint);
     }
 
-    private static Image Picture(GameObject parent, string name, string picture, float x, float y)
-    {
-        var img = UiFactory.Image(parent, name, Art.Get(picture));
-        img.RaycastTarget = false;
-        var s = img.Sprite;
-        img.Transform.Place(x, y, s?.Width ?? 100, s?.Height ?? 100);
-        return img;
-    }
 }

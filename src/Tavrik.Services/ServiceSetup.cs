@@ -12,7 +12,7 @@ public static class ServiceSetup
 {
     public static void Install(Runtime runtime, GameSettings settings)
     {
-        _ = settings;
+        GameSettings.Current = settings;
         PushMessaging.Service = new Push.LocalPushMessaging(runtime.DataFolder);
         Ads.AdsSetup.Install(runtime, settings);
         AnalyticsService.Service = new Analytics.LocalAnalytics(runtime.DataFolder);

@@ -1,4 +1,6 @@
+using System.Collections;
 using Game.Infra.Tween;
+using Game.Platform;
 using Game.Scripts.Ads;
 using Game.Scripts.Battle;
 using Game.Scripts.Sound;
@@ -16,9 +18,13 @@ public sealed class MenuController : Component
     public SoundManager? _soundManager { get; set; }
     public PartMenuGamePlayerType? _partMenuGamePlayerType { get; set; }
     public PartMenuGameDifficultyType? _partMenuGameGameDifficultyType { get; set; }
+    public PartMenuGameSettings? _partMenuGameSettings { get; set; }
     public BannerAdsView? _bannerAdsView { get; set; }
     public AudioSource? SfxSource { get; set; }
     public AudioSource? BgmSource { get; set; }
+
+    // One popup for the whole class: kept across presses, counted as gone once its scene is.
+    private static PopUpSettings? _popUpSettings;
 
     protected override void Awake() => Runtime.Input.MultiTouchEnabled = false;
 
@@ -34,6 +40,7 @@ public sealed class MenuController : Component
         _partMenuGameGameDifficultyType?.Hide();
         _partMenuGamePlayerType?.Set(OnResponsePartMenuGamePlayerType, OnResponseBackPartMenuGamePlayerType);
         _partMenuGameGameDifficultyType?.Set(OnResponsePartMenuGameDifficultyType, OnResponseBackPartMenuGameDifficultyType);
+        _partMenuGameSettings?.Set(OnResponsePartMenuGameSettings);
     }
 
     private void OnResponsePartMenuGamePlayerType(EnumGameMenuPlayerType type)
@@ -62,6 +69,43 @@ public sealed class MenuController : Component
         _partMenuGameGameDifficultyType?.Hide();
         _partMenuGamePlayerType?.Show();
     }
+
+    private void OnResponsePartMenuGameSettings(EnumGameMenuSettings kind, Template template)
+    {
+        _soundManager?.PlaySfx("SfxClickTavrik");
+        var popup = _popUpSettings;
+        if (popup is not null && popup != null && popup.Runtime == Runtime && popup.GameObject.Scene == Runtime.Scenes.ActiveScene)
+        {
+            popup.GameObject.SetActive(true);
+            return;
+        }
+        _popUpSettings = template.Instantiate().GetComponent<PopUpSettings>();
+        _popUpSettings?.Set(OnResponseBackPartMenuGameSettings);
+    }
+
+    private void OnResponseBackPartMenuGameSettings() { }
+
+    /// <summary>The menu's share control: a screenshot of the menu, handed to the share sheet once written.</summary>
+    public void ShareThis()
+    {
+        var device = Runtime.Device;
+        var date = device.FormatDate(device.Now);
+        ShareManager.Set(new ShareManager());
+        StartCoroutine(ShareBySceneImage(date));
+    }
+
+    private IEnumerator ShareBySceneImage(string date)
+    {
+        var file = ShareManager.ScreenshotFileName(date);
+        var path = Path.Combine(Runtime.DataFolder, file);
+        Runtime.Capture.Capture(path, null);
+        yield return null;
+        AnalyticsManager.Instance.SendEvent("Share_Ranking");
+        while (!File.Exists(path)) yield return null;
+        ShareManager.Instance.ShareBySceneImage(file);
+    }
+
+    internal static void ResetForTests() => _popUpSettings = null;
 
     private static void BattleSceneEasy()
     {

@@ -6,6 +6,9 @@ namespace Game.Platform;
 /// </summary>
 public sealed record GameSettings
 {
+    /// <summary>The settings the game runs with; the executable installs the ones it read, tests keep the defaults.</summary>
+    public static GameSettings Current { get; set; } = new();
+
     /// <summary>Empty for the embedded rankings file; "redis://user:password@host:port" to share rankings.</summary>
     public string RankingDatabase { get; init; } = "";
     /// <summary>Daytime-protocol host (TCP 13) that dates shared rankings; empty to use the device clock.</summary>

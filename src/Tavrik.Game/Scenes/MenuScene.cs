@@ -55,8 +55,17 @@ public static class MenuScene
             _menuGameDifficultyBackButton = back,
         });
 
+        // Round icons in the top corners, clear of the title and the mode buttons.
+        var settingsButton = Art.RoundButton(layer, "Settings", "UI/IconSettings", 960, 120, 170);
+        var settings = settingsButton.GameObject.AddComponent(new PartMenuGameSettings
+        {
+            _menuGameSettingsButton = settingsButton,
+            SettingsTemplate = SettingsPopupLayout.Template,
+        });
+        var share = Art.RoundButton(layer, "Share", "UI/IconShare", 120, 120, 170);
+
         var banner = new GameObject("Banner", layer).AddComponent(new Game.Scripts.Ads.BannerAdsView { BannerType = Game.Scripts.Ads.BannerAdsType.MainMenu });
-        return layer.AddComponent(new MenuController
+        var controller = layer.AddComponent(new MenuController
         {
             _bannerAdsView = banner,
             _soundManager = sound,
@@ -64,6 +73,9 @@ public static class MenuScene
             _partMenuGameGameDifficultyType = levelPage,
             SfxSource = sound?.sfxSource,
             BgmSource = sound?.bgmSource,
+            _partMenuGameSettings = settings,
         });
+        share.OnClick += controller.ShareThis;
+        return controller;
     }
 }

@@ -1,0 +1,128 @@
+using System.Collections;
+using Game.Infra.Localize;
+using Game.Platform;
+using Game.Scripts.Ads;
+using Game.Scripts.Battle;
+using Game.Scripts.Sound;
+using Localize;
+using Tavrik.Engine;
+using Tavrik.Engine.Audio;
+using Tavrik.Engine.UI;
+
+namespace Game.Core.Menu;
+
+/// <summary>
+/// The settings popup of the main menu: music and effect volumes, the language, the rules and the
+/// privacy page. While it is open the sliders drive the scene's two channels every frame and the
+/// volumes are stored, so a moved slider is heard and kept at once. Closing hides it; the menu shows
+/// the same popup again on the next press, sliders as they were left.
+/// </summary>
+public sealed class PopUpSettings : Component
+{
+    public const string Click = "SfxClickTavrik";
+
+    // ---- set up with the popup's layout -------------------------------------------------------
+    public Button? _menuGameSettingsBackButton { get; set; }
+    public Button? _ruleSetting { get; set; }
+    public Button? _privacyPolicyButton { get; set; }
+    public Button? _privacyPolicyCloseButton { get; set; }
+    public Slider? _sfxSlider { get; set; }
+    public Slider? _bgmSlider { get; set; }
+    public RuleSetting? _ruleObject { get; set; }
+    public PartLanguageSelect? _languageEnglishButton { get; set; }
+    public PartLanguageSelect? _languageJapaneseButton { get; set; }
+
+    private SoundManager? _soundManager;
+    private AudioSource? _sfxSource;
+    private AudioSource? _bgmSource;
+    private Action? _onBackResponse;
+    private EnumLangaugeSetting _currentLanguageSetting;
+    private bool _closing;
+
+    /// <summary>The last language a language button reported while this popup lived (none at first).</summary>
+    public EnumLangaugeSetting CurrentLanguageSetting => _currentLanguageSetting;
+
+    public void Set(Action? onBackResponse) => _onBackResponse = onBackResponse;
+
+    // Runs once, when the popup is made: the menu keeps it, so "ShowSetting" is sent once per menu visit.
+    protected override void Awake()
+    {
+        if (_ruleSetting is not null) _ruleSetting.OnClick += OnClickRule;
+        if (_privacyPolicyButton is not null) _privacyPolicyButton.OnClick += OnClickPrivacyPolicyButton;
+        if (_privacyPolicyCloseButton is not null) _privacyPolicyCloseButton.OnClick += OnClickPrivacyPolicyCloseButton;
+        AnalyticsManager.Instance.SendEvent("ShowSetting");
+        var scenes = Runtime.Scenes;
+        _soundManager = scenes.FindWithTag(SoundManager.SoundTag)?.GetComponent<SoundManager>();
+        _sfxSource = scenes.FindWithTag(SoundManager.SfxTag)?.GetComponent<AudioSource>();
+        _bgmSource = scenes.FindWithTag(SoundManager.BgmTag)?.GetComponent<AudioSource>();
+        if (_menuGameSettingsBackButton is not null) _menuGameSettingsBackButton.OnClick += OnBack;
+        _languageEnglishButton?.SetOnLanguageSelect(OnLanguageSelect);
+        _languageJapaneseButton?.SetOnLanguageSelect(OnLanguageSelect);
+    }
+
+    protected override void OnEnable() => _closing = false;
+
+    // Before the first frame: the sliders start where the stored volumes are.
+    protected override void Start()
+    {
+        _sfxSlider?.SetValueWithoutNotify(Runtime.Prefs.GetFloat(SoundManager.SFX_VOLUME, SoundManager.DEFAULT_VOLUME));
+        _bgmSlider?.SetValueWithoutNotify(Runtime.Prefs.GetFloat(SoundManager.BGM_VOLUME, SoundManager.DEFAULT_VOLUME));
+    }
+
+    protected override void Update()
+    {
+        ApplyVolume(_sfxSlider, _sfxSource, SoundManager.SFX_VOLUME);
+        ApplyVolume(_bgmSlider, _bgmSource, SoundManager.BGM_VOLUME);
+        // Esc closes the popup, unless the rules scroll on top of it takes the key.
+        if (Runtime.Input.GetKeyDown(Key.Escape) && _ruleObject is not { GameObject.ActiveInHierarchy: true }) OnBack();
+    }
+
+    // The channel clamps what it is given; what it ends up with is what is stored.
+    private void ApplyVolume(Slider? slider, AudioSource? channel, string key)
+    {
+        if (slider is null || channel is null) return;
+        channel.Volume = slider.Value;
+        Runtime.Prefs.SetFloat(key, channel.Volume);
+    }
+
+    /// <summary>Told by a language button before it switches the language: reports a new pick and redraws both buttons.</summary>
+    public void OnLanguageSelect(EnumLangaugeSetting language)
+    {
+        if (language == _currentLanguageSetting) return;
+        _currentLanguageSetting = language;
+        AnalyticsManager.Instance.SendEvent(language == EnumLangaugeSetting.Japanese ? "SettingJapanese" : "SettingEnglish");
+        _languageEnglishButton?.CheckLanguageStatus(language);
+        _languageJapaneseButton?.CheckLanguageStatus(language);
+    }
+
+    public void OnClickRule()
+    {
+        SoundManagerStatic.PlaySfx(_soundManager, Click);
+        _ruleObject?.ShowRule();
+    }
+
+    public void OnClickPrivacyPolicyButton()
+    {
+        SoundManagerStatic.PlaySfx(_soundManager, Click);
+        var url = GameSettings.Current.PrivacyPageUrl;
+        if (!Runtime.Shell.OpenUrl(url)) Runtime.Log.Error("could not open the privacy page " + url);
+    }
+
+    /// <summary>The privacy page opens in the browser, so there is nothing here to close.</summary>
+    public void OnClickPrivacyPolicyCloseButton() { }
+
+    public void OnBack()
+    {
+        if (_closing) return;
+        _closing = true;
+        SoundManagerStatic.PlaySfx(_soundManager, Click);
+        StartCoroutine(Close());
+    }
+
+    private IEnumerator Close()
+    {
+        yield return null;
+        GameObject.SetActive(false);
+        _onBackResponse?.Invoke();
+    }
+}

@@ -1,0 +1,121 @@
+using Game.Infra.Localize;
+using Game.Scenes;
+using Game.Scripts.Battle;
+using Localize;
+using Tavrik.Engine;
+using Tavrik.Engine.UI;
+
+namespace Game.Core.Menu;
+
+/// <summary>
+/// Lays out the settings popup on its own layer: a wooden panel over a dimmed menu with the title on a
+/// ribbon, the music and effect sliders, the language buttons, the rules and privacy buttons, and the
+/// close button at the bottom, clear of the banner. The rules scroll sits on top of it, hidden.
+/// </summary>
+public static class SettingsPopupLayout
+{
+    public const int SortOrder = 300;
+    public const string Name = "Settings Popup";
+
+    public static readonly Template Template = new(Name, Build);
+
+    public static GameObject Build(GameObject? parent)
+    {
+        var root = Canvas.Create(Name, SortOrder, parent).GameObject;
+        // The shade swallows taps, so the menu under the popup cannot be pressed.
+        UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.72f)).Transform.Stretch();
+
+        var panel = UiFactory.Image(root, "Panel", Art.Get("UI/Panel"));
+        panel.Transform.Place(540, 960, 900, 1240);
+        var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
+        ribbon.RaycastTarget = false;
+        ribbon.Transform.Place(540, 350, 820, 170);
+        var title = Art.Title(ribbon.GameObject, "Title", "", 68, Palette.Paper, 5);
+        title.Transform.Place(410, 73, 520, 80);
+        title.BestFit = true;
+        title.Wrap = false;
+        title.BindLocalized(EnumLocalizeName.Menu_Settings_HeaderText);
+
+        Caption(root, "Music Label", 540, 500).GameObject.AddComponent(new TwoLanguageText { English = "Music", Japanese = "音楽" });
+        var bgm = VolumeSlider(root, "Music Slider", 540, 580);
+        Caption(root, "Effects Label", 540, 690).GameObject.AddComponent(new TwoLanguageText { English = "Sound effects", Japanese = "効果音" });
+        var sfx = VolumeSlider(root, "Effects Slider", 540, 770);
+
+        Caption(root, "Language Label", 540, 880).BindLocalized(EnumLocalizeName.Menu_Settings_LanguageText);
+        var languages = LanguageSelectButtons.Create(root, 540, 990, 720, 140);
+
+        var rules = Art.LabelButton(root, "How To Play", "UI/Button", "", 540, 1170, 640, 150, 60);
+        rules.GetComponentInChildren<Text>()!.BindLocalized(EnumLocalizeName.Setting_How_To_Play);
+        var privacy = Art.LabelButton(root, "Privacy Policy", "UI/Button", "", 540, 1340, 640, 150, 56);
+        privacy.GetComponentInChildren<Text>()!.BindLocalized(EnumLocalizeName.Setting_Privacy_Policy);
+
+        var close = Art.RoundButton(root, "Close", "UI/IconClose", 540, 1590, 170);
+
+        var scroll = RulesScroll.Build(root);
+        scroll.SetActive(false);
+
+        root.AddComponent(new PopUpSettings
+        {
+            _menuGameSettingsBackButton = close,
+            _ruleSetting = rules,
+            _privacyPolicyButton = privacy,
+            _sfxSlider = sfx,
+            _bgmSlider = bgm,
+            _ruleObject = scroll.GetComponent<RuleSetting>(),
+            _languageEnglishButton = languages.English,
+            _languageJapaneseButton = languages.Japanese,
+        });
+        return root;
+    }
+
+    private static Text Caption(GameObject parent, string name, float x, float y)
+    {
+        var text = UiFactory.Text(parent, name, "", 54, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        text.Transform.Place(x, y, 700, 80);
+        text.BestFit = true;
+        text.Wrap = false;
+        return text;
+    }
+
+    /// <summary>A 0-to-1 slider: a dark groove, a gold fill up to the value and a round knob, with a tall touch area.</summary>
+    private static Slider VolumeSlider(GameObject parent, string name, float x, float y, float width = 640)
+    {
+        var area = UiFactory.Image(parent, name, null, Color.Clear);
+        area.Transform.Place(x, y, width, 110);
+        var bar = UiFactory.Image(area.GameObject, "Bar", Art.Get("UI/SliderBar"));
+        bar.RaycastTarget = false;
+        bar.Transform.Place(width / 2, 55, width, 48);
+        var fill = UiFactory.Image(area.GameObject, "Fill", Art.Get("UI/SliderFill"));
+        fill.RaycastTarget = false;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.Transform.Place(width / 2, 55, width, 48);
+        var handle = UiFactory.Image(area.GameObject, "Handle", Art.Get("UI/SliderHandle"));
+        handle.RaycastTarget = false;
+        handle.Transform.SizeDelta = new Vector2(96, 96);
+        var slider = area.GameObject.AddComponent(new Slider { Min = 0, Max = 1, Fill = fill, Handle = handle.Transform });
+        slider.SetValueWithoutNotify(0.5f);
+        return slider;
+    }
+}
+
+/// <summary>A caption whose two wordings the text table does not carry; it follows the language like a bound text.</summary>
+public sealed class TwoLanguageText : Component, ILocalizeObserver
+{
+    public string English { get; set; } = "";
+    public string Japanese { get; set; } = "";
+
+    protected override void OnEnable()
+    {
+        OnUpdateLanguageSetting();
+        LocalizeManager.AddObserver(this);
+    }
+
+    protected override void OnDisable() => LocalizeManager.RemoveObserver(this);
+
+    public void OnUpdateLanguageSetting()
+    {
+        var text = GetComponent<Text>();
+        if (text is not null) text.Content = EndOfRunTexts.Say(English, Japanese);
+    }
+}

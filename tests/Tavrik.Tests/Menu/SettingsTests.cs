@@ -1,0 +1,197 @@
+using Game.Core.Menu;
+using Game.Infra.Localize;
+using Game.Platform;
+using Game.Scenes;
+using Game.Scripts.Sound;
+using Localize;
+using Tavrik.Engine;
+using Tavrik.Engine.Hosts;
+using Tavrik.Engine.UI;
+using Tavrik.Tests.Analytics;
+using Tavrik.Tests.Results;
+
+namespace Tavrik.Tests.Menu;
+
+/// <summary>The real menu scene in a headless host with analytics, capture and the settings popup started afresh.</summary>
+internal sealed class MenuFixture : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public RecordingAnalytics Analytics { get; } = new();
+    public RecordingCapture Capture { get; } = new();
+
+    public MenuFixture(Action<HeadlessHost>? beforeMenu = null)
+    {
+        EndOfRunFixture.ResetStatics();
+        MenuController.ResetForTests();
+        AnalyticsService.Service = Analytics;
+        Host = new HeadlessHost(device: new FixedClockDevice());
+        Host.Runtime.Capture = Capture;
+        beforeMenu?.Invoke(Host);
+        GameScenes.Register(Host.Runtime);
+        LoadMenu();
+    }
+
+    public void LoadMenu()
+    {
+        Host.Runtime.Scenes.LoadScene(GameScenes.Menu);
+        Host.Tick();
+    }
+
+    public GameObject Find(string name) => Host.Runtime.Scenes.ActiveScene.Find(name)!;
+
+    /// <summary>Presses the menu's settings button and lets the popup start.</summary>
+    public PopUpSettings OpenSettings()
+    {
+        Host.Tap(Find("Settings"));
+        Host.Tick();
+        return Host.Runtime.Scenes.FindComponent<PopUpSettings>()!;
+    }
+
+    public GameObject InPopup(PopUpSettings popup, string name) => popup.GameObject.Find(name)!;
+
+    public int Count(string analyticsEvent) => Analytics.Lines.Count(l => l == analyticsEvent);
+
+    public int Clicks => Host.Audio.Played.Count(p => p.Path.EndsWith("SfxClickTavrik.wav", StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        EndOfRunFixture.ResetStatics();
+        MenuController.ResetForTests();
+        GameSettings.Current = new GameSettings();
+    }
+}
+
+public class SettingsTests
+{
+    [Fact]
+    public void The_settings_button_shows_one_popup_reused_until_the_menu_is_loaded_again()
+    {
+        using var f = new MenuFixture();
+        var popup = f.OpenSettings();
+        Assert.True(popup.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, f.Count("ShowSetting"));
+        Assert.Equal(1, f.Clicks);
+
+        // Close: hidden one frame after the press, not at once.
+        f.Host.Tap(f.InPopup(popup, "Close"));
+        Assert.True(popup.GameObject.ActiveSelf);
+        f.Host.Tick();
+        Assert.False(popup.GameObject.ActiveSelf);
+
+        var again = f.OpenSettings();
+        Assert.Same(popup, again);
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Equal(1, f.Count("ShowSetting"));
+
+        // A fresh menu scene makes a fresh popup.
+        f.LoadMenu();
+        var fresh = f.OpenSettings();
+        Assert.NotSame(popup, fresh);
+        Assert.Equal(2, f.Count("ShowSetting"));
+    }
+
+    [Fact]
+    public void Sliders_start_at_the_stored_volumes_and_a_moved_slider_drives_its_channel_and_is_stored_at_once()
+    {
+        using var f = new MenuFixture(host => host.Runtime.Prefs.SetFloat(SoundManager.SFX_VOLUME, 0.8f));
+        var popup = f.OpenSettings();
+        Assert.Equal(0.8f, popup._sfxSlider!.Value, 3);
+        Assert.Equal(0.5f, popup._bgmSlider!.Value, 3); // nothing stored: the default
+
+        var music = f.InPopup(popup, "Music Slider");
+        var (tl, _, br, _) = music.Transform.WorldCorners;
+        f.Host.PointerDown(new Vector2(tl.X + (br.X - tl.X) * 0.2f, (tl.Y + br.Y) / 2));
+        f.Host.Tick();
+        var bgm = f.Host.Runtime.Scenes.FindWithTag(SoundManager.BgmTag)!.GetComponent<Tavrik.Engine.Audio.AudioSource>()!;
+        var sfx = f.Host.Runtime.Scenes.FindWithTag(SoundManager.SfxTag)!.GetComponent<Tavrik.Engine.Audio.AudioSource>()!;
+        Assert.Equal(0.2f, bgm.Volume, 2);
+        Assert.Equal(0.2f, f.Host.Runtime.Prefs.GetFloat(SoundManager.BGM_VOLUME, -1), 2);
+        Assert.Equal(0.8f, sfx.Volume, 3);
+        Assert.Equal(0.8f, f.Host.Runtime.Prefs.GetFloat(SoundManager.SFX_VOLUME, -1), 3);
+
+        // Closed, the popup no longer touches the channel; reopened, the slider is where it was left.
+        f.Host.PointerUp(Vector2.Zero);
+        f.Host.Tap(f.InPopup(popup, "Close"));
+        f.Host.Tick();
+        bgm.Volume = 0.9f;
+        f.Host.Tick();
+        Assert.Equal(0.9f, bgm.Volume, 3);
+        f.OpenSettings();
+        Assert.Equal(0.2f, popup._bgmSlider.Value, 2);
+    }
+
+    [Fact]
+    public void A_language_pick_is_reported_once_per_change_and_switches_the_looks_and_texts()
+    {
+        using var f = new MenuFixture();
+        var popup = f.OpenSettings();
+        var english = f.InPopup(popup, "Language Select").Find("English Button")!;
+        var japanese = f.InPopup(popup, "Language Select").Find("Japanese Button")!;
+        Sprite? Look(GameObject b) => b.GetComponent<Image>()!.Sprite;
+        var inUse = Art.Get(LanguageSelectButtons.LOOK_IN_USE);
+
+        // English is already in use: the first press still reports it, the second does not.
+        f.Host.Tap(english);
+        f.Host.Tap(english);
+        Assert.Equal(1, f.Count("SettingEnglish"));
+        Assert.Same(inUse, Look(english));
+
+        f.Host.Tap(japanese);
+        Assert.Equal(1, f.Count("SettingJapanese"));
+        Assert.Equal(EnumLangaugeSetting.Japanese, popup.CurrentLanguageSetting);
+        Assert.Same(inUse, Look(japanese));
+        Assert.NotSame(inUse, Look(english));
+        Assert.Equal("設定", f.InPopup(popup, "Ribbon").Find("Title")!.GetComponent<Text>()!.Content);
+        Assert.Equal("音楽", f.InPopup(popup, "Music Label").GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void Rules_open_the_scroll_over_the_popup_and_Esc_closes_the_scroll_before_the_popup()
+    {
+        using var f = new MenuFixture();
+        var popup = f.OpenSettings();
+        var scroll = f.InPopup(popup, "Rules Scroll");
+        Assert.False(scroll.ActiveSelf);
+        f.Host.Tap(f.InPopup(popup, "How To Play"));
+        Assert.True(scroll.ActiveInHierarchy);
+
+        f.Host.Press(Key.Escape);
+        f.Host.Tick();
+        Assert.False(scroll.ActiveSelf);
+        Assert.True(popup.GameObject.ActiveSelf);
+
+        f.Host.Press(Key.Escape);
+        f.Host.Tick();
+        Assert.False(popup.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_privacy_button_opens_the_configured_address()
+    {
+        using var f = new MenuFixture();
+        GameSettings.Current = new GameSettings { PrivacyPageUrl = "https://example.org/tavrik-privacy" };
+        var popup = f.OpenSettings();
+        var clicks = f.Clicks;
+        f.Host.Tap(f.InPopup(popup, "Privacy Policy"));
+        Assert.Equal(["https://example.org/tavrik-privacy"], f.Host.Shell.Opened);
+        Assert.Equal(clicks + 1, f.Clicks);
+    }
+
+    [Fact]
+    public void The_menu_share_captures_a_dated_file_reports_it_a_frame_later_and_opens_it_once_written()
+    {
+        using var f = new MenuFixture();
+        f.Host.Tap(f.Find("Share"));
+        var expected = Path.Combine(f.Host.DataFolder, "3-4-2026_5-06-09_PM_ScreenShot.jpg");
+        Assert.Equal([expected], f.Capture.Paths);
+        Assert.Equal(0, f.Count("Share_Ranking"));
+        f.Host.Tick();
+        Assert.Equal(1, f.Count("Share_Ranking"));
+        f.Host.Advance(0.2);
+        Assert.Empty(f.Host.Shell.Opened);
+        File.WriteAllText(expected, "jpeg");
+        f.Host.Tick();
+        Assert.Equal([expected], f.Host.Shell.Opened);
+    }
+}

@@ -303,7 +303,6 @@ public static class BattleScene
         };
     }
 
-    internal static void Localized(Text text, EnumLocalizeName id) => text.BindLocalized(id);
 
     private static GameObject Node(GameObject parent, string name)
     {

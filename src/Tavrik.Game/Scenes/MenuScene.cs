@@ -1,3 +1,4 @@
+using Game.Infra.Localize;
 using Game.Core.Menu;
 using Localize;
 using Tavrik.Engine;
@@ -32,7 +33,7 @@ public static class MenuScene
         var single = Art.LabelButton(modes, "Single Player", "UI/ButtonRed", "1 PLAYER", 540, 1230, 680, 170, 68);
         var two = Art.LabelButton(modes, "Two Players", "UI/Button", "2 PLAYERS", 540, 1410, 680, 170, 68);
         var endless = Art.LabelButton(modes, "Endless", "UI/ButtonGold", "", 540, 1590, 680, 170, 68);
-        BattleScene.Localized(endless.GetComponentInChildren<Text>()!, EnumLocalizeName.Menu_EndlessButton);
+        endless.GetComponentInChildren<Text>()!.BindLocalized(EnumLocalizeName.Menu_EndlessButton);
         var modePage = modes.AddComponent(new PartMenuGamePlayerType
         {
             Group = modeGroup,

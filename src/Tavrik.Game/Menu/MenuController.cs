@@ -86,24 +86,7 @@ public sealed class MenuController : Component
     private void OnResponseBackPartMenuGameSettings() { }
 
     /// <summary>The menu's share control: a screenshot of the menu, handed to the share sheet once written.</summary>
-    public void ShareThis()
-    {
-        var device = Runtime.Device;
-        var date = device.FormatDate(device.Now);
-        ShareManager.Set(new ShareManager());
-        StartCoroutine(ShareBySceneImage(date));
-    }
-
-    private IEnumerator ShareBySceneImage(string date)
-    {
-        var file = ShareManager.ScreenshotFileName(date);
-        var path = Path.Combine(Runtime.DataFolder, file);
-        Runtime.Capture.Capture(path, null);
-        yield return null;
-        AnalyticsManager.Instance.SendEvent("Share_Ranking");
-        while (!File.Exists(path)) yield return null;
-        ShareManager.Instance.ShareBySceneImage(file);
-    }
+    public void ShareThis() => StartCoroutine(ShareManager.ShareScreenshot(Runtime, () => "Share_Ranking"));
 
     internal static void ResetForTests() => _popUpSettings = null;
 

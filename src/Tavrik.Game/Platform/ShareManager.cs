@@ -29,6 +29,24 @@ public sealed class ShareManager : IShareManager
     }
 
     /// <summary>
+    /// The screenshot share of a screen, run as a routine of that screen: capture the screen to a file named
+    /// from the local date and time in the data folder, report <paramref name="eventName"/> to analytics one
+    /// frame later, then hand the file to a fresh share manager once it has been written.
+    /// </summary>
+    public static System.Collections.IEnumerator ShareScreenshot(Runtime runtime, Func<string> eventName)
+    {
+        var file = ScreenshotFileName(runtime.Device.FormatDate(runtime.Device.Now));
+        var path = Path.Combine(runtime.DataFolder, file);
+        Set(new ShareManager());
+        runtime.Capture.Capture(path, null);
+        yield return null;
+        Game.Scripts.Ads.AnalyticsManager.Instance.SendEvent(eventName());
+        while (!File.Exists(path)) yield return null;
+        Set(new ShareManager());
+        Instance.ShareBySceneImage(file);
+    }
+
+    /// <summary>
     /// The file name of a screenshot taken at <paramref name="localDateText"/> (the local date and time as
     /// text): every "/" becomes "-", every blank "_" and every ":" "-". Cultures that put a narrow blank
     /// before AM/PM get an "_" there too.

@@ -280,25 +280,8 @@ public sealed class PopUpGameOver : Component
         ShareThis();
     }
 
-    private void ShareThis()
-    {
-        var device = Runtime.Device;
-        var date = device.FormatDate(device.Now);
-        ShareManager.Set(new ShareManager());
-        StartCoroutine(ShareBySceneImage(date));
-    }
-
-    private IEnumerator ShareBySceneImage(string date)
-    {
-        var file = ShareManager.ScreenshotFileName(date);
-        var path = Path.Combine(Runtime.DataFolder, file);
-        Runtime.Capture.Capture(path, null);
-        yield return null;
-        AnalyticsManager.Instance.SendEvent(BattleManager.Instance.IsEndless ? "Share_Endless" : "Share_1P");
-        while (!File.Exists(path)) yield return null;
-        ShareManager.Set(new ShareManager());
-        ShareManager.Instance.ShareBySceneImage(file);
-    }
+    private void ShareThis() =>
+        StartCoroutine(ShareManager.ShareScreenshot(Runtime, () => BattleManager.Instance.IsEndless ? "Share_Endless" : "Share_1P"));
 
     private static void ShowObject(GameObject holder) => holder.SetActive(true);
 

@@ -63,7 +63,7 @@ public sealed class Runtime : IDisposable
         Ui = new UI.EventSystem(this);
         Audio = new Audio.AudioSystem(options.AudioBackend ?? new Audio.SilentAudioBackend(), Log);
         Assets = new Assets.AssetStore(options.AssetFolder, Log, Audio);
-        Prefs = new Storage.Prefs(Path.Combine(DataFolder, "save.db"), Log);
+        Prefs = new Storage.Prefs(Path.Combine(DataFolder, "save.db"), Log, () => Time.UnscaledTime);
         Random = options.Random ?? new Platform.Rng();
         Device = options.Device ?? Platform.DeviceInfo.FromSystem();
         Shell = options.Shell ?? new Platform.NullShell(Log);

@@ -29,6 +29,7 @@ public sealed partial class BattleView
         _darkBlueScreen.TweenAlpha(0, 0.015f);
         _showOffContainer.SetActive(false);
         _tryAgain.SetActive(false);
+        _loseImage.SetActive(false);
 
         if (_playerContainer != null) _playerContainer.SetIdle();
         if (_enemyContainer != null) _enemyContainer.SetIdle();

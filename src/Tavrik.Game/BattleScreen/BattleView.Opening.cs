@@ -79,10 +79,11 @@ public sealed partial class BattleView
             _enemyShowOffImage.TweenAlpha(1, 0.25f);
             StartActionWithDelay(() =>
             {
-                _showOffContainer.TweenAlpha(0, 0.3f);
+                // The overlay goes with the end of its own fade, so that an early tap that drops
+                // the pending waits cannot leave its (invisible) shade over the screen.
+                _showOffContainer.TweenAlpha(0, 0.3f).OnComplete(() => _showOffContainer.SetActive(false));
                 _playerShowOffImage.TweenAlpha(0, 0.2f);
                 onEndCharacterShowOff?.Invoke();
-                StartDelayedAction(() => _showOffContainer.SetActive(false), 0.3f);
             }, 1.5f);
         }, 1.8f);
     }

@@ -166,6 +166,8 @@ public sealed class BattleManager
 
     private void Signal(IBattleView view)
     {
+        // A signal still pending when the wait was ended by an early tap (or the run left) shows nothing.
+        if (_battlePhase != EnumBattlePhase.Ready) return;
         view.HidePause();
         view.PlaySfx("SfxShowGoTavrik");
         view.ShowAttackPopUp();
@@ -210,6 +212,8 @@ public sealed class BattleManager
             case EnumBattlePhase.Ready:
                 view.ShowTryAgain(true);
                 view.GetPlayerContainer()?.SetLose();
+                // The exchange is lost here, as at a strike of the computer: no more pausing.
+                view.HidePause();
                 _battlePhase = EnumBattlePhase.Idle;
                 view.StartDelayedAction(() =>
                 {
@@ -308,7 +312,8 @@ public sealed class BattleManager
         {
             var winner = t1 < t2 ? EnumPlayerSide.Player : EnumPlayerSide.Enemy;
             ResetTwoPlayerMiss();
-            var time = view.FloatTime;
+            // The winner's time is that of the winning tap, not the timer as the window closes.
+            var time = _attackTimes[(int)winner];
             OnWin(winner);
             _battlePhase = EnumBattlePhase.Result;
             _missSide.Clear();
@@ -393,6 +398,9 @@ public sealed class BattleManager
                 return;
             }
             GameEnded = true;
+            // No tap counts until the next match starts: a ready-up here would open the fighter
+            // choice over the result panels.
+            _battlePhase = EnumBattlePhase.Result;
             ResetTwoPlayerMiss();
             view.SetPlayAgainCallback(PlayAgain);
             var winner = _playerWinner;

@@ -89,7 +89,7 @@ public class TwoPlayerDuelTests
             Assert.Equal(1, duel.Manager.GetCurrentRound());
             Assert.Equal(outcome == "Enemy", duel.Manager.IsLost);
             var kept = outcome == "Player" ? view.Player1AttackTime : view.Player2AttackTime;
-            Assert.InRange(kept, 0.34f, 0.36f); // the timer at the decision, 0.1 s after the first tap
+            Assert.Equal(0.25f, kept, 3); // the timer at the winning tap, not at the decision 0.1 s later
         }
         Assert.Empty(duel.Analytics.Events);
     }

@@ -11,7 +11,7 @@ public class TwoPlayerScreenTests
     private const EnumPlayerSide P1 = EnumPlayerSide.Player;
     private const EnumPlayerSide P2 = EnumPlayerSide.Enemy;
 
-    private sealed class Match : IDisposable
+    internal sealed class Match : IDisposable
     {
         public BattleSceneFixture Scene { get; }
         public BattleView Battle { get; }
@@ -115,7 +115,7 @@ public class TwoPlayerScreenTests
         var (win, lose) = (m.View._twoPlayerResult[0], m.View._twoPlayerResult[1]);
         Assert.Equal("VICTORY!", win._resultText.Content);
         Assert.Equal("DEFEAT.", lose._resultText.Content);
-        Assert.Equal("0.4", win._timeText.Content); // the timer as the decision fell, 0.1 s after the strike at 0.3 s
+        Assert.Equal("0.3", win._timeText.Content); // the time of the winning strike, not of the decision 0.1 s later
         Assert.True(win._characterWinSprites[(int)EnumCharacter.Turtle].ActiveInHierarchy());
         host.Advance(1.1);
 

@@ -6,7 +6,9 @@ public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft,
 
 /// <summary>
 /// Text in its rectangle, wrapped at its width. Rich tags: &lt;color=#RRGGBB&gt; (or a name),
-/// &lt;b&gt;, &lt;size=N&gt;, each with its closing tag. Japanese text wraps between any two characters.
+/// &lt;b&gt;, &lt;size=N&gt;, each with its closing tag. A text that marks its break points with zero-width
+/// spaces (U+200B, as the Japanese texts of the game do between phrases) wraps only there and at spaces;
+/// unmarked Japanese wraps between any two characters.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -30,7 +32,8 @@ public sealed class Text : Graphic
     public Text() { RaycastTarget = false; }
 
     /// <summary>The text without rich tags.</summary>
-    public string PlainText => RichText ? string.Concat(Parse(_content, Style, FontSize, Color.White).Select(r => r.Text)) : _content;
+    public string PlainText => (RichText ? string.Concat(Parse(_content, Style, FontSize, Color.White).Select(r => r.Text)) : _content)
+        .Replace(BreakMark.ToString(), "", StringComparison.Ordinal);
 
     internal override void Draw(IRenderer renderer, in Affine world, float alpha)
     {
@@ -100,6 +103,7 @@ public sealed class Text : Graphic
         var scale = size / FontSize;
         var runs = RichText ? Parse(_content, Style, FontSize, Color) : [new Run(_content, Style, FontSize, Color)];
         var layout = new Layout { Color = Color };
+        var marked = _content.Contains(BreakMark);
         var line = new Line();
         var x = 0f;
         void NewLine()
@@ -114,7 +118,7 @@ public sealed class Text : Graphic
         {
             var rsize = run.Size * scale;
             var lh = m.LineHeight(run.Style, rsize) * LineSpacing;
-            foreach (var token in Tokens(run.Text))
+            foreach (var token in Tokens(run.Text, marked))
             {
                 if (token == "\n") { if (line.Height == 0) line.Height = lh; NewLine(); continue; }
                 var w = m.Measure(token, run.Style, rsize);
@@ -162,13 +166,24 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>Words with their spaces as separate tokens; every CJK character is a token of its own.</summary>
-    private static IEnumerable<string> Tokens(string text)
+    /// <summary>Marks a place where a line may break; it is never drawn.</summary>
+    public const char BreakMark = '\u200B';
+
+    /// <summary>
+    /// Words with their spaces as separate tokens. In a <paramref name="marked"/> text the break marks
+    /// end tokens and are dropped; otherwise every CJK character is a token of its own.
+    /// </summary>
+    private static IEnumerable<string> Tokens(string text, bool marked)
     {
         var sb = new StringBuilder();
         foreach (var ch in text)
         {
-            if (ch == '\n' || ch == ' ' || IsCjk(ch))
+            if (ch == BreakMark)
+            {
+                if (sb.Length > 0) { yield return sb.ToString(); sb.Clear(); }
+                continue;
+            }
+            if (ch == '\n' || ch == ' ' || !marked && IsCjk(ch))
             {
                 if (sb.Length > 0) { yield return sb.ToString(); sb.Clear(); }
                 yield return ch.ToString();

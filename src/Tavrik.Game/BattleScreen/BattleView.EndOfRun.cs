@@ -1,4 +1,4 @@
-using System.Globalization;
+using Localize;
 using Game.Infra.Utility;
 using Game.Platform;
 using Game.Scripts.Results;
@@ -45,7 +45,7 @@ public sealed partial class BattleView
     public void ShowDefeatedEnemies(int numberOfEnemies)
     {
         if (_defeatedEnemies is null) return;
-        _defeatedEnemies.Content = "Defeated : " + numberOfEnemies.ToString(CultureInfo.InvariantCulture);
+        _defeatedEnemies.Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_Endless_DefeatedText, numberOfEnemies);
         _defeatedEnemies.Transform.LocalScale = Vector3.One;
         _defeatedEnemies.Transform.PunchScale(new Vector3(0.25f, 0.25f, 0), 0.35f, 6, 0.5f);
     }
@@ -113,15 +113,17 @@ public sealed partial class BattleView
         var winner = EnumPlayerSide.Enemy;
         if (stagesCleared <= 0)
         {
-            popup.SetLabelDefeated("No Stage Cleared");
+            popup.SetLabelDefeated(LocalizeManager.TextOf(EnumLocalizeName.Battle_GameOver_NoneStageClearedText));
         }
         else
         {
-            popup.SetLabelDefeated(Count(stagesCleared) + " " + (stagesCleared == 1 ? "Stage" : "Stages") + " Cleared");
+            popup.SetLabelDefeated(LocalizeManager.TextOf(stagesCleared == 1
+                ? EnumLocalizeName.Battle_GameOver_OneStageClearedText
+                : EnumLocalizeName.Battle_GameOver_StagesClearedCountText, stagesCleared));
             if (stagesCleared >= BattleManager.MaxNumberOfStages)
             {
-                popup.SetHeaderTitle("Victory");
-                popup.SetLabelDefeated("All " + "Stages" + " Cleared");
+                popup.SetHeaderTitle(LocalizeManager.TextOf(EnumLocalizeName.Battle_GameOver_VictoryHeader));
+                popup.SetLabelDefeated(LocalizeManager.TextOf(EnumLocalizeName.Battle_GameOver_AllStagesClearedText));
                 winner = EnumPlayerSide.Player;
             }
         }
@@ -131,7 +133,7 @@ public sealed partial class BattleView
 
     /// <summary>"1 Enemy Defeated", "0 Enemies Defeated", "7 Enemies Defeated".</summary>
     public static string DefeatedSummary(int enemyDefeated) =>
-        Count(enemyDefeated) + " " + (enemyDefeated == 1 ? "Enemy" : "Enemies") + " Defeated";
-
-    private static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
+        LocalizeManager.TextOf(enemyDefeated == 1
+            ? EnumLocalizeName.Battle_GameOver_OneEnemyDefeatedText
+            : EnumLocalizeName.Battle_GameOver_EnemiesDefeatedCountText, enemyDefeated);
 }

@@ -1,3 +1,4 @@
+using Localize;
 using Game.Infra.Utility;
 using Tavrik.Engine;
 using Tavrik.Engine.Tweening;
@@ -12,7 +13,7 @@ public sealed partial class BattleView
     {
         var solo = !TwoPlayers && !BattleManager.Instance.IsEndless;
         _stageIndicatorText.SetActive(solo);
-        if (solo) _stageIndicatorText.Content = "Stage " + (BattleManager.Instance.GetCurrentRound() + 1);
+        if (solo) _stageIndicatorText.Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_Stage_Text, BattleManager.Instance.GetCurrentRound() + 1);
         _nextScreenImage.SetActive(true);
         _nextScreenImage.Color = new Color(0, 0, 0, 0);
         _nextScreenImage.TweenColor(new Color(0, 0, 0, 1), 0.5f).OnComplete(() =>

@@ -1,3 +1,4 @@
+using Localize;
 using System.Globalization;
 using Game.Scripts.Ads;
 using Tavrik.Engine;
@@ -509,11 +510,13 @@ public sealed class BattleManager
             var enemy = view.GetEnemyContainer()?.Character ?? EnumCharacter.Turtle;
             if (IsEndless)
             {
-                view.EndlessBattleResult("Game Over!", _playerWinStatus.Count, player, enemy);
+                view.EndlessBattleResult(LocalizeManager.TextOf(EnumLocalizeName.Battle_GameOver_GameOverHeader), _playerWinStatus.Count, player, enemy);
             }
             else
             {
-                var header = _playerWinStatus.Count < 4 ? "Game Over!" : "You Win!";
+                var header = LocalizeManager.TextOf(_playerWinStatus.Count < 4
+                    ? EnumLocalizeName.Battle_GameOver_GameOverHeader
+                    : EnumLocalizeName.Battle_GameOver_YouWinHeader);
                 view.NormalBattleResult(header, _playerWinStatus.Count, _playerWinStatus, player, enemy);
             }
         }, ResultDelay);

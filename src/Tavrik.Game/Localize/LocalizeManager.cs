@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tavrik.Engine;
 
 namespace Localize;
@@ -48,6 +49,25 @@ public class LocalizeManager
             return NO_ID_TEXT;
         }
         return dic.TryGetValue((int)id, out var text) ? text : NO_ID_TEXT;
+    }
+
+    /// <summary>
+    /// The text of <paramref name="id"/> in the current language with <paramref name="args"/> put in its
+    /// {0}, {1} places (numbers written the same in every culture). Never throws: an unreadable table
+    /// or a missing id gives "error: no id", as a bound text would show.
+    /// </summary>
+    public static string TextOf(EnumLocalizeName id, params object?[] args)
+    {
+        var text = GetText(id.ToString());
+        if (args.Length == 0 || ReferenceEquals(text, NO_ID_TEXT)) return text;
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, text, args);
+        }
+        catch (FormatException)
+        {
+            return text;
+        }
     }
 
     public static EnumLangaugeSetting GetNowSetting()

@@ -36,18 +36,16 @@ public static class SettingsPopupLayout
         title.Wrap = false;
         title.BindLocalized(EnumLocalizeName.Menu_Settings_HeaderText);
 
-        Caption(root, "Music Label", 540, 500).GameObject.AddComponent(new TwoLanguageText { English = "Music", Japanese = "音楽" });
+        Caption(root, "Music Label", 540, 500).BindLocalized(EnumLocalizeName.Menu_Settings_MusicText);
         var bgm = VolumeSlider(root, "Music Slider", 540, 580);
-        Caption(root, "Effects Label", 540, 690).GameObject.AddComponent(new TwoLanguageText { English = "Sound effects", Japanese = "効果音" });
+        Caption(root, "Effects Label", 540, 690).BindLocalized(EnumLocalizeName.Menu_Settings_EffectsText);
         var sfx = VolumeSlider(root, "Effects Slider", 540, 770);
 
         Caption(root, "Language Label", 540, 880).BindLocalized(EnumLocalizeName.Menu_Settings_LanguageText);
         var languages = LanguageSelectButtons.Create(root, 540, 990, 720, 140);
 
-        var rules = Art.LabelButton(root, "How To Play", "UI/Button", "", 540, 1170, 640, 150, 60);
-        rules.GetComponentInChildren<Text>()!.BindLocalized(EnumLocalizeName.Setting_How_To_Play);
-        var privacy = Art.LabelButton(root, "Privacy Policy", "UI/Button", "", 540, 1340, 640, 150, 56);
-        privacy.GetComponentInChildren<Text>()!.BindLocalized(EnumLocalizeName.Setting_Privacy_Policy);
+        var rules = Art.LabelButton(root, "How To Play", "UI/Button", EnumLocalizeName.Setting_How_To_Play, 540, 1170, 640, 150, 60);
+        var privacy = Art.LabelButton(root, "Privacy Policy", "UI/Button", EnumLocalizeName.Setting_Privacy_Policy, 540, 1340, 640, 150, 56);
 
         var close = Art.RoundButton(root, "Close", "UI/IconClose", 540, 1590, 170);
 
@@ -96,26 +94,5 @@ public static class SettingsPopupLayout
         var slider = area.GameObject.AddComponent(new Slider { Min = 0, Max = 1, Fill = fill, Handle = handle.Transform });
         slider.SetValueWithoutNotify(0.5f);
         return slider;
-    }
-}
-
-/// <summary>A caption whose two wordings the text table does not carry; it follows the language like a bound text.</summary>
-public sealed class TwoLanguageText : Component, ILocalizeObserver
-{
-    public string English { get; set; } = "";
-    public string Japanese { get; set; } = "";
-
-    protected override void OnEnable()
-    {
-        OnUpdateLanguageSetting();
-        LocalizeManager.AddObserver(this);
-    }
-
-    protected override void OnDisable() => LocalizeManager.RemoveObserver(this);
-
-    public void OnUpdateLanguageSetting()
-    {
-        var text = GetComponent<Text>();
-        if (text is not null) text.Content = EndOfRunTexts.Say(English, Japanese);
     }
 }

@@ -8,22 +8,6 @@ using Tavrik.Engine.UI;
 
 namespace Game.Scenes;
 
-/// <summary>Texts of the end-of-run screens that the text table does not carry, in the player's language.</summary>
-internal static class EndOfRunTexts
-{
-    public static string Say(string english, string japanese)
-    {
-        try
-        {
-            return LocalizeManager.GetNowSetting() == EnumLangaugeSetting.Japanese ? japanese : english;
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException)
-        {
-            return english;
-        }
-    }
-}
-
 /// <summary>Lays out the continue offer over the battle screen: a countdown ring, watch-video and leave buttons, and the failure notice.</summary>
 public static class LoseViewLayout
 {
@@ -39,14 +23,13 @@ public static class LoseViewLayout
         panel.Transform.Place(540, 900, 860, 1060);
         var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
         ribbon.Transform.Place(540, 390, 820, 170);
-        var title = Art.Title(ribbon.GameObject, "Title", EndOfRunTexts.Say("CONTINUE?", "コンティニュー？"), 64, Palette.Paper, 5);
+        var title = Art.Title(ribbon.GameObject, "Title", EnumLocalizeName.Battle_Continue_Header, 64, Palette.Paper, 5);
         title.Transform.Place(410, 73, 520, 80);
         title.BestFit = true;
         title.Wrap = false;
 
-        var caption = UiFactory.Text(root, "Caption",
-            EndOfRunTexts.Say("Watch a short video to fight on\nfrom this stage.", "動画を見ると、このステージから\n続けられます。"),
-            46, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        var caption = UiFactory.Text(root, "Caption", "", 46, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        caption.BindLocalized(EnumLocalizeName.Battle_Continue_Caption);
         caption.Transform.Place(540, 560, 700, 140);
         caption.BestFit = true;
 
@@ -56,12 +39,12 @@ public static class LoseViewLayout
         seconds.Transform.Place(180, 172, 240, 220);
         seconds.Wrap = false;
 
-        var watch = Art.LabelButton(root, "Watch Video", "UI/ButtonGold", EndOfRunTexts.Say("CONTINUE", "続ける"), 540, 1130, 660, 170, 64);
+        var watch = Art.LabelButton(root, "Watch Video", "UI/ButtonGold", EnumLocalizeName.Battle_Continue_WatchButton, 540, 1130, 660, 170, 64);
         watch.GetComponentInChildren<Text>()!.Transform.Stretch(150, 10, 50, 26);
         var icon = UiFactory.Image(watch.GameObject, "Video Icon", Art.Get("UI/IconVideo"));
         icon.RaycastTarget = false;
         icon.Transform.Place(105, 74, 104, 104);
-        var leave = Art.LabelButton(root, "Leave", "UI/Button", EndOfRunTexts.Say("NO THANKS", "やめる"), 540, 1320, 520, 140, 52);
+        var leave = Art.LabelButton(root, "Leave", "UI/Button", EnumLocalizeName.Battle_Continue_LeaveButton, 540, 1320, 520, 140, 52);
 
         // The failure notice lies over the ring: both buttons stay within reach while it is up.
         var notice = UiFactory.Node(root, "Ad Failed", 540, 760, 820, 560).GameObject;
@@ -72,7 +55,7 @@ public static class LoseViewLayout
         message.Transform.Place(410, 215, 660, 250);
         message.BestFit = true;
         var binding = message.BindLocalized(EnumLocalizeName.Battle_Ad_Video_Failed);
-        var ok = Art.LabelButton(notice, "OK", "UI/ButtonRed", "OK", 410, 440, 340, 130, 56);
+        var ok = Art.LabelButton(notice, "OK", "UI/ButtonRed", EnumLocalizeName.Battle_GameOver_OkButton, 410, 440, 340, 130, 56);
 
         var view = root.AddComponent(new LoseView
         {
@@ -130,7 +113,7 @@ public static class GameOverPopupLayout
         panel.Transform.Place(540, 1200, 960, 1088);
         var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
         ribbon.Transform.Place(540, 680, 820, 170);
-        var header = Art.Title(ribbon.GameObject, "Header", "Game Over!", 66, Palette.Paper, 5);
+        var header = Art.Title(ribbon.GameObject, "Header", LocalizeManager.TextOf(EnumLocalizeName.Battle_GameOver_GameOverHeader), 66, Palette.Paper, 5);
         header.Transform.Place(410, 73, 520, 80);
         header.BestFit = true;
         header.Wrap = false;
@@ -154,7 +137,7 @@ public static class GameOverPopupLayout
 
         // Endless: the new high score and the player's place.
         var scoreHolder = UiFactory.Node(root, "High Score", 540, 1230, 820, 600).GameObject;
-        var scoreLabel = Art.Title(scoreHolder, "Label", EndOfRunTexts.Say("NEW HIGH SCORE!", "ハイスコア更新！"), 84, Palette.Gold, 8);
+        var scoreLabel = Art.Title(scoreHolder, "Label", EnumLocalizeName.Battle_GameOver_NewHighScore, 84, Palette.Gold, 8);
         scoreLabel.Transform.Place(410, 110, 820, 130);
         scoreLabel.BestFit = true;
         scoreLabel.Wrap = false;
@@ -175,7 +158,7 @@ public static class GameOverPopupLayout
 
         // Buttons, kept clear of the banner along the bottom edge.
         var share = Art.RoundButton(root, "Share", "UI/IconShare", 250, 1660, 140);
-        var ok = Art.LabelButton(root, "OK", "UI/ButtonGold", "OK", 540, 1660, 340, 140, 64);
+        var ok = Art.LabelButton(root, "OK", "UI/ButtonGold", EnumLocalizeName.Battle_GameOver_OkButton, 540, 1660, 340, 140, 64);
         var leaderboard = Art.RoundButton(root, "Leaderboard", "UI/IconLeaderboard", 830, 1660, 140);
         leaderboard.GameObject.SetActive(false);
 
@@ -229,7 +212,7 @@ public static class GameOverPopupLayout
         var time = UiFactory.Text(row.GameObject, "Time", "", 40, Palette.SignalRed, TextAlign.Right, FontStyle.Bold);
         time.Transform.Stretch(500, 0, 96, 8);
         time.Wrap = false;
-        var unit = UiFactory.Text(row.GameObject, "Unit", "s", 32, Palette.Ink, TextAlign.Left, FontStyle.Bold);
+        var unit = UiFactory.Text(row.GameObject, "Unit", LocalizeManager.TextOf(EnumLocalizeName.Battle_GameOver_SecondsUnit), 32, Palette.Ink, TextAlign.Left, FontStyle.Bold);
         unit.Transform.Stretch(690, 6, 30, 8);
         row.GameObject.AddComponent(new InstanceEnemiesTap { tapCount = time, tapName = name });
         return row.GameObject;
@@ -259,7 +242,7 @@ public static class GameOverPopupLayout
         ribbon.RaycastTarget = false;
         ribbon.Transform.Place(x, 200, 820, 170);
         ribbon.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
-        var text = Art.Title(ribbon.GameObject, "Text", EndOfRunTexts.Say("WIN!", "勝利！"), 84, Palette.Ink, 0);
+        var text = Art.Title(ribbon.GameObject, "Text", EnumLocalizeName.Battle_GameOver_WinBanner, 84, Palette.Ink, 0);
         text.Transform.Place(410, 73, 520, 90);
         text.Wrap = false;
         ribbon.GameObject.SetActive(false);
@@ -282,8 +265,7 @@ public static class FinishScreenLayout
         RectTransform[] topSpots = [UiFactory.Node(root, "Top Start", 540, -380), UiFactory.Node(root, "Top Rest", 540, 380)];
         RectTransform[] bottomSpots = [UiFactory.Node(root, "Bottom Start", 540, 2300), UiFactory.Node(root, "Bottom Rest", 540, 1540)];
         var fin = Art.Title(root, "Closing Text",
-            EndOfRunTexts.Say("THE END\n<size=52>All ten masters have fallen to your blade.</size>",
-                "完\n<size=52>十人の達人をすべて打ち破った！</size>"),
+            EnumLocalizeName.Battle_Finish_Text,
             150, Palette.Gold, 9);
         fin.Transform.Place(540, 960, 1020, 380);
         fin.LineSpacing = 1.05f;

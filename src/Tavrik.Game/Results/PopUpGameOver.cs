@@ -1,3 +1,4 @@
+using Localize;
 using System.Collections;
 using System.Globalization;
 using Game.Core.Ads;
@@ -24,7 +25,6 @@ public sealed class PopUpGameOver : Component
 {
     public const string Click = "SfxClickTavrik";
     public const string Music = "BgmResultsTavrik";
-    public const string TopPercentage = "You are in the top {0}%!";
 
     // ---- set up with the popup's layout -------------------------------------------------------
     public Button okButton = null!;
@@ -90,7 +90,7 @@ public sealed class PopUpGameOver : Component
         SoundManagerStatic.InitSoundManager(ref _soundManager);
         // Filled here, a frame after the popup, when the run's score has been stored.
         if (bestScoreText is not null)
-            bestScoreText.Content = EndOfRunTexts.Say("Best ever: ", "これまでの最高: ") + HighScore.GetHighestScore().ToString(CultureInfo.InvariantCulture);
+            bestScoreText.Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_GameOver_BestEver, HighScore.GetHighestScore());
         // A score waits for a name: the leaderboard opens at once so that one can be entered.
         if (!Rankings.PlayerHasName && HighScore.GetHasHighScore()) ShowLeaderboard();
     }
@@ -231,7 +231,7 @@ public sealed class PopUpGameOver : Component
     public void ShowPercentageText(int percentage)
     {
         percentageText.SetActive(true);
-        percentageText.Content = string.Format(CultureInfo.InvariantCulture, TopPercentage, percentage);
+        percentageText.Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_GameOver_TopPercentage, percentage);
     }
 
     // ---- buttons ------------------------------------------------------------------------------
@@ -289,20 +289,25 @@ public sealed class PopUpGameOver : Component
 
     // ---- the opponents' parting words -----------------------------------------------------------
 
-    // One entry per fighter value (the first, the player's own, is silent), with the fighter's colour.
+    // One entry per fighter value (the first, the player's own, is silent), with the fighter's colour;
+    // each fighter's lines are one text of the table, a line each.
     private void FillTaunts()
     {
         _enemy.Clear();
         _enemyCharacterColor.Clear();
-        void Add(Color32 color, params string[] lines) { _enemy.Add(lines); _enemyCharacterColor.Add(color); }
-        Add(new Color32(0, 0, 0, 0), "");
-        Add(new Color32(146, 142, 99, 255), "Slow and steady wins the race!", "Come get the shell!");
-        Add(new Color32(185, 55, 67, 255), "You got nothing on me-chu!", "I will take everything-chu!");
-        Add(new Color32(184, 118, 69, 255), "Stay down!", "Kuma punch!");
-        Add(new Color32(42, 76, 94, 255), "Don't underestimate me", "Platinum resolve!");
-        Add(new Color32(145, 80, 166, 255), "We wolves bite twice!", "Through the neck!");
-        Add(new Color32(212, 167, 128, 255), "Seeing Stars?", "Banana Chop!!");
-        Add(new Color32(221, 178, 73, 255), "You're out of posture!", "You lack patience.");
+        void Add(Color32 color, EnumLocalizeName? lines)
+        {
+            _enemy.Add(lines is { } id ? LocalizeManager.TextOf(id).Split('\n') : [""]);
+            _enemyCharacterColor.Add(color);
+        }
+        Add(new Color32(0, 0, 0, 0), null);
+        Add(new Color32(146, 142, 99, 255), EnumLocalizeName.Battle_Taunt_Turtle);
+        Add(new Color32(185, 55, 67, 255), EnumLocalizeName.Battle_Taunt_RogueRat);
+        Add(new Color32(184, 118, 69, 255), EnumLocalizeName.Battle_Taunt_BakerBear);
+        Add(new Color32(42, 76, 94, 255), EnumLocalizeName.Battle_Taunt_DelinquentDuck);
+        Add(new Color32(145, 80, 166, 255), EnumLocalizeName.Battle_Taunt_WolfKnight);
+        Add(new Color32(212, 167, 128, 255), EnumLocalizeName.Battle_Taunt_KungFuMonkey);
+        Add(new Color32(221, 178, 73, 255), EnumLocalizeName.Battle_Taunt_FrogSensei);
     }
 
     // The opponent that won has the last word, in its own colour (fighters without lines stay silent).

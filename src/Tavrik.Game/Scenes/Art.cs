@@ -1,3 +1,5 @@
+using Game.Infra.Localize;
+using Localize;
 using Tavrik.Engine;
 using Tavrik.Engine.Assets;
 using Tavrik.Engine.UI;
@@ -53,6 +55,14 @@ public static class Art
         return button;
     }
 
+    /// <summary>A wooden button whose label is the text of <paramref name="label"/> in the player's language.</summary>
+    public static Button LabelButton(GameObject parent, string name, string picture, EnumLocalizeName label, float x, float y, float width = 640, float height = 160, float fontSize = 60)
+    {
+        var button = LabelButton(parent, name, picture, "", x, y, width, height, fontSize);
+        button.GetComponentInChildren<Text>()!.BindLocalized(label);
+        return button;
+    }
+
     /// <summary>A round wooden button with an icon on it.</summary>
     public static Button RoundButton(GameObject parent, string name, string icon, float x, float y, float size = 190)
     {
@@ -71,6 +81,14 @@ public static class Art
         var t = UiFactory.Text(parent, name, content, size, color, TextAlign.Center, FontStyle.Bold);
         t.OutlineColor = Palette.Ink;
         t.OutlineWidth = outline;
+        return t;
+    }
+
+    /// <summary>An outlined title showing the text of <paramref name="id"/> in the player's language.</summary>
+    public static Text Title(GameObject parent, string name, EnumLocalizeName id, float size, Color color, float outline = 6)
+    {
+        var t = Title(parent, name, "", size, color, outline);
+        t.BindLocalized(id);
         return t;
     }
 }

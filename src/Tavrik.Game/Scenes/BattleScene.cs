@@ -163,7 +163,7 @@ public static class BattleScene
         var afterAds = UiFactory.Image(screen, "After Ads", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.55f));
         afterAds.Transform.Stretch();
         var afterAdsButton = afterAds.AddComponent<Button>();
-        var tapText = Art.Title(afterAds.GameObject, "Tap", "Tap anywhere to start\nタップしてスタート", 72, Palette.Paper);
+        var tapText = Art.Title(afterAds.GameObject, "Tap", EnumLocalizeName.Battle_AfterAds_TapToStart, 72, Palette.Paper);
         tapText.Transform.Place(540, 960, 1000, 300);
         tapText.Transform.Anchor = Vector2.Zero;
         tapText.Transform.TweenScale(1.06f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);

@@ -21,7 +21,7 @@ public static class MenuScene
 
         var title = Art.Title(layer, "Title", "TAVRIK", 200, Palette.Paper, 11);
         title.Transform.Place(540, 430, 1000, 250);
-        var subtitle = Art.Title(layer, "Title Japanese", "タヴリク　一瞬の居合", 80, Palette.Gold, 7);
+        var subtitle = Art.Title(layer, "Title Japanese", EnumLocalizeName.Menu_Title_Subtitle, 80, Palette.Gold, 7);
         subtitle.Transform.Place(540, 610, 1000, 120);
         // The title breathes gently, like a held breath before the draw.
         title.Transform.TweenScale(1.03f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
@@ -30,10 +30,9 @@ public static class MenuScene
         var modes = new GameObject("Mode Page", layer);
         modes.Transform.Stretch();
         var modeGroup = modes.AddComponent<CanvasGroup>();
-        var single = Art.LabelButton(modes, "Single Player", "UI/ButtonRed", "1 PLAYER", 540, 1230, 680, 170, 68);
-        var two = Art.LabelButton(modes, "Two Players", "UI/Button", "2 PLAYERS", 540, 1410, 680, 170, 68);
-        var endless = Art.LabelButton(modes, "Endless", "UI/ButtonGold", "", 540, 1590, 680, 170, 68);
-        endless.GetComponentInChildren<Text>()!.BindLocalized(EnumLocalizeName.Menu_EndlessButton);
+        var single = Art.LabelButton(modes, "Single Player", "UI/ButtonRed", EnumLocalizeName.Menu_SinglePlayerButton, 540, 1230, 680, 170, 68);
+        var two = Art.LabelButton(modes, "Two Players", "UI/Button", EnumLocalizeName.Menu_TwoPlayerButton, 540, 1410, 680, 170, 68);
+        var endless = Art.LabelButton(modes, "Endless", "UI/ButtonGold", EnumLocalizeName.Menu_EndlessButton, 540, 1590, 680, 170, 68);
         var modePage = modes.AddComponent(new PartMenuGamePlayerType
         {
             Group = modeGroup,
@@ -45,9 +44,9 @@ public static class MenuScene
         var levels = new GameObject("Difficulty Page", layer);
         levels.Transform.Stretch();
         var levelGroup = levels.AddComponent<CanvasGroup>();
-        var easy = Art.LabelButton(levels, "Easy", "UI/Button", "EASY", 540, 1180, 600, 150);
-        var normal = Art.LabelButton(levels, "Normal", "UI/Button", "NORMAL", 540, 1350, 600, 150);
-        var hard = Art.LabelButton(levels, "Hard", "UI/ButtonRed", "HARD", 540, 1520, 600, 150);
+        var easy = Art.LabelButton(levels, "Easy", "UI/Button", EnumLocalizeName.Menu_Difficulty_EasyButton, 540, 1180, 600, 150);
+        var normal = Art.LabelButton(levels, "Normal", "UI/Button", EnumLocalizeName.Menu_Difficulty_NormalButton, 540, 1350, 600, 150);
+        var hard = Art.LabelButton(levels, "Hard", "UI/ButtonRed", EnumLocalizeName.Menu_Difficulty_HardButton, 540, 1520, 600, 150);
         var back = Art.RoundButton(levels, "Back", "UI/IconBack", 540, 1720, 160);
         var levelPage = levels.AddComponent(new PartMenuGameDifficultyType
         {

@@ -1,3 +1,4 @@
+using Localize;
 using Tavrik.Engine;
 using Tavrik.Engine.Tweening;
 using Tavrik.Engine.UI;
@@ -28,7 +29,6 @@ public sealed class CharacterSelect : Component
 
     public static readonly Color UnlockedTint = new(0, 0, 0, 1 / 255f);
     public static readonly Color LockedTint = new(0, 0, 0, 190 / 255f);
-    public const string LockedName = "Defeat to Unlock";
 
     protected override void Awake()
     {
@@ -86,7 +86,7 @@ public sealed class CharacterSelect : Component
     public void ShowCharacterLocked()
     {
         _showOffImage.Color = Color.Black;
-        _characterName.Content = LockedName;
+        _characterName.Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_2P_LockedFighterText);
     }
 
     public void SetCountDownText(string text) => _countDown.Content = text;

@@ -1,3 +1,4 @@
+using Localize;
 using System.Collections;
 using Game.Scripts.Ads;
 using Tavrik.Engine;
@@ -243,8 +244,8 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
             text.Transform.TweenScale(1, 0.4f).SetEase(Ease.OutBack);
         }
         var winner = playerSide == EnumPlayerSide.Player ? 0 : 1;
-        _winLoseResult[winner].Content = "Win";
-        _winLoseResult[1 - winner].Content = "Lose";
+        _winLoseResult[winner].Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_2P_WinText);
+        _winLoseResult[1 - winner].Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_2P_LoseText);
     }
 
     public void ShowDraw()
@@ -254,7 +255,7 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
             text.GameObject.SetActive(true);
             text.Transform.TweenScale(0, 0.005f);
             text.Transform.TweenScale(1, 0.4f).SetEase(Ease.OutBack);
-            text.Content = "DRAW";
+            text.Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_2P_DrawText);
         }
         foreach (var mark in _drawMarks) mark.SetActive(true);
     }

@@ -243,17 +243,16 @@ public static class TwoPlayerLayout
             loses[(int)character] = Pose(poses.GameObject, character, "Lose");
         }
 
-        var label = UiFactory.Text(b, "Time Label", "Attack time\n攻撃タイム", 40, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        var label = UiFactory.Text(b, "Time Label", "", 40, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        label.BindLocalized(EnumLocalizeName.Battle_2P_AttackTimeText);
         label.Transform.Place(680, 220, 420, 110);
         var time = Art.Title(b, "Time", "", 120, Palette.SignalRed, 6);
         time.Transform.Place(680, 360, 420, 150);
         time.Wrap = false;
         time.BestFit = true;
 
-        var ok = Art.LabelButton(b, "OK", "UI/ButtonGold", "", 270, 590, 400, 130, 52);
-        ok.GetComponentInChildren<Text>()!.BindLocalized(EnumLocalizeName.Battle_2P_PlayAgainText);
-        var exit = Art.LabelButton(b, "Exit", "UI/Button", "", 690, 590, 400, 130, 52);
-        exit.GetComponentInChildren<Text>()!.BindLocalized(EnumLocalizeName.Battle_2P_ExitButton);
+        var ok = Art.LabelButton(b, "OK", "UI/ButtonGold", EnumLocalizeName.Battle_2P_PlayAgainText, 270, 590, 400, 130, 52);
+        var exit = Art.LabelButton(b, "Exit", "UI/Button", EnumLocalizeName.Battle_2P_ExitButton, 690, 590, 400, 130, 52);
 
         var readyText = Art.Title(half, "Ready", "", 120, Palette.Gold, 8);
         readyText.Transform.Place(540, 480, 900, 200);
@@ -295,7 +294,8 @@ public static class TwoPlayerLayout
         var mine = side == EnumPlayerSide.Player ? Palette.Gold : Palette.SignalRed;
         var tag = Art.Title(c, "Tag", side == EnumPlayerSide.Player ? "1P" : "2P", 72, mine, 6);
         tag.Transform.Place(130, 110, 140, 100);
-        var hint = UiFactory.Text(c, "Hint", "Choose your fighter!\nキャラクターを選んでね", 42, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        var hint = UiFactory.Text(c, "Hint", "", 42, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        hint.BindLocalized(EnumLocalizeName.Battle_2P_ChooseFighterText);
         hint.Transform.Place(600, 110, 720, 110);
         hint.BestFit = true;
 

@@ -1,3 +1,4 @@
+using Localize;
 using System.Globalization;
 using Game.Core.Menu;
 using Tavrik.Engine;
@@ -38,7 +39,7 @@ public sealed class TwoPlayerResult : Component
         foreach (var image in _characterLoseSprites) image.GameObject.SetActive(false);
         var poses = isWinner ? _characterWinSprites : _characterLoseSprites;
         if ((int)character >= 0 && (int)character < poses.Length) poses[(int)character].GameObject.SetActive(true);
-        _resultText.Content = isWinner ? "VICTORY!" : "DEFEAT.";
+        _resultText.Content = LocalizeManager.TextOf(isWinner ? EnumLocalizeName.Battle_2P_VictoryText : EnumLocalizeName.Battle_2P_DefeatText);
     }
 
     /// <summary>The attack time in the shortest decimal form (0.35, 1).</summary>

@@ -191,6 +191,8 @@ public sealed class DesktopHost : Game, IScreenCapture
         XKeys.Down => Key.Down,
         XKeys.Home => Key.Home,
         XKeys.End => Key.End,
+        XKeys.PageUp => Key.PageUp,
+        XKeys.PageDown => Key.PageDown,
         XKeys.LeftShift => Key.LeftShift,
         XKeys.RightShift => Key.RightShift,
         XKeys.LeftControl => Key.LeftControl,

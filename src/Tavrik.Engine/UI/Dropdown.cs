@@ -1,13 +1,28 @@
+using System.Globalization;
+
 namespace Tavrik.Engine.UI;
 
 /// <summary>
 /// A closed box showing the chosen option (text and picture); a click opens the option list on a
 /// layer above everything, with a scroll when it is long. A press outside the list closes it.
+/// While the list is open, typing the first letters of an option as it is shown chooses it (letter
+/// case, accents, kana type and width ignored, so hiragana finds katakana names); the arrow and page
+/// keys move the choice, Enter and Esc close the list.
 /// </summary>
 public sealed class Dropdown : Selectable, IPointerClickHandler
 {
+    /// <summary>Typing that pauses longer than this starts a new search.</summary>
+    public const double SearchPause = 1.0;
+
+    private const CompareOptions SearchOptions =
+        CompareOptions.IgnoreCase | CompareOptions.IgnoreNonSpace | CompareOptions.IgnoreKanaType | CompareOptions.IgnoreWidth;
+
     private int _value;
     private GameObject? _list;
+    private ScrollList? _scroll;
+    private readonly List<Image> _items = new();
+    private string _search = "";
+    private double _searchTime = double.NegativeInfinity;
 
     public readonly record struct Option(string Text, Sprite? Image = null);
 
@@ -38,6 +53,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         _value = v;
         RefreshShownValue();
         if (changed && notify) OnValueChanged?.Invoke(v);
+        if (changed) MarkChosenItem();
     }
 
     public void AddOptions(IEnumerable<Option> options)
@@ -74,6 +90,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (IsOpen || Options.Count == 0) return;
         var layer = Canvas.Create("Dropdown List", 30000);
         _list = layer.GameObject;
+        // Presses anywhere on the list keep the typing here.
+        var keys = _list.AddComponent(new ListKeys { Owner = this });
         var blocker = UiFactory.Image(_list, "Blocker", null, Color.Black.WithAlpha(0.35f));
         blocker.Transform.Stretch();
         blocker.AddComponent<Button>().OnClick += Hide;
@@ -88,7 +106,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         panel.Transform.Place(tl.X + width / 2, top + height / 2, width, height);
         var viewport = new GameObject("Viewport", panel.GameObject);
         viewport.Transform.Stretch(10, 10, 10, 10);
-        var scroll = viewport.AddComponent<ScrollList>();
+        var scroll = _scroll = viewport.AddComponent<ScrollList>();
+        scroll.WheelStep = ItemHeight * 1.5f;
         var hitArea = viewport.AddComponent<Image>();
         hitArea.Color = Color.Clear;
         var content = new GameObject("Content", viewport);
@@ -103,8 +122,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         {
             var index = i;
             var opt = Options[i];
-            var item = UiFactory.Image(content, $"Item {i}: {opt.Text}", ItemBackground,
-                i == _value ? Color.Hex("#F2C14E") : ItemBackground is null ? Color.Clear : Color.White);
+            var item = UiFactory.Image(content, $"Item {i}: {opt.Text}", ItemBackground, ItemColor(i));
+            _items.Add(item);
             item.Transform.SizeDelta = new Vector2(0, ItemHeight);
             var x = 24f;
             if (opt.Image is not null)
@@ -124,12 +143,84 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         layout.Arrange();
         // Open with the chosen option in view.
         scroll.NormalizedPosition = Options.Count <= 1 ? 0 : (float)_value / (Options.Count - 1);
+        _search = "";
+        Runtime.Ui.Focus = keys;
     }
 
     public void Hide()
     {
         _list?.Destroy();
         _list = null;
+        _scroll = null;
+        _items.Clear();
+    }
+
+    private Color ItemColor(int index) =>
+        index == _value ? Color.Hex("#F2C14E") : ItemBackground is null ? Color.Clear : Color.White;
+
+    private void MarkChosenItem()
+    {
+        if (!IsOpen) return;
+        for (var i = 0; i < _items.Count; i++) _items[i].Color = ItemColor(i);
+        if (_value < _items.Count) _scroll?.ScrollIntoView(_items[_value].Transform);
+    }
+
+    /// <summary>Typed text while the list is open: chooses the first option whose shown text starts with what was typed.</summary>
+    public void OnListText(string text)
+    {
+        if (!IsOpen) return;
+        var typed = new string(text.Where(c => !char.IsControl(c)).ToArray());
+        if (typed.Length == 0) return;
+        var now = Runtime.Time.UnscaledTime;
+        if (now - _searchTime > SearchPause) _search = "";
+        _searchTime = now;
+        _search += typed;
+        var found = FindOption(_search);
+        // A new first letter after a miss starts over with that letter.
+        if (found < 0 && _search.Length > typed.Length)
+        {
+            _search = typed;
+            found = FindOption(_search);
+        }
+        if (found >= 0) Value = found;
+    }
+
+    /// <summary>The first option whose shown text starts with <paramref name="prefix"/>, or -1.</summary>
+    public int FindOption(string prefix)
+    {
+        var compare = CultureInfo.InvariantCulture.CompareInfo;
+        for (var i = 0; i < Options.Count; i++)
+            if (compare.IsPrefix(Options[i].Text, prefix, SearchOptions)) return i;
+        return -1;
+    }
+
+    /// <summary>A key while the list is open: arrows and page keys move the choice, Enter and Esc close.</summary>
+    public void OnListKey(Key key)
+    {
+        if (!IsOpen || Options.Count == 0) return;
+        var page = Math.Max(1, (int)(ListMaxHeight / ItemHeight) - 1);
+        switch (key)
+        {
+            case Key.Up: Value = Math.Max(0, _value - 1); break;
+            case Key.Down: Value = Math.Min(Options.Count - 1, _value + 1); break;
+            case Key.PageUp: Value = Math.Max(0, _value - page); break;
+            case Key.PageDown: Value = Math.Min(Options.Count - 1, _value + page); break;
+            case Key.Home: Value = 0; break;
+            case Key.End: Value = Options.Count - 1; break;
+            case Key.Enter:
+            case Key.Escape:
+                Hide();
+                break;
+        }
+    }
+
+    // The open list's receiver of typed text and keys.
+    private sealed class ListKeys : Component, ITextReceiver
+    {
+        public Dropdown? Owner { get; init; }
+        public void OnText(string text) => Owner?.OnListText(text);
+        public void OnKey(Key key) => Owner?.OnListKey(key);
+        public void OnFocusChanged(bool focused) { }
     }
 
     protected internal override void OnDisable() => Hide();

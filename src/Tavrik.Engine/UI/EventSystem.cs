@@ -6,6 +6,8 @@ public sealed class PointerEventData
     public Vector2 Position { get; internal set; }
     public Vector2 PressPosition { get; internal set; }
     public Vector2 Delta { get; internal set; }
+    /// <summary>The press has moved far enough, over something that drags, to count as a drag: it no longer clicks.</summary>
+    public bool Dragging { get; internal set; }
     /// <summary>The element the press landed on (the top-most hit graphic).</summary>
     public GameObject? PressTarget { get; internal set; }
 }
@@ -34,6 +36,9 @@ public sealed class EventSystem
     private readonly List<Canvas> _canvases = new();
     private readonly Dictionary<int, (PointerEventData Data, GameObject? Down, GameObject? Click, GameObject? Drag)> _presses = new();
     private ITextReceiver? _focus;
+
+    /// <summary>How far a press may move over something that drags and still click when it lifts.</summary>
+    public const float DragThreshold = 24;
 
     internal EventSystem(Runtime runtime) => _runtime = runtime;
 
@@ -164,6 +169,7 @@ public sealed class EventSystem
                     {
                         p.Data.Delta = e.Position - p.Data.Position;
                         p.Data.Position = e.Position;
+                        if (p.Drag is not null && (e.Position - p.Data.PressPosition).Length > DragThreshold) p.Data.Dragging = true;
                         Send<IDragHandler>(p.Drag, h => h.OnDrag(p.Data));
                     }
                     break;
@@ -175,7 +181,7 @@ public sealed class EventSystem
                         Send<IPointerUpHandler>(r.Down, h => h.OnPointerUp(r.Data));
                         // A click counts when the finger lifts over the element it pressed.
                         var over = HitTest(e.Position);
-                        if (r.Click is not null && over is not null && over.Transform.IsChildOf(r.Click.Transform))
+                        if (r.Click is not null && !r.Data.Dragging && over is not null && over.Transform.IsChildOf(r.Click.Transform))
                             Send<IPointerClickHandler>(r.Click, h => h.OnPointerClick(r.Data));
                     }
                     break;

@@ -1,3 +1,4 @@
+using Game.Core.Menu;
 using Localize;
 using Game.Infra.Utility;
 using Game.Platform;
@@ -15,12 +16,6 @@ namespace Game.Scripts.Battle;
 /// </summary>
 public sealed partial class BattleView
 {
-    /// <summary>An Endless run with this many defeated opponents makes the review prompt due.</summary>
-    public const int ReviewTrigger = 5;
-
-    /// <summary>Stored integer: 1 while the review prompt is due on the next visit to the menu.</summary>
-    public const string ShowReviewKey = "ShowReview";
-
     private static readonly RankingType[] UploadOrder = [RankingType.All, RankingType.Daily, RankingType.Weekly];
 
     private Action? _afterAds;
@@ -102,7 +97,8 @@ public sealed partial class BattleView
                 foreach (var type in UploadOrder) rankings.TrySendRank(type);
         }
 
-        if (enemyDefeated >= ReviewTrigger) Runtime.Prefs.SetInt(ShowReviewKey, 1);
+        // A good run earns the review prompt on the next visit to the menu.
+        if (enemyDefeated >= Review.Trigger) Review.ShowReview = true;
     }
 
     public void NormalBattleResult(string headerStr, int stagesCleared, IReadOnlyList<TapInfo> enemies, EnumCharacter playerCharacter, EnumCharacter enemyCharacter)

@@ -105,6 +105,7 @@ internal sealed class DuelFixture : IDisposable
         AnalyticsManager.ResetForTests();
         FirebaseAnalyticsManager.ResetForTests();
         AnalyticsService.Service = null;
+        Game.Core.Menu.Review.ResetForTests();
     }
 
     public void Dispose()

@@ -1,0 +1,51 @@
+using Tavrik.Engine;
+
+namespace Game.Core.Menu;
+
+/// <summary>
+/// Whether the review prompt is due and whether the player has gone to the store page, for the whole
+/// process. Both start false at every launch; each change is written to the stored settings, which
+/// nothing reads back.
+/// </summary>
+public static class Review
+{
+    /// <summary>Enemies defeated in one Endless run from which the prompt becomes due.</summary>
+    public const int Trigger = 5;
+    public const string ShowReviewKey = "ShowReview";
+    public const string DoneReviewKey = "DoneReview";
+    /// <summary>The database node under which feedback is filed.</summary>
+    public const string ParentFirebase = "TavrikFeedback";
+
+    public static bool TempShowReview { get; private set; }
+    public static bool TempDoneReview { get; private set; }
+
+    /// <summary>The prompt is due on the next visit to the menu. Once the player has gone to the store, setting it does nothing.</summary>
+    public static bool ShowReview
+    {
+        get => TempShowReview;
+        set
+        {
+            if (TempDoneReview) return;
+            TempShowReview = value;
+            Runtime.Current.Prefs.SetInt(ShowReviewKey, value ? 1 : 0);
+        }
+    }
+
+    /// <summary>The player went to the store page from the prompt.</summary>
+    public static bool DoneReview
+    {
+        get => TempDoneReview;
+        set
+        {
+            TempDoneReview = value;
+            Runtime.Current.Prefs.SetInt(DoneReviewKey, value ? 1 : 0);
+        }
+    }
+
+    /// <summary>As at launch: neither flag set.</summary>
+    internal static void ResetForTests()
+    {
+        TempShowReview = false;
+        TempDoneReview = false;
+    }
+}

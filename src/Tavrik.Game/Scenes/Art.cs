@@ -14,7 +14,7 @@ public static class Art
         ("UI/Panel", 120, 120, 120, 120), ("UI/PanelSmall", 120, 120, 120, 120),
         ("UI/Button", 60, 60, 60, 60), ("UI/ButtonGold", 60, 60, 60, 60), ("UI/ButtonRed", 60, 60, 60, 60),
         ("UI/Tab", 48, 48, 48, 40), ("UI/TabOn", 48, 48, 48, 40),
-        ("UI/Row", 40, 40, 40, 40), ("UI/RowSelf", 40, 40, 40, 40),
+        ("UI/Row", 40, 40, 40, 40), ("UI/RowSelf", 40, 40, 40, 40), ("UI/RowRed", 40, 40, 40, 40),
         ("UI/Scroll", 130, 160, 130, 160),
         ("UI/SliderBar", 24, 0, 24, 0), ("UI/SliderFill", 24, 0, 24, 0),
         ("UI/InputBox", 40, 40, 40, 40), ("UI/Dropdown", 40, 40, 130, 40),

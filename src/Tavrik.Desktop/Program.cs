@@ -54,8 +54,9 @@ public static class Program
         var env = Environment.GetEnvironmentVariables().Cast<DictionaryEntry>()
             .ToDictionary(e => (string)e.Key, e => e.Value?.ToString() ?? "", StringComparer.Ordinal);
         var loaded = SettingsLoader.Load(Path.Combine(dataDir, "tavrik.json"), env, cl.SettingFlags);
+        foreach (var secret in loaded.Secrets) runtime.Log.AddSecret(secret);
         foreach (var error in loaded.Errors) runtime.Log.Error(error);
-        runtime.Log.Info($"Tavrik starting; data folder {dataDir}; {loaded.Settings}");
+        runtime.Log.Notice($"Tavrik starting; data folder {dataDir}; {loaded.Settings}");
 
         using var host = new DesktopHost(runtime, new DesktopHostOptions
         {

@@ -7,11 +7,14 @@ namespace Tavrik.Services;
 /// <summary>
 /// Reads <see cref="GameSettings"/>: tavrik.json, then TAVRIK_* variables (TAVRIK_RANKING_DATABASE, …),
 /// then flags (--ranking-database …). A file that does not parse is reported with its line and the
-/// defaults are used; an unknown name or a bad value is reported and skipped.
+/// defaults are used; an unknown name or a bad value is reported and skipped. Values are cut when they
+/// are echoed in an error, unknown names are summed up in one line, and the user-info of the ranking
+/// address never appears (<see cref="Result.Secrets"/> lists what the log must mask).
 /// </summary>
 public static class SettingsLoader
 {
-    public sealed record Result(GameSettings Settings, IReadOnlyList<string> Errors);
+    /// <param name="Secrets">The user-info of every ranking address given, accepted or not, for the log to mask.</param>
+    public sealed record Result(GameSettings Settings, IReadOnlyList<string> Errors, IReadOnlyList<string> Secrets);
 
     public static Result Load(string? jsonPath, IReadOnlyDictionary<string, string> environment, IReadOnlyDictionary<string, string> flags)
     {
@@ -23,14 +26,26 @@ public static class SettingsLoader
             if (environment.TryGetValue(EnvName(name), out var v)) values[name] = v;
             if (flags.TryGetValue(FlagName(name), out var f)) values[name] = f;
         }
+        var secrets = new List<string>();
+        foreach (var raw in rankingValues(values, environment, flags)) secrets.AddRange(Tavrik.Engine.Platform.AddressMask.SecretsOf(raw));
         var s = new GameSettings();
         foreach (var (name, raw) in values)
         {
             try { s = Apply(s, name, raw); }
             catch (FormatException e) { errors.Add($"setting {name}: {e.Message}; the default is used"); }
         }
-        return new Result(s, errors);
+        return new Result(s, errors, secrets.Distinct().ToArray());
+
+        static IEnumerable<string> rankingValues(Dictionary<string, string> values, IReadOnlyDictionary<string, string> environment, IReadOnlyDictionary<string, string> flags)
+        {
+            const string name = "rankingDatabase";
+            if (values.TryGetValue(name, out var v)) yield return v;
+            if (environment.TryGetValue(EnvName(name), out var e)) yield return e;
+            if (flags.TryGetValue(FlagName(name), out var f)) yield return f;
+        }
     }
+
+    private static string Cut(string value) => GameSettings.Cut(value);
 
     public static string EnvName(string name) =>
         "TAVRIK_" + string.Concat(name.Select((c, i) => char.IsUpper(c) && i > 0 ? "_" + c : char.ToUpperInvariant(c).ToString()));
@@ -44,9 +59,15 @@ public static class SettingsLoader
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { errors.Add($"{path}: the settings must be one JSON object; defaults are used"); return; }
+            var unknown = new List<string>();
+            var unknownCount = 0;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (!GameSettings.Names.Contains(p.Name)) { errors.Add($"{path}: unknown setting '{p.Name}' (known: {string.Join(", ", GameSettings.Names)})"); continue; }
+                if (!GameSettings.Names.Contains(p.Name))
+                {
+                    if (unknownCount++ < 3) unknown.Add($"'{Cut(p.Name)}'");
+                    continue;
+                }
                 values[p.Name] = p.Value.ValueKind switch
                 {
                     JsonValueKind.String => p.Value.GetString() ?? "",
@@ -55,6 +76,8 @@ public static class SettingsLoader
                     _ => p.Value.GetRawText(),
                 };
             }
+            if (unknownCount > 0)
+                errors.Add($"{path}: {(unknownCount == 1 ? "unknown setting" : $"{unknownCount} unknown settings")} {string.Join(", ", unknown)}{(unknownCount > unknown.Count ? ", …" : "")} ignored (known: {string.Join(", ", GameSettings.Names)})");
         }
         catch (JsonException e)
         {
@@ -85,23 +108,25 @@ public static class SettingsLoader
     {
         raw = raw.Trim();
         if (raw.Length == 0) return raw;
+        var shown = Cut(GameSettings.Redact(raw));
+        if (raw.Any(char.IsWhiteSpace)) throw new FormatException($"'{shown}' has a blank in it; write a blank in a password as %20");
         if (!Uri.TryCreate(raw, UriKind.Absolute, out var u) || (u.Scheme != "redis" && u.Scheme != "rediss"))
-            throw new FormatException($"'{GameSettings.Redact(raw)}' is not a redis:// address");
+            throw new FormatException($"'{shown}' is not a redis:// address");
         return raw;
     }
 
     private static double Fraction(string raw) =>
         double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= 1
-            ? v : throw new FormatException($"'{raw}' is not a number from 0 to 1");
+            ? v : throw new FormatException($"'{Cut(raw)}' is not a number from 0 to 1");
 
     private static bool Bool(string raw) => raw.Trim().ToLowerInvariant() switch
     {
         "true" or "1" or "yes" or "on" => true,
         "false" or "0" or "no" or "off" => false,
-        _ => throw new FormatException($"'{raw}' is not true or false"),
+        _ => throw new FormatException($"'{Cut(raw)}' is not true or false"),
     };
 
     private static string Web(string raw) =>
         Uri.TryCreate(raw, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
-            ? raw : throw new FormatException($"'{raw}' is not an http(s) address");
+            ? raw : throw new FormatException($"'{Cut(GameSettings.Redact(raw))}' is not an http(s) address");
 }

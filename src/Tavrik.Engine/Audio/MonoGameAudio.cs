@@ -56,7 +56,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         }
         catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException or NoMicrophoneConnectedException)
         {
-            log.Info($"no audio device ({e.GetType().Name}); the game runs silently");
+            log.Notice($"no audio device ({e.GetType().Name}); the game runs silently");
             backend = new SilentAudioBackend();
             return false;
         }

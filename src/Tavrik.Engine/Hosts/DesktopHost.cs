@@ -256,7 +256,7 @@ public sealed class DesktopHost : Game, IScreenCapture
                 else tex.SaveAsJpeg(f, w, h);
             }
             File.Move(tmp, path, true);
-            Runtime.Log.Info($"screenshot written: {path}");
+            Runtime.Log.Notice($"screenshot written: {path}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException or NotImplementedException)

@@ -26,56 +26,6 @@ public class Rng
     public virtual string NewUuid() => Guid.NewGuid().ToString("D");
 }
 
-/// <summary>The diagnostic log: information and error lines to standard error and a log file.</summary>
-public sealed class Log : IDisposable
-{
-    private readonly object _gate = new();
-    private readonly StreamWriter? _file;
-    private readonly bool _echo;
-    private readonly List<string> _lines = new();
-
-    /// <summary>Every line written so far in this process (kept for tests and the debug overlay; capped).</summary>
-    public IReadOnlyList<string> Lines { get { lock (_gate) return _lines.ToArray(); } }
-
-    public Log(string? path, bool echo = true)
-    {
-        _echo = echo;
-        if (path is null) return;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        }
-        catch (IOException) { _file = null; }
-        catch (UnauthorizedAccessException) { _file = null; }
-    }
-
-    public void Info(string message) => Write("INFO", message);
-    public void Error(string message) => Write("ERROR", message);
-
-    private void Write(string level, string message)
-    {
-        var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level} {message}";
-        lock (_gate)
-        {
-            if (_lines.Count > 5000) _lines.RemoveRange(0, 1000);
-            _lines.Add($"{level} {message}");
-            if (_echo) Console.Error.WriteLine(line);
-            try { _file?.WriteLine(line); } catch (IOException) { }
-        }
-    }
-
-    public bool Contains(string fragment)
-    {
-        lock (_gate) return _lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
-    }
-
-    public void Dispose()
-    {
-        lock (_gate) _file?.Dispose();
-    }
-}
-
 /// <summary>Facts about the device: language, region, network, time zone and dates.</summary>
 public class DeviceInfo
 {

@@ -31,17 +31,16 @@ public sealed record GameSettings
         "adUnitRewarded", "adUnitBanner", "storePageUrl", "privacyPageUrl",
     ];
 
-    /// <summary>The ranking address with any password replaced, for logs.</summary>
-    public string RankingDatabaseForLog => Redact(RankingDatabase);
+    /// <summary>The ranking address with its user-info hidden, for logs.</summary>
+    public string RankingDatabaseForLog => Cut(Redact(RankingDatabase));
 
-    public static string Redact(string address)
-    {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var u) || string.IsNullOrEmpty(u.UserInfo)) return address;
-        var user = u.UserInfo.Split(':')[0];
-        return address.Replace(u.UserInfo + "@", (user.Length > 0 ? user + ":" : "") + "***@", StringComparison.Ordinal);
-    }
+    /// <summary>Any address with its user-info ("user:password@") hidden, whatever its shape.</summary>
+    public static string Redact(string address) => Tavrik.Engine.Platform.AddressMask.Mask(address);
+
+    /// <summary>Cuts a long value for a log line, so that a pasted file or a runaway value is never echoed whole.</summary>
+    public static string Cut(string value, int max = 80) => value.Length <= max ? value : value[..max] + $"… ({value.Length} characters)";
 
     public override string ToString() =>
-        $"rankings={(RankingDatabase.Length == 0 ? "embedded" : RankingDatabaseForLog)}, time server={(TimeServer.Length == 0 ? "device clock" : TimeServer)}, " +
+        $"rankings={(RankingDatabase.Length == 0 ? "embedded" : RankingDatabaseForLog)}, time server={(TimeServer.Length == 0 ? "device clock" : Cut(Redact(TimeServer)))}, " +
         $"ads fill={AdFillRate:0.##} online={AdNetworkOnline}";
 }

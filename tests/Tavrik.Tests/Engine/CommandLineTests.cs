@@ -74,14 +74,48 @@ public sealed class CommandLineTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [Fact]
-    public void A_ranking_password_never_reaches_a_log_line()
+    [Theory]
+    [InlineData("redis://game:s3cret@127.0.0.1:6379", "s3cret", true)]
+    [InlineData("redis://alice:hunter2@127.0.0.1:99999", "hunter2", false)]
+    [InlineData("rediss://carol:topsecret@[::1", "topsecret", false)]
+    [InlineData("redis://bob:pw%zz@host:6379x", "pw%zz", false)]
+    [InlineData("alice:hunter2@host:6379", "hunter2", false)]
+    [InlineData("redis://alice:hunter 2@127.0.0.1:6379", "hunter 2", false)]
+    [InlineData("redis://dave:p%40ss@127.0.0.1:6379", "p@ss", true)]
+    [InlineData("http://u:s3cret@x", "s3cret", false)]
+    public void A_ranking_address_user_info_never_reaches_a_log_line(string address, string password, bool accepted)
     {
-        var s = new GameSettings { RankingDatabase = "redis://game:s3cret@db.example:6379" };
-        Assert.DoesNotContain("s3cret", s.ToString());
-        Assert.Contains("game:***@db.example", s.RankingDatabaseForLog);
-        var r = SettingsLoader.Load(null, new Dictionary<string, string> { ["TAVRIK_RANKING_DATABASE"] = "http://u:s3cret@x" }, new Dictionary<string, string>());
-        Assert.DoesNotContain(r.Errors, e => e.Contains("s3cret"));
-        Assert.Single(r.Errors);
+        var r = SettingsLoader.Load(null, new Dictionary<string, string> { ["TAVRIK_RANKING_DATABASE"] = address }, new Dictionary<string, string>());
+        Assert.Equal(accepted ? address : "", r.Settings.RankingDatabase);
+        Assert.Equal(accepted ? 0 : 1, r.Errors.Count);
+        using var log = new Tavrik.Engine.Platform.Log(null, echo: false);
+        foreach (var secret in r.Secrets) log.AddSecret(secret);
+        foreach (var e in r.Errors) log.Error(e);
+        log.Info($"starting; {r.Settings}");
+        // Whatever else quotes the address later (a client library's error, say) is masked too.
+        log.Error($"could not connect to {address}: refused");
+        log.Error($"could not connect to {Uri.UnescapeDataString(address.Replace("%zz", ""))}: refused");
+        Assert.All(log.Lines, l => Assert.DoesNotContain(password, l));
+        Assert.All(log.Lines, l => Assert.DoesNotContain("alice:", l));
+        Assert.Contains(log.Lines, l => l.Contains("***@"));
+    }
+
+    [Fact]
+    public void Long_values_are_cut_and_many_unknown_settings_make_one_line()
+    {
+        var dir = Directory.CreateTempSubdirectory("tavrik-settings").FullName;
+        try
+        {
+            var json = Path.Combine(dir, "tavrik.json");
+            var body = string.Join(",", Enumerable.Range(0, 200_000).Select(i => $"\"junk{i}\": {i}"));
+            File.WriteAllText(json, "{" + body + $",\"adFillRate\": \"{new string('9', 100_000)}\"}}");
+            var r = SettingsLoader.Load(json, new Dictionary<string, string>(), new Dictionary<string, string>());
+            Assert.Equal(2, r.Errors.Count);
+            Assert.Contains(r.Errors, e => e.Contains("200000 unknown settings 'junk0', 'junk1', 'junk2', …"));
+            Assert.All(r.Errors, e => Assert.InRange(e.Length, 1, 399));
+            Assert.Contains(r.Errors, e => e.Contains("adFillRate") && e.Contains("(100000 characters)"));
+            Assert.Contains("(300 characters)", new GameSettings { TimeServer = new string('t', 300) }.ToString());
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -1,0 +1,27 @@
+#!/usr/bin/env bash
+# Takes the screenshot set: every scenario in tools/screens/*.txt is an autoplay script whose
+# "# shots:" line names the game-clock moments (seconds) to capture. Runs with a fixed --seed under
+# Xvfb, one fresh data folder per scenario. Usage: run.sh OUT_DIR [GAME_DLL]
+# Compare two sets with tools/screens/compare.sh BEFORE AFTER.
+set -euo pipefail
+here="$(cd "$(dirname "$0")" && pwd)"
+root="$(cd "$here/../.." && pwd)"
+out="${1:?usage: run.sh OUT_DIR [GAME_DLL]}"
+game="${2:-$root/src/Tavrik.Desktop/bin/Debug/net10.0/Tavrik.dll}"
+mkdir -p "$out"
+for script in "$here"/*.txt; do
+  name="$(basename "$script" .txt)"
+  shots=$(sed -n 's/^# shots: *//p' "$script")
+  args=()
+  last=0
+  for t in $shots; do
+    args+=(--screenshot "$t:$out/$name-$t.png")
+    last=$t
+  done
+  quit=$(awk -v t="$last" 'BEGIN { print t + 0.5 }')
+  data="$(mktemp -d)"
+  timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$game" --data-dir "$data" --seed 11 \
+    --autoplay "$script" "${args[@]}" --quit-after "$quit" >"$out/$name.log" 2>&1 || echo "screens: $name exited with $?"
+  rm -rf "$data"
+  echo "screens: $name done"
+done

@@ -48,6 +48,9 @@ public static class Program
         {
             DataFolder = dataDir,
             AssetFolder = AssetLocator.Find(),
+            LogFileName = GameLook.LogFileName,
+            ScreenSize = GameLook.ScreenSize,
+            Theme = GameLook.Theme,
             Random = cl.Seed is { } seed ? new Engine.Platform.Rng(seed) : null,
         });
         runtime.Shell = new Engine.Platform.DesktopShell(runtime.Log);

@@ -38,6 +38,10 @@ public sealed class Runtime : IDisposable
     public Platform.DeviceInfo Device { get; set; }
     public Platform.IShell Shell { get; set; }
     public UI.ITextMeasurer TextMeasurer { get; set; } = new UI.ApproximateTextMeasurer();
+    /// <summary>The virtual screen that layers cover and hosts letterbox into the window (y downwards).</summary>
+    public Vector2 ScreenSize { get; set; }
+    /// <summary>The colours that the engine's controls fall back on; the game installs its own.</summary>
+    public UI.UiTheme Theme { get; set; }
     /// <summary>Screen capture; the window host installs its own, headless runs cannot capture.</summary>
     public IScreenCapture Capture { get; set; }
     public string DataFolder { get; }
@@ -55,7 +59,9 @@ public sealed class Runtime : IDisposable
         IsHeadless = options.Headless;
         DataFolder = options.DataFolder;
         Directory.CreateDirectory(DataFolder);
-        Log = options.Log ?? new Platform.Log(Path.Combine(DataFolder, "tavrik.log"), options.EchoLog);
+        Log = options.Log ?? new Platform.Log(Path.Combine(DataFolder, options.LogFileName), options.EchoLog);
+        ScreenSize = options.ScreenSize;
+        Theme = options.Theme ?? UI.UiTheme.Plain;
         Scenes = new SceneManager(this);
         Coroutines = new CoroutineRunner(this);
         Tweens = new Tweening.TweenRunner(this);
@@ -160,7 +166,12 @@ public sealed class RuntimeOptions
     public required string AssetFolder { get; init; }
     public bool Headless { get; init; }
     public bool EchoLog { get; init; } = true;
+    /// <summary>The log's file in the data folder, when no <see cref="Log"/> is given.</summary>
+    public string LogFileName { get; init; } = "game.log";
     public Platform.Log? Log { get; init; }
+    /// <summary>The virtual screen (see <see cref="Runtime.ScreenSize"/>); the game names its own.</summary>
+    public Vector2 ScreenSize { get; init; } = new(720, 1280);
+    public UI.UiTheme? Theme { get; init; }
     public Audio.IAudioBackend? AudioBackend { get; init; }
     public Platform.Rng? Random { get; init; }
     public Platform.DeviceInfo? Device { get; init; }

@@ -7,7 +7,7 @@ public readonly record struct ScriptedInput(double Time, string Kind, Vector2 Po
 
 /// <summary>
 /// Autoplay scripts: one event per line, "TIME ACTION ARGS", times in seconds since start, positions in
-/// virtual-screen units (1080 × 1920). Actions: tap X Y, down X Y [ID], move X Y [ID], up X Y [ID],
+/// virtual-screen units. Actions: tap X Y, down X Y [ID], move X Y [ID], up X Y [ID],
 /// key NAME (press and release), keydown NAME, keyup NAME, text WORDS. Blank lines and # comments are skipped.
 /// </summary>
 public static class Autoplay

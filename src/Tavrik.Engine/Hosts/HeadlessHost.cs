@@ -24,7 +24,7 @@ public sealed class HeadlessHost : IDisposable
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tavrik-headless", Guid.NewGuid().ToString("N"));
         Runtime? runtime = null;
         Audio = new Audio.SilentAudioBackend(() => runtime?.Time.UnscaledTime ?? 0);
-        var log = new Platform.Log(Path.Combine(DataFolder, "tavrik.log"), echoLog);
+        var log = new Platform.Log(Path.Combine(DataFolder, "game.log"), echoLog);
         Shell = new Platform.NullShell(log);
         Runtime = new Runtime(new RuntimeOptions
         {

@@ -3,7 +3,7 @@ namespace Tavrik.Engine.Hosts;
 /// <summary>Fits the virtual screen into a window with bars on the sides or top and bottom.</summary>
 public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY)
 {
-    public static Letterbox Fit(int windowWidth, int windowHeight, float virtualWidth = UI.Canvas.Width, float virtualHeight = UI.Canvas.Height)
+    public static Letterbox Fit(int windowWidth, int windowHeight, float virtualWidth, float virtualHeight)
     {
         if (windowWidth <= 0 || windowHeight <= 0) return new Letterbox(1, 0, 0);
         var scale = MathF.Min(windowWidth / virtualWidth, windowHeight / virtualHeight);

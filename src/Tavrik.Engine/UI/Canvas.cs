@@ -1,14 +1,12 @@
 namespace Tavrik.Engine.UI;
 
 /// <summary>
-/// A display layer: the root of a tree of screen elements, laid over the 1080 × 1920 virtual
-/// screen. Layers draw in ascending <see cref="SortOrder"/> (ties in creation order), and the
+/// A display layer: the root of a tree of screen elements, laid over the virtual screen
+/// (<see cref="Runtime.ScreenSize"/>). Layers draw in ascending <see cref="SortOrder"/> (ties in creation order), and the
 /// top-most layer is hit first.
 /// </summary>
 public sealed class Canvas : Component
 {
-    public const float Width = 1080f;
-    public const float Height = 1920f;
     private static long _serial;
     internal long Serial { get; } = Interlocked.Increment(ref _serial);
 
@@ -21,7 +19,7 @@ public sealed class Canvas : Component
             Transform.AnchorMin = Vector2.Zero;
             Transform.AnchorMax = Vector2.Zero;
             Transform.Pivot = Vector2.Zero;
-            Transform.SizeDelta = new Vector2(Width, Height);
+            Transform.SizeDelta = Runtime.ScreenSize;
             Transform.AnchoredPosition = Vector2.Zero;
         }
     }
@@ -31,7 +29,8 @@ public sealed class Canvas : Component
     {
         var go = new GameObject(name, parent);
         // Under a parent (kept-alive managers sit at the origin), a layer still covers the whole screen.
-        if (parent is not null) go.Transform.Place(Width / 2, Height / 2, Width, Height);
+        var screen = go.Runtime.ScreenSize;
+        if (parent is not null) go.Transform.Place(screen.X / 2, screen.Y / 2, screen.X, screen.Y);
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
         return canvas;

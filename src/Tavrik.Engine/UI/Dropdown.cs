@@ -34,7 +34,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public float ItemHeight { get; set; } = 110;
     public float ListMaxHeight { get; set; } = 900;
     public float FontSize { get; set; } = 44;
-    public Color ItemTextColor { get; set; } = Color.Hex("#1E1A24");
+    /// <summary>The items' text colour; unset, the theme's.</summary>
+    public Color? ItemTextColor { get; set; }
     public event Action<int>? OnValueChanged;
     public bool IsOpen => _list is not null && !_list.IsDestroyed;
 
@@ -100,8 +101,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var width = tr.X - tl.X;
         var height = Math.Min(ListMaxHeight, Options.Count * ItemHeight + 20);
         var top = br.Y + 8;
-        if (top + height > Canvas.Height - 40) top = Math.Max(40, tl.Y - 8 - height);
-        var panel = UiFactory.Image(_list, "List", ListBackground, ListBackground is null ? Color.Hex("#F4EBD9") : Color.White);
+        if (top + height > Runtime.ScreenSize.Y - 40) top = Math.Max(40, tl.Y - 8 - height);
+        var panel = UiFactory.Image(_list, "List", ListBackground, ListBackground is null ? Runtime.Theme.ListBackground : Color.White);
         if (ListBackground is { HasBorder: true }) panel.Type = ImageType.Sliced;
         panel.Transform.Place(tl.X + width / 2, top + height / 2, width, height);
         var viewport = new GameObject("Viewport", panel.GameObject);
@@ -136,7 +137,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
                 pic.Transform.AnchoredPosition = new Vector2(24 + ItemHeight * 0.55f, 0);
                 x += ItemHeight * 1.1f + 16;
             }
-            var label = UiFactory.Text(item.GameObject, "Text", opt.Text, FontSize, ItemTextColor, TextAlign.Left);
+            var label = UiFactory.Text(item.GameObject, "Text", opt.Text, FontSize, ItemTextColor ?? Runtime.Theme.ListText, TextAlign.Left);
             label.Transform.Stretch(x, 0, 16, 0);
             item.AddComponent<Button>().OnClick += () => { Value = index; Hide(); };
         }
@@ -156,7 +157,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     }
 
     private Color ItemColor(int index) =>
-        index == _value ? Color.Hex("#F2C14E") : ItemBackground is null ? Color.Clear : Color.White;
+        index == _value ? Runtime.Theme.ListSelected : ItemBackground is null ? Color.Clear : Color.White;
 
     private void MarkChosenItem()
     {

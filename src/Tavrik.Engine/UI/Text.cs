@@ -32,7 +32,7 @@ public sealed class Text : Graphic
     public Text() { RaycastTarget = false; }
 
     /// <summary>The text without rich tags.</summary>
-    public string PlainText => (RichText ? string.Concat(Parse(_content, Style, FontSize, Color.White).Select(r => r.Text)) : _content)
+    public string PlainText => (RichText ? string.Concat(Parse(_content, Style, FontSize, Color.White, Runtime.Theme).Select(r => r.Text)) : _content)
         .Replace(BreakMark.ToString(), "", StringComparison.Ordinal);
 
     internal override void Draw(IRenderer renderer, in Affine world, float alpha)
@@ -101,7 +101,7 @@ public sealed class Text : Graphic
     private Layout Build(ITextMeasurer m, float width, float size)
     {
         var scale = size / FontSize;
-        var runs = RichText ? Parse(_content, Style, FontSize, Color) : [new Run(_content, Style, FontSize, Color)];
+        var runs = RichText ? Parse(_content, Style, FontSize, Color, Runtime.Theme) : [new Run(_content, Style, FontSize, Color)];
         var layout = new Layout { Color = Color };
         var marked = _content.Contains(BreakMark);
         var line = new Line();
@@ -215,7 +215,7 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Splits rich text into runs; unknown or broken tags are kept as plain text.</summary>
-    internal static List<Run> Parse(string text, FontStyle style, float size, Color color)
+    internal static List<Run> Parse(string text, FontStyle style, float size, Color color, UiTheme theme)
     {
         var runs = new List<Run>();
         var colors = new Stack<Color>();
@@ -244,7 +244,7 @@ public sealed class Text : Graphic
                     else if (lower == "/color") { Flush(); if (colors.Count > 0) colors.Pop(); }
                     else if (lower == "/size") { Flush(); if (sizes.Count > 0) sizes.Pop(); }
                     else if (lower is "i" or "/i") { }
-                    else if (lower.StartsWith("color=") && ParseColor(tag[6..].Trim('"', '\''), out var c)) { Flush(); colors.Push(c with { A = c.A * color.A }); }
+                    else if (lower.StartsWith("color=") && theme.TryColor(tag[6..].Trim('"', '\''), out var c)) { Flush(); colors.Push(c with { A = c.A * color.A }); }
                     else if (lower.StartsWith("size=") && float.TryParse(tag[5..].Trim('"', '\'').TrimEnd('%'), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s))
                     { Flush(); sizes.Push(tag.EndsWith('%') ? size * s / 100f : s); }
                     else handled = false;
@@ -256,19 +256,5 @@ public sealed class Text : Graphic
         }
         Flush();
         return runs;
-    }
-
-    private static bool ParseColor(string value, out Color c)
-    {
-        switch (value.ToLowerInvariant())
-        {
-            case "red": c = Color.Hex("#E63946"); return true;
-            case "white": c = Color.White; return true;
-            case "black": c = Color.Hex("#1E1A24"); return true;
-            case "yellow": case "gold": c = Color.Hex("#F2C14E"); return true;
-            case "green": c = Color.Hex("#58AA50"); return true;
-            case "blue": c = Color.Hex("#4D7CC8"); return true;
-        }
-        return Color.TryParseHex(value, out c);
     }
 }

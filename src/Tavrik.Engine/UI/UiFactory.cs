@@ -41,7 +41,7 @@ public static class UiFactory
         button.TargetGraphic = img;
         if (label is not null)
         {
-            var t = Text(img.GameObject, "Label", label, fontSize, labelColor ?? Color.Hex("#1E1A24"), TextAlign.Center, FontStyle.Bold);
+            var t = Text(img.GameObject, "Label", label, fontSize, labelColor ?? img.Runtime.Theme.ButtonLabel, TextAlign.Center, FontStyle.Bold);
             t.Transform.Stretch(24, 8, 24, 12);
             t.BestFit = true;
         }

@@ -10,6 +10,7 @@ public static class GameScenes
 
     public static void Register(Runtime runtime)
     {
+        GameLook.Apply(runtime);
         Art.Register(runtime.Assets);
         runtime.Scenes.Register(Menu, "Menu", _ => { Camera(); MenuScene.Build(); });
         runtime.Scenes.Register(Battle, "Battle", _ => { Camera(); BattleScene.Build(); });

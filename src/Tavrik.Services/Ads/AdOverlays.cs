@@ -80,8 +80,9 @@ public abstract class AdOverlay : Component
     {
         var window = UiFactory.Node(parent, "Stage Window", x, y, width, height);
         window.GameObject.AddComponent<RectMask>();
-        var scale = width / Canvas.Width;
-        var h = Canvas.Height * scale;
+        var screen = parent.Runtime.ScreenSize;
+        var scale = width / screen.X;
+        var h = screen.Y * scale;
         var top = groundY - 1150 * scale;
         var bg = UiFactory.Image(window.GameObject, "Stage", Pic("Stage/Background"));
         bg.RaycastTarget = false;
@@ -459,8 +460,8 @@ public sealed class HouseAdBanner : Component
     {
         _ad = ad;
         _texts = texts;
-        var y = ad.Position == Game.Platform.AdPosition.Top ? Height / 2 : Canvas.Height - Height / 2;
-        _content = UiFactory.Node(GameObject, "Banner", 540, y, Canvas.Width, Height).GameObject;
+        var y = ad.Position == Game.Platform.AdPosition.Top ? Height / 2 : Runtime.ScreenSize.Y - Height / 2;
+        _content = UiFactory.Node(GameObject, "Banner", Runtime.ScreenSize.X / 2, y, Runtime.ScreenSize.X, Height).GameObject;
         var strip = UiFactory.Image(_content, "Strip", Pic("UI/Dim"), Palette.Ink);
         strip.Transform.Stretch();
         var row = UiFactory.Image(_content, "Face", Pic("UI/Row"));

@@ -1,5 +1,6 @@
 using Game.Core.Ads;
 using Game.Platform;
+using Game.Scenes;
 using Tavrik.Engine.Hosts;
 using Tavrik.Engine.Platform;
 using Tavrik.Services.Ads;
@@ -172,6 +173,7 @@ internal sealed class AdsFixture : IDisposable
     {
         ResetAll();
         Host = new HeadlessHost(device: new DeviceInfo { NetworkCheck = () => NetworkReachable });
+        GameLook.Apply(Host.Runtime);
         AdNetwork.Install(network);
     }
 

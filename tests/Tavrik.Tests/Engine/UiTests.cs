@@ -141,10 +141,10 @@ public class UiTests
     [Fact]
     public void Layout_math_keeps_the_virtual_screen_proportions()
     {
-        var box = Letterbox.Fit(540, 960);
+        var box = Letterbox.Fit(540, 960, 1080, 1920);
         Assert.Equal(0.5f, box.Scale);
         Assert.Equal(new Vector2(540, 960), box.ToVirtual(270, 480));
-        var wide = Letterbox.Fit(1920, 1080);
+        var wide = Letterbox.Fit(1920, 1080, 1080, 1920);
         Assert.Equal(1080f / 1920f, wide.Scale, 5);
         Assert.Equal((1920 - 1080 * wide.Scale) / 2, wide.OffsetX, 3);
         Assert.Equal(0, wide.OffsetY);
@@ -173,6 +173,7 @@ public class UiTests
     public void A_drop_down_opens_its_options_above_everything_and_a_choice_closes_it()
     {
         using var host = new HeadlessHost();
+        host.Runtime.ScreenSize = new Vector2(1080, 1920);
         var layer = Canvas.Create("ui", 0).GameObject;
         var box = UiFactory.Image(layer, "box", null);
         box.Transform.Place(540, 400, 700, 120);

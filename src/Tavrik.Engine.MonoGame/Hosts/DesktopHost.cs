@@ -24,7 +24,7 @@ public sealed class DesktopHostOptions
 /// <summary>
 /// The window: a MonoGame game that runs the simulation at 1000 ticks a second (vertical sync off)
 /// and draws only when the display is due (about 60 times a second), so that a tap is timed to the
-/// millisecond. The 1080 × 1920 virtual screen is letterboxed into the resizable window; F11 toggles
+/// millisecond. The virtual screen (<see cref="Runtime.ScreenSize"/>) is letterboxed into the resizable window; F11 toggles
 /// fullscreen. Mouse buttons and every finger are pointers; keys and typed text go to the runtime.
 /// </summary>
 public sealed class DesktopHost : Game, IScreenCapture
@@ -95,7 +95,7 @@ public sealed class DesktopHost : Game, IScreenCapture
 
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
     {
-        _box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        _box = Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         if (IsActive || _options.Autoplay.Count > 0) PollInput();
         _autoplay.Feed(Runtime.Time.UnscaledTime, Runtime.Input);
         foreach (var (done, ok) in _captureResults) done?.Invoke(ok);
@@ -204,13 +204,14 @@ public sealed class DesktopHost : Game, IScreenCapture
     {
         _sinceDraw.Restart();
         var camera = Runtime.Scenes.MainCamera;
-        GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(0x1E, 0x1A, 0x24));
+        var backdrop = Runtime.Theme.Backdrop;
+        GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(backdrop.R, backdrop.G, backdrop.B, backdrop.A));
         var vp = GraphicsDevice.Viewport;
-        _box = Letterbox.Fit(vp.Width, vp.Height);
+        _box = Fit(vp.Width, vp.Height);
         var bg = camera?.BackgroundColor ?? Color.Black;
         var view = Matrix.CreateScale(_box.Scale, _box.Scale, 1) * Matrix.CreateTranslation(_box.OffsetX, _box.OffsetY, 0);
         _renderer!.Begin(view, _box.Scale);
-        _renderer.DrawQuad(null, Affine.Identity, new Rect(0, 0, UI.Canvas.Width, UI.Canvas.Height), new Rect(0, 0, 1, 1), bg);
+        _renderer.DrawQuad(null, Affine.Identity, new Rect(0, 0, Runtime.ScreenSize.X, Runtime.ScreenSize.Y), new Rect(0, 0, 1, 1), bg);
         using (Engine.Runtime.Use(Runtime)) SceneDrawer.Draw(Runtime, _renderer);
         _renderer.End();
 
@@ -236,8 +237,8 @@ public sealed class DesktopHost : Game, IScreenCapture
         try
         {
             var pp = GraphicsDevice.PresentationParameters;
-            var w = Math.Max(1, (int)(UI.Canvas.Width * _box.Scale));
-            var h = Math.Max(1, (int)(UI.Canvas.Height * _box.Scale));
+            var w = Math.Max(1, (int)(Runtime.ScreenSize.X * _box.Scale));
+            var h = Math.Max(1, (int)(Runtime.ScreenSize.Y * _box.Scale));
             var x = Math.Max(0, (int)_box.OffsetX);
             var y = Math.Max(0, (int)_box.OffsetY);
             w = Math.Min(w, pp.BackBufferWidth - x);
@@ -265,6 +266,8 @@ public sealed class DesktopHost : Game, IScreenCapture
             return false;
         }
     }
+
+    private Letterbox Fit(int width, int height) => Letterbox.Fit(width, height, Runtime.ScreenSize.X, Runtime.ScreenSize.Y);
 
     public void Capture(string path, Action<bool>? done) => _captures.Add((path, done));
 

@@ -1,5 +1,6 @@
 using Localize;
 using System.Globalization;
+using Game.Core.History;
 using Game.Scripts.Ads;
 using Tavrik.Engine;
 
@@ -101,6 +102,7 @@ public sealed class BattleManager
         }
 
         battleView.ShowIntroAnimation();
+        ReactionHistory.BeginRun();
         var prefs = Runtime.Current.Prefs;
         if (prefs.GetInt(SHOW_RULE, 0) != 0)
         {
@@ -211,6 +213,7 @@ public sealed class BattleManager
                 break;
 
             case EnumBattlePhase.Ready:
+                RecordExchange(view, EnumExchangeOutcome.EarlyTap);
                 view.ShowTryAgain(true);
                 view.GetPlayerContainer()?.SetLose();
                 // The exchange is lost here, as at a strike of the computer: no more pausing.
@@ -345,6 +348,7 @@ public sealed class BattleManager
     {
         if (_battlePhase == EnumBattlePhase.ShowOff || _battleView is null) return;
         var view = _battleView;
+        if (!IsTwoPlayer) RecordExchange(view, playerSide == EnumPlayerSide.Player ? EnumExchangeOutcome.Win : EnumExchangeOutcome.Lose);
         view.FloatTime = -1;
         IsLost = playerSide == EnumPlayerSide.Enemy;
         view.PlaySfx("SfxTavrikHit");
@@ -387,6 +391,11 @@ public sealed class BattleManager
 
         EndGame(playerSide);
     }
+
+    // The reaction history keeps every decided exchange of the player's, before the round counts it.
+    private void RecordExchange(IBattleView view, EnumExchangeOutcome outcome) =>
+        ReactionHistory.Record(IsEndless, _currentRound + 1, view.GetEnemyContainer()?.Character ?? EnumCharacter.Turtle,
+            _player1AttackTime, _cpuAttackTime, outcome);
 
     private void EndGame(EnumPlayerSide playerSide)
     {

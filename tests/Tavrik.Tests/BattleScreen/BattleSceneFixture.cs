@@ -29,6 +29,7 @@ internal sealed class BattleSceneFixture : IDisposable
         CharacterManager.ResetForTests();
         AnalyticsManager.ResetForTests();
         Singleton<SceneChangerManager>.ResetForTests();
+        Game.Core.History.ReactionHistory.ResetForTests();
         Host = new HeadlessHost(random: Rng);
         Host.Runtime.Time.TimeScale = 1;
         if (rulesSeen) Host.Runtime.Prefs.SetInt("showrule", 1);

@@ -121,6 +121,7 @@ internal sealed class EndOfRunFixture : IDisposable
         Singleton<SceneChangerManager>.ResetForTests();
         Rankings.ResetForTests();
         ShareManager.ResetForTests();
+        Game.Core.History.ReactionHistory.ResetForTests();
         global::Localize.LocalizeManager.ResetForTests();
     }
 

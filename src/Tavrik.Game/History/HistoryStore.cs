@@ -1,0 +1,220 @@
+using System.Globalization;
+using Game.Core.Menu;
+using Game.Scripts.Battle;
+using Microsoft.Data.Sqlite;
+using Tavrik.Engine.Platform;
+
+namespace Game.Core.History;
+
+/// <summary>
+/// The player's exchanges in history.db (SQLite) in the data folder. The file carries its schema version
+/// (SQLite's user_version); opening it runs every migration the file has not had yet, each in its own
+/// transaction, so a history written by an older game is carried forward and never dropped. A file from a
+/// newer game is read and written as it is (new columns keep their defaults). The newest
+/// <see cref="Cap"/> exchanges are kept. A file that cannot be read is moved aside with a logged error and
+/// a new one is begun. Every call opens and closes its own connection: nothing is held between exchanges.
+/// </summary>
+public sealed class HistoryStore
+{
+    public const string FileName = "history.db";
+
+    /// <summary>How many exchanges are kept: years of daily play, a few megabytes at most.</summary>
+    public const int DefaultCap = 20000;
+
+    // One step per schema version; step i takes a file from version i to version i + 1.
+    internal static readonly string[] Migrations =
+    [
+        // 1: the exchanges.
+        """
+        CREATE TABLE exchanges (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            played_at TEXT NOT NULL,
+            local_day TEXT NOT NULL,
+            mode INTEGER NOT NULL,
+            stage INTEGER NOT NULL,
+            opponent INTEGER NOT NULL,
+            player_time REAL,
+            opponent_time REAL NOT NULL,
+            outcome INTEGER NOT NULL
+        );
+        """,
+        // 2: the day index behind the trend by day and the export's order.
+        "CREATE INDEX exchanges_by_day ON exchanges (local_day, id);",
+    ];
+
+    public static int SchemaVersion => Migrations.Length;
+
+    private readonly Log _log;
+    private bool _ready;
+    private bool _broken;
+
+    public string FilePath { get; }
+    public int Cap { get; }
+
+    public HistoryStore(string dataFolder, Log log, int cap = DefaultCap)
+    {
+        FilePath = Path.Combine(dataFolder, FileName);
+        _log = log;
+        Cap = cap;
+    }
+
+    /// <summary>Adds one exchange and drops the oldest beyond the cap (the personal best stays). Failures are logged; the duel never sees them.</summary>
+    public void Add(ExchangeRecord record)
+    {
+        Use(db =>
+        {
+            using var tx = db.BeginTransaction();
+            using (var insert = db.CreateCommand())
+            {
+                insert.Transaction = tx;
+                insert.CommandText =
+                    "INSERT INTO exchanges (played_at, local_day, mode, stage, opponent, player_time, opponent_time, outcome) " +
+                    "VALUES ($at, $day, $mode, $stage, $opponent, $player, $cpu, $outcome)";
+                insert.Parameters.AddWithValue("$at", record.PlayedAtUtc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
+                insert.Parameters.AddWithValue("$day", record.LocalDay.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+                insert.Parameters.AddWithValue("$mode", (int)record.Mode);
+                insert.Parameters.AddWithValue("$stage", record.Stage);
+                insert.Parameters.AddWithValue("$opponent", (int)record.Opponent);
+                insert.Parameters.AddWithValue("$player", record.PlayerTime is { } t ? (double)t : DBNull.Value);
+                insert.Parameters.AddWithValue("$cpu", (double)record.OpponentTime);
+                insert.Parameters.AddWithValue("$outcome", (int)record.Outcome);
+                insert.ExecuteNonQuery();
+            }
+            using (var trim = db.CreateCommand())
+            {
+                trim.Transaction = tx;
+                // The personal best is never trimmed away, however old it is.
+                trim.CommandText = "DELETE FROM exchanges WHERE id < (SELECT id FROM exchanges ORDER BY id DESC LIMIT 1 OFFSET $keep) " +
+                                   "AND id IS NOT (SELECT id FROM exchanges WHERE " + StrikeFilter + " ORDER BY player_time, id LIMIT 1)";
+                trim.Parameters.AddWithValue("$keep", Cap - 1);
+                trim.ExecuteNonQuery();
+            }
+            tx.Commit();
+            return 0;
+        });
+    }
+
+    private const string StrikeFilter = "outcome = 0 AND player_time IS NOT NULL";
+
+    /// <summary>The fastest strike ever kept; null before the first.</summary>
+    public float? Best() => Use(db =>
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT MIN(player_time) FROM exchanges WHERE " + StrikeFilter;
+        return cmd.ExecuteScalar() is double d ? (float?)d : null;
+    });
+
+    /// <summary>Every kept exchange, oldest first; empty when there is no history or it cannot be read.</summary>
+    public List<ExchangeRecord> All()
+    {
+        return Use(db =>
+        {
+            var list = new List<ExchangeRecord>();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT played_at, local_day, mode, stage, opponent, player_time, opponent_time, outcome FROM exchanges ORDER BY id";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                if (!DateTime.TryParse(r.GetString(0), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var at)) continue;
+                if (!DateOnly.TryParseExact(r.GetString(1), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) continue;
+                list.Add(new ExchangeRecord(at.ToUniversalTime(), day, (EnumGameMenuPlayerType)r.GetInt32(2), r.GetInt32(3),
+                    (EnumCharacter)r.GetInt32(4), r.IsDBNull(5) ? null : (float)r.GetDouble(5), (float)r.GetDouble(6),
+                    (EnumExchangeOutcome)r.GetInt32(7)));
+            }
+            return list;
+        }) ?? new List<ExchangeRecord>();
+    }
+
+    /// <summary>The schema version of the file as it is now (0 when there is none).</summary>
+    public int FileVersion() => Use(ReadVersion);
+
+    private T? Use<T>(Func<SqliteConnection, T> work)
+    {
+        if (_broken) return default;
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            try
+            {
+                using var db = Connect();
+                if (!_ready)
+                {
+                    Migrate(db);
+                    _ready = true;
+                }
+                return work(db);
+            }
+            catch (SqliteException e) when (attempt == 0 && IsUnreadable(e))
+            {
+                MoveAside(e);
+            }
+            catch (SqliteException e)
+            {
+                _log.Error($"reaction history at {FilePath}: {e.Message}");
+                return default;
+            }
+            catch (IOException e)
+            {
+                _log.Error($"reaction history at {FilePath}: {e.Message}");
+                return default;
+            }
+        }
+        _broken = true;
+        return default;
+    }
+
+    private SqliteConnection Connect()
+    {
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false }.ToString());
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=2000;";
+        cmd.ExecuteNonQuery();
+        return db;
+    }
+
+    private void Migrate(SqliteConnection db)
+    {
+        using (var check = db.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check;";
+            if (check.ExecuteScalar() as string is var result && result != "ok")
+                throw new SqliteException($"integrity check failed: {result}", 11);
+        }
+        var version = ReadVersion(db);
+        if (version > Migrations.Length)
+        {
+            _log.Info($"reaction history at {FilePath} is schema {version}, newer than this game's {Migrations.Length}; used as it is");
+            return;
+        }
+        for (var v = version; v < Migrations.Length; v++)
+        {
+            using var tx = db.BeginTransaction();
+            using var step = db.CreateCommand();
+            step.Transaction = tx;
+            // user_version takes no parameter; the number is ours, not the file's.
+            step.CommandText = Migrations[v] + $"\nPRAGMA user_version = {v + 1};";
+            step.ExecuteNonQuery();
+            tx.Commit();
+        }
+    }
+
+    private static int ReadVersion(SqliteConnection db)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "PRAGMA user_version;";
+        return Convert.ToInt32(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    // SQLITE_CORRUPT (11) and SQLITE_NOTADB (26): the file is not a history we can read.
+    private static bool IsUnreadable(SqliteException e) => e.SqliteErrorCode is 11 or 26;
+
+    private void MoveAside(SqliteException e)
+    {
+        SqliteConnection.ClearAllPools();
+        var aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        _log.Error($"reaction history at {FilePath} could not be read ({e.Message}); moved to {aside}, starting a new one");
+        foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
+            if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, aside + suffix, true);
+        _ready = false;
+    }
+}

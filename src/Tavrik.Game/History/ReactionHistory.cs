@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Text;
+using Game.Core.Menu;
+using Game.Scripts.Battle;
+using Tavrik.Engine;
+
+namespace Game.Core.History;
+
+/// <summary>
+/// The player's reaction history for the whole process: the duel reports every decided single-player
+/// and Endless exchange here, each is written to history.db at the end of its frame (never in the
+/// middle of the strike's own work), and the run keeps track of whether it beat the personal best it
+/// started with. The Stats screen reads it and exports it.
+/// </summary>
+public static class ReactionHistory
+{
+    public const string ExportFileName = "history.csv";
+
+    private static HistoryStore? _store;
+    private static float? _bestBeforeRun;
+    private static float? _runBest;
+
+    /// <summary>The store of the running game's data folder.</summary>
+    public static HistoryStore Store
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            var path = Path.Combine(runtime.DataFolder, HistoryStore.FileName);
+            if (_store is null || _store.FilePath != path) _store = new HistoryStore(runtime.DataFolder, runtime.Log);
+            return _store;
+        }
+    }
+
+    /// <summary>A run begins: its strikes are measured against the best from before it.</summary>
+    public static void BeginRun()
+    {
+        _bestBeforeRun = Store.Best();
+        _runBest = null;
+    }
+
+    /// <summary>The run's best strike when it beat the personal best the run started with; null otherwise.</summary>
+    public static float? NewBestThisRun => _runBest is { } b && (_bestBeforeRun is not { } before || b < before) ? b : null;
+
+    /// <summary>One decided exchange of the player's. <paramref name="playerTime"/> is set only for a win.</summary>
+    public static void Record(bool endless, int stage, EnumCharacter opponent, float? playerTime, float opponentTime, EnumExchangeOutcome outcome)
+    {
+        Runtime runtime;
+        try { runtime = Runtime.Current; }
+        catch (InvalidOperationException) { return; }
+        var record = new ExchangeRecord(runtime.Device.UtcNow, DateOnly.FromDateTime(runtime.Device.Now),
+            endless ? EnumGameMenuPlayerType.Endless : EnumGameMenuPlayerType.SinglePlayer, stage, opponent,
+            outcome == EnumExchangeOutcome.Win ? playerTime : null, opponentTime, outcome);
+        if (record.IsStrike && record.PlayerTime is { } t && (_runBest is not { } best || t < best)) _runBest = t;
+        var store = Store;
+        runtime.AtEndOfFrame(() => store.Add(record));
+    }
+
+    /// <summary>
+    /// Writes every kept exchange to history.csv in the data folder (through a temporary file, so a
+    /// failed export never leaves half a file) and returns its path; null when it could not be written.
+    /// </summary>
+    public static string? ExportCsv()
+    {
+        var runtime = Runtime.Current;
+        var path = Path.Combine(runtime.DataFolder, ExportFileName);
+        var temp = path + ".tmp";
+        try
+        {
+            File.WriteAllText(temp, ToCsv(Store.All()), new UTF8Encoding(false));
+            File.Move(temp, path, true);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error($"could not export the reaction history to {path}: {e.Message}");
+            try { File.Delete(temp); } catch (IOException) { }
+            return null;
+        }
+    }
+
+    /// <summary>The history as CSV: a header, then one line per exchange, oldest first, in invariant numbers.</summary>
+    public static string ToCsv(IEnumerable<ExchangeRecord> records)
+    {
+        var sb = new StringBuilder("played_at_utc,day,mode,stage,opponent,player_time_s,opponent_time_s,outcome\n");
+        foreach (var r in records)
+        {
+            sb.Append(r.PlayedAtUtc.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture)).Append(',')
+              .Append(r.LocalDay.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append(',')
+              .Append(r.Mode).Append(',')
+              .Append(r.Stage.ToString(CultureInfo.InvariantCulture)).Append(',')
+              .Append(r.Opponent).Append(',')
+              .Append(r.PlayerTime is { } t ? t.ToString("0.000", CultureInfo.InvariantCulture) : "").Append(',')
+              .Append(r.OpponentTime.ToString("0.000", CultureInfo.InvariantCulture)).Append(',')
+              .Append(r.Outcome switch { EnumExchangeOutcome.Win => "win", EnumExchangeOutcome.Lose => "miss", _ => "early" })
+              .Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Forgets the store and the run (each test starts from nothing).</summary>
+    internal static void ResetForTests()
+    {
+        _store = null;
+        _bestBeforeRun = null;
+        _runBest = null;
+    }
+}

@@ -1,0 +1,56 @@
+using Game.Core.History;
+using Game.Core.Menu;
+using Game.Scripts.Battle;
+using Tavrik.Tests.BattleScreen;
+
+namespace Tavrik.Tests.History;
+
+public class HistoryRecordingTests
+{
+    [Fact]
+    public void The_real_battle_screen_records_a_strike_a_miss_and_an_early_tap_with_their_stage_and_opponent()
+    {
+        using var f = new BattleSceneFixture();
+        var view = f.LoadBattle();
+
+        // Stage 1: a strike 0.25 s after the signal.
+        Assert.True(f.UntilPhase(EnumBattlePhase.Attack));
+        var first = view.GetEnemyContainer()!.Character;
+        f.Host.Advance(0.25);
+        f.Strike();
+        f.Host.Tick();
+        Assert.Equal(0.25f, ReactionHistory.NewBestThisRun!.Value, 2);
+
+        // Stage 2: no strike, the opponent wins.
+        Assert.True(f.UntilPhase(EnumBattlePhase.Attack));
+        var second = view.GetEnemyContainer()!.Character;
+        Assert.True(f.Host.AdvanceUntil(() => BattleManager.Instance.IsLost, 2));
+        f.Host.Tick();
+
+        var all = ReactionHistory.Store.All();
+        Assert.Equal(2, all.Count);
+        Assert.Equal((EnumGameMenuPlayerType.SinglePlayer, 1, first, EnumExchangeOutcome.Win, 0.82f),
+            (all[0].Mode, all[0].Stage, all[0].Opponent, all[0].Outcome, all[0].OpponentTime));
+        Assert.Equal(0.25f, all[0].PlayerTime!.Value, 2);
+        Assert.Equal((2, second, EnumExchangeOutcome.Lose, (float?)null), (all[1].Stage, all[1].Opponent, all[1].Outcome, all[1].PlayerTime));
+    }
+
+    [Fact]
+    public void Two_early_taps_are_one_lost_exchange_and_a_run_slower_than_the_best_holds_no_new_best()
+    {
+        using var f = new BattleSceneFixture(endless: true);
+        f.Host.Tick();
+        ReactionHistory.Store.Add(HistoryStoreTests.Strike(0.15f));
+        f.LoadBattle();
+        Assert.True(f.UntilPhase(EnumBattlePhase.Ready));
+        f.Strike(); // forgiven
+        Assert.True(f.UntilPhase(EnumBattlePhase.Ready));
+        f.Strike(); // the second loses the exchange
+        f.Host.Tick();
+
+        var last = ReactionHistory.Store.All()[^1];
+        Assert.Equal((EnumGameMenuPlayerType.Endless, EnumExchangeOutcome.EarlyTap, (float?)null), (last.Mode, last.Outcome, last.PlayerTime));
+        Assert.Equal(2, ReactionHistory.Store.All().Count);
+        Assert.Null(ReactionHistory.NewBestThisRun);
+    }
+}

@@ -1,0 +1,96 @@
+using Game.Core.History;
+using Game.Core.Menu;
+using Game.Scripts.Battle;
+using Microsoft.Data.Sqlite;
+using Tavrik.Engine.Platform;
+
+namespace Tavrik.Tests.History;
+
+public sealed class HistoryStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tavrik-history").FullName;
+    private readonly Log _log = new(null, echo: false);
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_dir, true);
+    }
+
+    internal static ExchangeRecord Strike(float time, EnumCharacter opponent = EnumCharacter.Turtle, int day = 1, int stage = 1) =>
+        new(new DateTime(2026, 3, day, 12, 0, 0, DateTimeKind.Utc), new DateOnly(2026, 3, day), EnumGameMenuPlayerType.SinglePlayer,
+            stage, opponent, time, 0.82f, EnumExchangeOutcome.Win);
+
+    internal static ExchangeRecord Lost(EnumCharacter opponent = EnumCharacter.Turtle, int day = 1, EnumExchangeOutcome outcome = EnumExchangeOutcome.Lose) =>
+        new(new DateTime(2026, 3, day, 12, 0, 0, DateTimeKind.Utc), new DateOnly(2026, 3, day), EnumGameMenuPlayerType.Endless,
+            3, opponent, null, 0.5f, outcome);
+
+    private void Execute(string sql)
+    {
+        using var db = new SqliteConnection($"Data Source={Path.Combine(_dir, HistoryStore.FileName)};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void Exchanges_come_back_as_written_from_a_new_store_on_the_same_file()
+    {
+        var early = Lost(EnumCharacter.NinjaCat, 2, EnumExchangeOutcome.EarlyTap);
+        new HistoryStore(_dir, _log).Add(Strike(0.231f, EnumCharacter.WolfKnight, stage: 5));
+        new HistoryStore(_dir, _log).Add(early);
+        var all = new HistoryStore(_dir, _log).All();
+        Assert.Equal([Strike(0.231f, EnumCharacter.WolfKnight, stage: 5), early], all);
+        Assert.Equal(0.231f, new HistoryStore(_dir, _log).Best());
+    }
+
+    [Fact]
+    public void A_history_from_the_first_version_is_migrated_and_keeps_its_exchanges()
+    {
+        Execute(HistoryStore.Migrations[0] +
+                "INSERT INTO exchanges (played_at, local_day, mode, stage, opponent, player_time, opponent_time, outcome) " +
+                "VALUES ('2025-12-01T10:00:00.0000000Z', '2025-12-01', 0, 2, 2, 0.3, 0.75, 0); PRAGMA user_version = 1;");
+        var store = new HistoryStore(_dir, _log);
+        var old = Assert.Single(store.All());
+        Assert.Equal((EnumCharacter.RogueRat, 0.3f, new DateOnly(2025, 12, 1)), (old.Opponent, old.PlayerTime!.Value, old.LocalDay));
+        Assert.Equal(HistoryStore.SchemaVersion, store.FileVersion());
+        store.Add(Strike(0.28f));
+        Assert.Equal(2, new HistoryStore(_dir, _log).All().Count);
+    }
+
+    [Fact]
+    public void A_history_from_a_newer_game_is_used_as_it_is_with_its_extra_column()
+    {
+        Execute(HistoryStore.Migrations[0] + HistoryStore.Migrations[1] +
+                "ALTER TABLE exchanges ADD COLUMN device TEXT NOT NULL DEFAULT 'pad'; PRAGMA user_version = 9;");
+        var store = new HistoryStore(_dir, _log);
+        store.Add(Strike(0.25f));
+        Assert.Single(store.All());
+        Assert.Equal(9, store.FileVersion());
+    }
+
+    [Fact]
+    public void The_newest_exchanges_are_kept_up_to_the_cap_and_the_personal_best_is_never_trimmed()
+    {
+        var store = new HistoryStore(_dir, _log, cap: 4);
+        store.Add(Strike(0.19f));
+        foreach (var t in new[] { 0.30f, 0.31f, 0.32f, 0.33f, 0.34f, 0.35f }) store.Add(Strike(t));
+        var kept = store.All().Select(r => r.PlayerTime).ToArray();
+        Assert.Equal([0.19f, 0.32f, 0.33f, 0.34f, 0.35f], kept);
+        Assert.Equal(0.19f, store.Best());
+    }
+
+    [Fact]
+    public void An_unreadable_history_is_moved_aside_with_an_error_and_a_new_one_begins()
+    {
+        var path = Path.Combine(_dir, HistoryStore.FileName);
+        File.WriteAllText(path, "not a database at all, just some words that a disk left behind on a bad day");
+        var store = new HistoryStore(_dir, _log);
+        Assert.Empty(store.All());
+        store.Add(Strike(0.3f));
+        Assert.Single(store.All());
+        Assert.Single(Directory.GetFiles(_dir, HistoryStore.FileName + ".unreadable-*"));
+        Assert.True(_log.Contains("could not be read"));
+    }
+}

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Game.Infra.Utility;
 using Game.Scripts.Sound;
 using Tavrik.Engine;
@@ -96,24 +95,41 @@ public sealed partial class BattleView : Component, IBattleView
 
     protected override void Update()
     {
-        // Keyboard strike for one player: Space or Enter.
-        if (!BattleManager.Instance.IsTwoPlayer && _soloPlayerAttackButton.ActiveInHierarchy &&
-            (Runtime.Input.GetKeyDown(Key.Space) || Runtime.Input.GetKeyDown(Key.Enter)))
-            OnTapDownSolo();
-        if (BattleManager.Instance.IsTwoPlayer && _twoPlayerAttackButtonContainer.ActiveInHierarchy)
+        // Keyboard strikes: Space or Enter for one player; A or Left Shift, L or Right Shift for two.
+        var input = Runtime.Input;
+        if (!BattleManager.Instance.IsTwoPlayer)
         {
-            if (Runtime.Input.GetKeyDown(Key.A) || Runtime.Input.GetKeyDown(Key.LeftShift)) OnTapDownDoublePlayer1();
-            if (Runtime.Input.GetKeyDown(Key.L) || Runtime.Input.GetKeyDown(Key.RightShift)) OnTapDownDoublePlayer2();
+            if ((input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter)) && PressReaches(_soloPlayerAttackButton)) OnTapDownSolo();
+        }
+        else if (_twoPlayerAttackButtonContainer.ActiveInHierarchy && _twoPlayerAttackButtonContainer.Transform.ChildCount >= 2)
+        {
+            var strikes = _twoPlayerAttackButtonContainer.Transform;
+            if ((input.GetKeyDown(Key.A) || input.GetKeyDown(Key.LeftShift)) && PressReaches(strikes.GetChild(0).GameObject)) OnTapDownDoublePlayer1();
+            if ((input.GetKeyDown(Key.L) || input.GetKeyDown(Key.RightShift)) && PressReaches(strikes.GetChild(1).GameObject)) OnTapDownDoublePlayer2();
         }
 
-        if (FloatTime <= -1 || FloatTime >= 1) return;
+        if (FloatTime <= -1 || FloatTime >= 1 || DuelPaused) return;
         FloatTime += Runtime.Time.DeltaTime;
         _timeText.Content = TimerText(FloatTime);
     }
 
-    /// <summary>Hundredths of a second as a whole number (0.234 s shows 23), halves to the even neighbour.</summary>
-    public static string TimerText(float seconds) =>
-        (Math.Round((decimal)seconds, 2, MidpointRounding.ToEven) * 100m).ToString("0", CultureInfo.CurrentCulture);
+    /// <summary>
+    /// A key stands for a press in the middle of its strike control, and counts only where such a press
+    /// would land on the control: the pause window, a popup or the loading curtain stop keys as they
+    /// stop taps.
+    /// </summary>
+    private bool PressReaches(GameObject control)
+    {
+        if (!control.ActiveInHierarchy) return false;
+        var (topLeft, _, bottomRight, _) = control.Transform.WorldCorners;
+        var hit = Runtime.Ui.HitTest((topLeft + bottomRight) / 2);
+        return hit is not null && hit.Transform.IsChildOf(control.Transform);
+    }
+
+    private bool DuelPaused => _pauseController is { IsPaused: true };
+
+    /// <summary>Hundredths of a second as a whole number (0.234 s shows 23), rounded as every reaction time is.</summary>
+    public static string TimerText(float seconds) => ReactionTime.TimerText(seconds);
 
     // ---- delayed actions --------------------------------------------------------------------
 
@@ -127,10 +143,18 @@ public sealed partial class BattleView : Component, IBattleView
 
     public void StartActionWithDelay(Action? afterDelayStart, float delayTime) => StartDelayed(afterDelayStart, delayTime);
 
-    private static IEnumerator Delayed(Action? action, float delay)
+    // The duel's clock: game time that stands still from the press of the pause button.
+    private double DuelTime => _pauseController?.DuelTime ?? Runtime.Time.Time;
+
+    private IEnumerator Delayed(Action? action, float delay)
     {
         if (delay <= 0) yield return null;
-        else yield return Wait.Seconds(delay);
+        else
+        {
+            // Rounded to the microsecond as game-time waits are, so that 0.1f falls due at 0.1 s.
+            var due = DuelTime + Math.Round((double)delay, 6);
+            yield return Wait.Until(() => DuelTime + 1e-9 >= due);
+        }
         action?.Invoke();
     }
 

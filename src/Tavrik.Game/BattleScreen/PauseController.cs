@@ -10,8 +10,9 @@ using Tavrik.Engine.UI;
 namespace Game.Scripts.Battle;
 
 /// <summary>
-/// The pause screen of a single-player or Endless duel: the pause button stops game time half a
-/// second after the window opens (freezing the timer, every wait and every tween); resume or leave.
+/// The pause screen of a single-player or Endless duel: the duel's waits stand still from the press
+/// of the pause button, and game time (tweens, the window's own animation) stops half a second after
+/// the window opens; resume or leave.
 /// </summary>
 public sealed class PauseController : Component
 {
@@ -27,7 +28,15 @@ public sealed class PauseController : Component
     public AudioSource? bgmSource { get; set; }
     public AudioSource? sfxSource { get; set; }
     public GameObject? windowHolder { get; set; }
+    private double _pausedAt;
+    private double _heldWhilePaused;
     public bool IsPaused => _pause;
+
+    /// <summary>
+    /// The game time the duel counts: it stands still from the press of the pause button, while game
+    /// time itself runs on for the window's first half second, and goes on from there on resume.
+    /// </summary>
+    public double DuelTime => Runtime.Time.Time - _heldWhilePaused - (_pause ? Runtime.Time.Time - _pausedAt : 0);
 
     protected override void Awake()
     {
@@ -64,6 +73,7 @@ public sealed class PauseController : Component
         SoundManagerStatic.PlaySfx(_soundManager, "SfxClickTavrik");
         if (_pause) return;
         _pause = true;
+        _pausedAt = Runtime.Time.Time;
         pauseCanvas?.GameObject.SetActive(true);
         windowHolder?.SetActive(true);
         bgmSource?.Pause();
@@ -85,6 +95,7 @@ public sealed class PauseController : Component
         SoundManagerStatic.PlaySfx(_soundManager, "SfxClickTavrik");
         if (!_pause) return;
         CancelTimeStop();
+        _heldWhilePaused += Runtime.Time.Time - _pausedAt;
         _pause = false;
         pauseCanvas?.GameObject.SetActive(false);
         windowHolder?.SetActive(false);

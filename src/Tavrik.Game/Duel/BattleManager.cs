@@ -170,7 +170,7 @@ public sealed class BattleManager
     private void Signal(IBattleView view)
     {
         // A signal still pending when the wait was ended by an early tap (or the run left) shows nothing.
-        if (_battlePhase != EnumBattlePhase.Ready) return;
+        if (_battlePhase != EnumBattlePhase.Ready || GameEnded) return;
         view.HidePause();
         view.PlaySfx("SfxShowGoTavrik");
         view.ShowAttackPopUp();
@@ -440,9 +440,8 @@ public sealed class BattleManager
         }
     }
 
-    /// <summary>A reaction time as the run's score shows it: two decimals, a half to the even neighbour, in the device's culture.</summary>
-    internal static string FormatReactionTime(float seconds) =>
-        MathF.Round(seconds, 2, MidpointRounding.ToEven).ToString(Runtime.Current.Device.Culture);
+    /// <summary>A reaction time as the run's score shows it: rounded as the timer is, in the device's culture.</summary>
+    internal static string FormatReactionTime(float seconds) => ReactionTime.Text(seconds, Runtime.Current.Device.Culture);
 
     private bool GetIsTwoPlayerEndGame()
     {

@@ -286,8 +286,8 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
         p2.SetOnClickOk(OnClickOk);
     }
 
-    /// <summary>Two decimals, halves to the even neighbour.</summary>
-    internal static float RoundTime(float seconds) => (float)Math.Round((decimal)seconds, 2, MidpointRounding.ToEven);
+    /// <summary>Two decimals, rounded as the timer is.</summary>
+    internal static float RoundTime(float seconds) => (float)ReactionTime.Seconds(seconds);
 
     /// <summary>One OK press on either panel; the second one starts the next match's fighter choice.</summary>
     public void OnClickOk()

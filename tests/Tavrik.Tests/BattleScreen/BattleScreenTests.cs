@@ -52,7 +52,8 @@ public class BattleScreenTests
         Assert.True(f.UntilPhase(EnumBattlePhase.Ready));
         Assert.Equal(ShowOffEnds, f.Now - started, 2);
 
-        // Pause during the signal wait: from half a second after opening, the wait stands still.
+        // Pause during the signal wait: the wait stands still from the press (game time itself runs on
+        // for the window's first half second).
         var pause = f.Host.Runtime.Scenes.FindComponent<PauseController>()!;
         var realBefore = f.Host.Runtime.Time.UnscaledTime;
         pause.OnClickPauseButton();
@@ -64,8 +65,8 @@ public class BattleScreenTests
         Assert.True(f.UntilPhase(EnumBattlePhase.Attack));
         var gameTimeToSignal = f.Now - (started + ShowOffEnds);
         var realTimeToSignal = f.Host.Runtime.Time.UnscaledTime - realBefore;
-        Assert.Equal(ShortestWait, gameTimeToSignal, 2);
-        Assert.Equal(ShortestWait + 4.5, realTimeToSignal, 1); // five paused seconds, half of them still running
+        Assert.Equal(ShortestWait + 0.5, gameTimeToSignal, 2); // the half second of game time the wait did not count
+        Assert.Equal(ShortestWait + 5, realTimeToSignal, 2);
     }
 
     [Fact]
@@ -147,5 +148,27 @@ public class BattleScreenTests
         f.Host.Tick(); // it closes one frame after the press
         Assert.False(scroll.ActiveSelf);
         Assert.True(f.UntilPhase(EnumBattlePhase.ShowOff, 5));
+    }
+}
+
+public class ReactionTimeTests
+{
+    // The press in the tick after n ticks of the signal sees the timer at n ms.
+    [Theory]
+    [InlineData(5, "0", "0")]
+    [InlineData(25, "2", "0.02")]
+    [InlineData(35, "4", "0.04")]
+    [InlineData(105, "10", "0.1")]
+    [InlineData(234, "23", "0.23")]
+    [InlineData(815, "82", "0.82")]
+    public void The_timer_and_the_kept_time_of_a_strike_agree(int milliseconds, string timer, string kept)
+    {
+        using var f = new BattleSceneFixture();
+        f.LoadBattle();
+        Assert.True(f.UntilPhase(EnumBattlePhase.Attack));
+        f.Host.Advance(milliseconds / 1000.0);
+        f.Strike();
+        Assert.Equal(timer, f.Timer.Content);
+        Assert.Equal(kept, Assert.Single(BattleManager.Instance.PlayerWinStatus).TapCount);
     }
 }

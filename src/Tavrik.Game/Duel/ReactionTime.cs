@@ -1,0 +1,28 @@
+using System.Globalization;
+
+namespace Game.Scripts.Battle;
+
+/// <summary>
+/// The one rounding of a reaction time, for the battle timer, the run's score rows and the two-player
+/// result: the timer's value taken in whole milliseconds of game time, then rounded to hundredths with
+/// a half going to the even neighbour (5, 25, 35 and 105 ms give 0.00, 0.02, 0.04 and 0.10 s).
+/// </summary>
+public static class ReactionTime
+{
+    /// <summary>The time in whole hundredths of a second.</summary>
+    public static decimal Hundredths(float seconds)
+    {
+        // The timer adds up frame times in floats: 5 ms reads 0.0050000004 s, so whole milliseconds first.
+        var milliseconds = Math.Round((decimal)seconds * 1000m, 0, MidpointRounding.ToEven);
+        return Math.Round(milliseconds / 10m, 0, MidpointRounding.ToEven);
+    }
+
+    /// <summary>The time in seconds, rounded to hundredths.</summary>
+    public static double Seconds(float seconds) => (double)(Hundredths(seconds) / 100m);
+
+    /// <summary>The timer's text: hundredths as a whole number (0.234 s shows 23).</summary>
+    public static string TimerText(float seconds) => Hundredths(seconds).ToString("0", CultureInfo.CurrentCulture);
+
+    /// <summary>The seconds as the score rows show them, in the given culture's default number format (0.23).</summary>
+    public static string Text(float seconds, CultureInfo culture) => Seconds(seconds).ToString(culture);
+}

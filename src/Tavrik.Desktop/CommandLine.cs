@@ -24,7 +24,7 @@ public sealed record CommandLine
           --data-dir DIR          where settings, saves, rankings and logs live (default: $XDG_DATA_HOME/tavrik)
           --fullscreen            start in fullscreen (F11 toggles it)
           --autoplay FILE         play a script of timed taps and keys (lines: TIME tap X Y | down/move/up X Y [ID] | key NAME | text WORDS)
-          --screenshot T:FILE     save the screen T seconds after start to FILE (.jpg or .png); may be repeated
+          --screenshot T:FILE     save the game's window T seconds after start to FILE (.jpg or .png); may be repeated
           --quit-after SECONDS    close the game after that many seconds
           --seed N                fix the random draws (signal waits, opponents) so that a scripted run repeats
           --ranking-database URL, --time-server HOST, --ad-fill-rate 0..1, --ad-network-online true|false,
@@ -46,12 +46,18 @@ public sealed record CommandLine
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new UsageError($"{a} needs a value");
                 return args[++i];
             }
+            string Path()
+            {
+                var v = Value();
+                if (string.IsNullOrWhiteSpace(v)) throw new UsageError($"{a}: the name is empty; name a folder or file");
+                return v;
+            }
             switch (a)
             {
                 case "--help" or "-h": cl = cl with { Help = true }; break;
                 case "--fullscreen": cl = cl with { Fullscreen = true }; break;
-                case "--data-dir": cl = cl with { DataDir = Value() }; break;
-                case "--autoplay": cl = cl with { AutoplayFile = Value() }; break;
+                case "--data-dir": cl = cl with { DataDir = Path() }; break;
+                case "--autoplay": cl = cl with { AutoplayFile = Path() }; break;
                 case "--quit-after":
                 {
                     var v = Value();
@@ -75,7 +81,7 @@ public sealed record CommandLine
                     if (colon <= 0 || colon == v.Length - 1 ||
                         !double.TryParse(v[..colon], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || !double.IsFinite(t))
                         throw new UsageError($"--screenshot: '{v}' is not SECONDS:FILE (for example 3:shot.jpg)");
-                    cl.Screenshots.Add((t, v[(colon + 1)..]));
+                    cl.Screenshots.Add((t, CheckShotFile(v[(colon + 1)..])));
                     break;
                 }
                 default:
@@ -83,6 +89,21 @@ public sealed record CommandLine
                     throw new UsageError($"unknown option '{a}' (see --help)");
             }
         }
+        if (cl.QuitAfter is { } quit && cl.Screenshots.FirstOrDefault(s => s.Time >= quit) is { File: not null } late)
+            throw new UsageError($"--screenshot at {late.Time.ToString(CultureInfo.InvariantCulture)} s would never be taken: --quit-after closes the game at {quit.ToString(CultureInfo.InvariantCulture)} s");
         return cl;
+    }
+
+    /// <summary>The kinds of picture a screenshot can be written as, by the name's ending.</summary>
+    public static readonly string[] ShotExtensions = [".jpg", ".jpeg", ".png"];
+
+    private static string CheckShotFile(string file)
+    {
+        if (file.EndsWith('/') || file.EndsWith(System.IO.Path.DirectorySeparatorChar) || Directory.Exists(file))
+            throw new UsageError($"--screenshot: '{file}' is a folder; name a file in it, for example {System.IO.Path.Combine(file, "shot.jpg")}");
+        var ext = System.IO.Path.GetExtension(file).ToLowerInvariant();
+        if (!ShotExtensions.Contains(ext))
+            throw new UsageError($"--screenshot: '{file}' must end in .jpg or .png (the picture is written as one of those)");
+        return file;
     }
 }

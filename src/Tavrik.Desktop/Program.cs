@@ -36,6 +36,12 @@ public static class Program
             return 2;
         }
 
+        if (NoDisplay(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Tavrik: {noDisplay}");
+            return 1;
+        }
+
         var dataDir = cl.DataDir ?? DefaultDataFolder();
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -85,6 +91,19 @@ public static class Program
             return 1;
         }
         return host.ExitCode;
+    }
+
+    /// <summary>
+    /// Why no window can be shown, or null. On Linux a window needs an X or Wayland display; without
+    /// one the window library quietly draws into nothing and the game would seem to run. Naming a
+    /// video driver in SDL_VIDEODRIVER is taken as knowing what one does.
+    /// </summary>
+    public static string? NoDisplay(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        foreach (var name in new[] { "DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER" })
+            if (!string.IsNullOrWhiteSpace(environment(name))) return null;
+        return "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set): start the game from a desktop session, or under xvfb-run where there is no screen";
     }
 
     private static string DefaultDataFolder()

@@ -234,6 +234,7 @@ public sealed class DesktopHost : Game, IScreenCapture
     /// <summary>Writes the letterboxed picture of the frame just drawn (JPEG, or PNG by extension).</summary>
     private bool SaveFrame(string path)
     {
+        var tmp = path + ".part";
         try
         {
             var pp = GraphicsDevice.PresentationParameters;
@@ -250,7 +251,6 @@ public sealed class DesktopHost : Game, IScreenCapture
             tex.SetData(data);
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = path + ".part";
             using (var f = File.Create(tmp))
             {
                 if (path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) tex.SaveAsPng(f, w, h);
@@ -263,6 +263,7 @@ public sealed class DesktopHost : Game, IScreenCapture
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException or NotImplementedException)
         {
             Runtime.Log.Error($"screenshot {path} could not be written: {e.Message}");
+            try { File.Delete(tmp); } catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }

@@ -27,7 +27,7 @@ public static class Autoplay
             string Where() => $"{fileName}:{n + 1}";
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length < 2) throw new FormatError($"{Where()}: expected 'TIME ACTION ...', got '{line}'");
-            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || time < 0 || double.IsNaN(time))
+            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || time < 0 || !double.IsFinite(time))
                 throw new FormatError($"{Where()}: '{parts[0]}' is not a time in seconds");
             var action = parts[1].ToLowerInvariant();
             switch (action)

@@ -25,6 +25,14 @@ public sealed class CommandLineTests
     [InlineData("--data-dir needs a value", "--data-dir")]
     [InlineData("--quit-after: 'soon' is not a positive number", "--quit-after", "soon")]
     [InlineData("--screenshot: 'shot.jpg' is not SECONDS:FILE", "--screenshot", "shot.jpg")]
+    [InlineData("--screenshot: 'Infinity:a.jpg' is not SECONDS:FILE", "--screenshot", "Infinity:a.jpg")]
+    [InlineData("--data-dir: the name is empty", "--data-dir", "")]
+    [InlineData("--autoplay: the name is empty", "--autoplay", " ")]
+    [InlineData("'shot.bmp' must end in .jpg or .png", "--screenshot", "1:shot.bmp")]
+    [InlineData("'shots/' is a folder; name a file in it, for example shots/shot.jpg", "--screenshot", "1:shots/")]
+    [InlineData("is a folder", "--screenshot", "1:.")]
+    [InlineData("--screenshot at 5 s would never be taken: --quit-after closes the game at 4 s", "--screenshot", "1:a.jpg", "--screenshot", "5:b.png", "--quit-after", "4")]
+    [InlineData("--quit-after: 'Infinity' is not a positive number", "--quit-after", "Infinity")]
     public void Bad_flags_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<CommandLine.UsageError>(() => CommandLine.Parse(args, SettingFlags));
@@ -45,6 +53,7 @@ public sealed class CommandLineTests
         Assert.StartsWith("run.txt:3:", e.Message);
         Assert.Contains("unknown action 'jump'", e.Message);
         Assert.Contains("run.txt:1:", Assert.Throws<Autoplay.FormatError>(() => Autoplay.Parse("soon tap 1 2", "run.txt")).Message);
+        Assert.Contains("'Infinity' is not a time", Assert.Throws<Autoplay.FormatError>(() => Autoplay.Parse("Infinity tap 1 2", "run.txt")).Message);
         Assert.Contains("unknown key 'Hyper'", Assert.Throws<Autoplay.FormatError>(() => Autoplay.Parse("1 key Hyper", "run.txt")).Message);
     }
 
@@ -72,6 +81,19 @@ public sealed class CommandLineTests
             Assert.Contains(r.Errors, e => e.Contains("adFillRate") && e.Contains("'2' is not a number from 0 to 1"));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(null, null, null, true)]
+    [InlineData(":0", null, null, false)]
+    [InlineData(null, "wayland-0", null, false)]
+    [InlineData("", " ", "offscreen", false)]
+    public void Without_a_display_the_game_says_so_instead_of_drawing_into_nothing(string? display, string? wayland, string? driver, bool missing)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["SDL_VIDEODRIVER"] = driver };
+        var reason = Program.NoDisplay(n => env.GetValueOrDefault(n));
+        if (!OperatingSystem.IsLinux() || !missing) Assert.Null(reason);
+        else Assert.Contains("no display found", reason);
     }
 
     [Theory]

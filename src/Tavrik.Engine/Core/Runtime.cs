@@ -108,8 +108,9 @@ public sealed class Runtime : IDisposable
     private void TickInner(TimeSpan elapsed)
     {
         Time.Advance(elapsed);
-        Input.BeginTick();
+        Input.BeginTick(Time.UnscaledTime - elapsed.TotalSeconds, Time.UnscaledTime);
         Ui.Dispatch(Input);
+        Input.EventTime = Input.TickStart;
 
         // Start before the first Update: everything that became active since the last tick.
         for (var i = 0; i < _components.Count; i++)
@@ -143,6 +144,36 @@ public sealed class Runtime : IDisposable
         }
         Prefs.EndOfFrame();
         Input.EndTick();
+        if (PresentsEveryTick) FramePresented(Time.UnscaledTime);
+    }
+
+    private readonly List<Action<double>> _afterPresent = new();
+    private readonly List<Action<double>> _presenting = new();
+
+    /// <summary>
+    /// Whether every tick counts as shown as soon as it ends (the headless host, which draws nothing).
+    /// A window host turns this off and reports each presented frame with <see cref="FramePresented"/>.
+    /// </summary>
+    public bool PresentsEveryTick { get; set; } = true;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once, with the time (unscaled clock) at which the first frame
+    /// that shows what this tick did had been presented: the swap of its buffer had returned.
+    /// </summary>
+    public void AfterPresent(Action<double> action) => _afterPresent.Add(action);
+
+    /// <summary>The host presented a frame holding every tick run so far, at <paramref name="time"/> on the unscaled clock.</summary>
+    public void FramePresented(double time)
+    {
+        if (_afterPresent.Count == 0) return;
+        Current = this;
+        _presenting.AddRange(_afterPresent);
+        _afterPresent.Clear();
+        try
+        {
+            foreach (var action in _presenting) action(time);
+        }
+        finally { _presenting.Clear(); }
     }
 
     public int ComponentCount => _components.Count;

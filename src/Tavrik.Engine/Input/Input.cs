@@ -15,15 +15,25 @@ public enum Key
 
 public enum PointerPhase { Down, Move, Up }
 
-/// <summary>One pointer event: a mouse button or one finger, in virtual-screen units.</summary>
-public readonly record struct PointerEvent(int Id, PointerPhase Phase, Vector2 Position);
-
-/// <summary>One key event; <see cref="Text"/> carries typed text (from the window's text input, so IME text arrives whole).</summary>
-public readonly record struct KeyEvent(Key Key, bool Down, string? Text = null);
+/// <summary>
+/// One pointer event: a mouse button or one finger, in virtual-screen units. <see cref="Time"/> is
+/// when it happened, in seconds of the runtime's unscaled clock (NaN: not known, the start of the
+/// tick that delivers it is taken).
+/// </summary>
+public readonly record struct PointerEvent(int Id, PointerPhase Phase, Vector2 Position, double Time = double.NaN);
 
 /// <summary>
-/// Input for the current tick. The host queues events as they arrive; at the start of a tick they
-/// become this tick's events and are handed to the screen controls before any Update runs.
+/// One key event; <see cref="Text"/> carries typed text (from the window's text input, so IME text
+/// arrives whole). <see cref="Time"/> as for <see cref="PointerEvent"/>.
+/// </summary>
+public readonly record struct KeyEvent(Key Key, bool Down, string? Text = null, double Time = double.NaN);
+
+/// <summary>
+/// Input for the current tick. The host queues events as they arrive, each with the time it
+/// happened; at the start of a tick the events that happened by the tick's time become this tick's
+/// events (a later one waits for its own tick, so a burst of catch-up ticks hands every press to the
+/// tick in which it happened) and are handed to the screen controls before any Update runs. Every
+/// delivered event carries its time: an event queued without one takes the start of its tick.
 /// </summary>
 public sealed class InputState
 {
@@ -56,12 +66,38 @@ public sealed class InputState
     public float ScrollDelta { get; private set; }
     public Vector2 PointerPosition { get; private set; }
 
-    internal void BeginTick()
+    /// <summary>
+    /// The time of the input event being handled now (a pointer event while the screen controls get
+    /// it); outside that, the start of the current tick.
+    /// </summary>
+    public double EventTime { get; internal set; }
+
+    /// <summary>The start of the current tick, on the unscaled clock: the time of events that came without one.</summary>
+    public double TickStart { get; private set; }
+
+    /// <summary>When the key went down in this tick, or null when it did not.</summary>
+    public double? KeyDownTime(Key key)
     {
+        for (var i = 0; i < _keys.Count; i++)
+            if (_keys[i].Key == key && _keys[i].Down) return _keys[i].Time;
+        return null;
+    }
+
+    /// <summary>Events queued but not yet delivered (they happened after the current tick).</summary>
+    public int PendingCount { get { lock (_gate) return _queuedPointers.Count + _queuedKeys.Count; } }
+
+    /// <summary>Delivers the queued events that happened by <paramref name="now"/>; the tick began at <paramref name="tickStart"/>.</summary>
+    internal void BeginTick(double tickStart, double now)
+    {
+        TickStart = tickStart;
+        EventTime = tickStart;
         lock (_gate)
         {
-            foreach (var e in _queuedPointers)
+            var pointerCount = Due(_queuedPointers, static e => e.Time, now);
+            for (var i = 0; i < pointerCount; i++)
             {
+                var e = _queuedPointers[i];
+                if (double.IsNaN(e.Time)) e = e with { Time = tickStart };
                 if (!MultiTouchEnabled)
                 {
                     if (e.Phase == PointerPhase.Down)
@@ -76,18 +112,29 @@ public sealed class InputState
                 if (e.Phase == PointerPhase.Up) _down.Remove(e.Id);
                 else if (e.Phase == PointerPhase.Down || _down.ContainsKey(e.Id)) _down[e.Id] = e.Position;
             }
-            foreach (var k in _queuedKeys)
+            var keyCount = Due(_queuedKeys, static e => e.Time, now);
+            for (var i = 0; i < keyCount; i++)
             {
+                var k = _queuedKeys[i];
+                if (double.IsNaN(k.Time)) k = k with { Time = tickStart };
                 _keys.Add(k);
                 if (k.Key == Key.None) continue;
                 if (k.Down) _held.Add(k.Key); else _held.Remove(k.Key);
             }
-            _queuedPointers.Clear();
-            _queuedKeys.Clear();
+            _queuedPointers.RemoveRange(0, pointerCount);
+            _queuedKeys.RemoveRange(0, keyCount);
             ScrollDelta = _queuedScroll;
             _queuedScroll = 0;
             PointerPosition = _hover;
         }
+    }
+
+    // Events stay in the order they came: the first one that happened after now holds back the rest.
+    private static int Due<T>(List<T> queue, Func<T, double> time, double now)
+    {
+        var n = 0;
+        while (n < queue.Count && !(time(queue[n]) > now)) n++;
+        return n;
     }
 
     internal void EndTick()

@@ -8,6 +8,8 @@ public sealed class PointerEventData
     public Vector2 Delta { get; internal set; }
     /// <summary>The press has moved far enough, over something that drags, to count as a drag: it no longer clicks.</summary>
     public bool Dragging { get; internal set; }
+    /// <summary>When the event happened, on the runtime's unscaled clock.</summary>
+    public double Time { get; internal set; }
     /// <summary>The element the press landed on (the top-most hit graphic).</summary>
     public GameObject? PressTarget { get; internal set; }
 }
@@ -149,12 +151,13 @@ public sealed class EventSystem
         for (var pi = 0; pi < pointers.Count; pi++)
         {
             var e = pointers[pi];
+            input.EventTime = e.Time;
             switch (e.Phase)
             {
                 case PointerPhase.Down:
                 {
                     var hit = HitTest(e.Position);
-                    var data = new PointerEventData { PointerId = e.Id, Position = e.Position, PressPosition = e.Position, PressTarget = hit };
+                    var data = new PointerEventData { PointerId = e.Id, Position = e.Position, PressPosition = e.Position, PressTarget = hit, Time = e.Time };
                     var down = FindHandler<IPointerDownHandler>(hit);
                     var click = FindHandler<IPointerClickHandler>(hit);
                     var drag = FindHandler<IDragHandler>(hit);
@@ -170,6 +173,7 @@ public sealed class EventSystem
                         p.Data.Delta = e.Position - p.Data.Position;
                         p.Data.Position = e.Position;
                         if (p.Drag is not null && (e.Position - p.Data.PressPosition).Length > DragThreshold) p.Data.Dragging = true;
+                        p.Data.Time = e.Time;
                         Send<IDragHandler>(p.Drag, h => h.OnDrag(p.Data));
                     }
                     break;
@@ -178,6 +182,7 @@ public sealed class EventSystem
                     {
                         r.Data.Delta = e.Position - r.Data.Position;
                         r.Data.Position = e.Position;
+                        r.Data.Time = e.Time;
                         Send<IPointerUpHandler>(r.Down, h => h.OnPointerUp(r.Data));
                         // A click counts when the finger lifts over the element it pressed.
                         var over = HitTest(e.Position);

@@ -96,21 +96,29 @@ public sealed partial class BattleView : Component, IBattleView
     protected override void Update()
     {
         // Keyboard strikes: Space or Enter for one player; A or Left Shift, L or Right Shift for two.
-        var input = Runtime.Input;
+        // Each counts at the time its key went down.
         if (!BattleManager.Instance.IsTwoPlayer)
         {
-            if ((input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter)) && PressReaches(_soloPlayerAttackButton)) OnTapDownSolo();
+            if (FirstDown(Key.Space, Key.Enter) is { } solo && PressReaches(_soloPlayerAttackButton)) BattleManager.Instance.Attack(solo);
         }
         else if (_twoPlayerAttackButtonContainer.ActiveInHierarchy && _twoPlayerAttackButtonContainer.Transform.ChildCount >= 2)
         {
             var strikes = _twoPlayerAttackButtonContainer.Transform;
-            if ((input.GetKeyDown(Key.A) || input.GetKeyDown(Key.LeftShift)) && PressReaches(strikes.GetChild(0).GameObject)) OnTapDownDoublePlayer1();
-            if ((input.GetKeyDown(Key.L) || input.GetKeyDown(Key.RightShift)) && PressReaches(strikes.GetChild(1).GameObject)) OnTapDownDoublePlayer2();
+            if (FirstDown(Key.A, Key.LeftShift) is { } p1 && PressReaches(strikes.GetChild(0).GameObject)) BattleManager.Instance.AttackPlayerSide(EnumPlayerSide.Player, p1);
+            if (FirstDown(Key.L, Key.RightShift) is { } p2 && PressReaches(strikes.GetChild(1).GameObject)) BattleManager.Instance.AttackPlayerSide(EnumPlayerSide.Enemy, p2);
         }
 
         if (FloatTime <= -1 || FloatTime >= 1 || DuelPaused) return;
         FloatTime += Runtime.Time.DeltaTime;
-        _timeText.Content = TimerText(FloatTime);
+        // Below 0 while the signal's frame is still on its way to the screen.
+        _timeText.Content = TimerText(MathF.Max(0, FloatTime));
+    }
+
+    private double? FirstDown(Key a, Key b)
+    {
+        var ta = Runtime.Input.KeyDownTime(a);
+        var tb = Runtime.Input.KeyDownTime(b);
+        return ta is null ? tb : tb is null ? ta : Math.Min(ta.Value, tb.Value);
     }
 
     /// <summary>

@@ -63,6 +63,8 @@ public sealed class BattleManager
     private float _player1AttackTime;
     private bool _startedBattle;
     private bool _showingResult;
+    private double _signalShownAt = double.NaN;
+    private int _signalCount;
 
     private BattleManager() { }
 
@@ -175,26 +177,57 @@ public sealed class BattleManager
         view.PlaySfx("SfxShowGoTavrik");
         view.ShowAttackPopUp();
         view.FloatTime = 0;
-        if (!IsTwoPlayer)
-        {
-            view.StartDelayedAction(() =>
-            {
-                if (_battlePhase == EnumBattlePhase.Attack) OnWin(EnumPlayerSide.Enemy);
-            }, _cpuAttackTime);
-        }
+        _signalShownAt = double.NaN;
+        var signal = ++_signalCount;
+        // The duel is timed from the moment the player could see the signal: when the frame that
+        // first shows it has been presented, not from this tick, which only scheduled it.
+        Runtime.Current.AfterPresent(shownAt => OnSignalShown(view, signal, shownAt));
         _battlePhase = EnumBattlePhase.Attack;
     }
 
-    /// <summary>One tap of the player (single player and Endless).</summary>
-    public void Attack()
+    private void OnSignalShown(IBattleView view, int signal, double shownAt)
+    {
+        if (signal != _signalCount || _battlePhase != EnumBattlePhase.Attack || !ReferenceEquals(view, _battleView)) return;
+        _signalShownAt = shownAt;
+        // The frame can be presented after the ticks that have already run: the timer then starts a
+        // little below 0 and reaches 0 as the frame reaches the screen.
+        var sinceShown = Runtime.Current.Time.UnscaledTime - shownAt;
+        view.FloatTime = (float)sinceShown;
+        if (IsTwoPlayer) return;
+        // The loop runs no tick before all input up to its time has been read, so when this falls due
+        // every press that came before it has already been judged.
+        view.StartDelayedAction(() =>
+        {
+            if (_battlePhase == EnumBattlePhase.Attack && signal == _signalCount) OnWin(EnumPlayerSide.Enemy);
+        }, (float)Math.Max(0, _cpuAttackTime - sinceShown));
+    }
+
+    /// <summary>
+    /// Whether a press at <paramref name="pressTime"/> (unscaled clock) came after the signal was on
+    /// screen; one before it (or while its frame is still on its way) is an early tap however late it
+    /// was read.
+    /// </summary>
+    private bool SawSignal(double pressTime) => pressTime >= _signalShownAt;
+
+    /// <summary>One tap of the player (single player and Endless), at the time of the input being handled.</summary>
+    public void Attack() => Attack(Runtime.Current.Input.EventTime);
+
+    /// <summary>One tap of the player (single player and Endless) that happened at <paramref name="pressTime"/> on the unscaled clock.</summary>
+    public void Attack(double pressTime)
     {
         if (_battleView is null) return;
         var view = _battleView;
-        switch (_battlePhase)
+        var phase = _battlePhase;
+        if (phase == EnumBattlePhase.Attack && !SawSignal(pressTime))
+        {
+            view.FloatTime = -1;
+            phase = EnumBattlePhase.Ready;
+        }
+        switch (phase)
         {
             case EnumBattlePhase.Attack:
                 view.RemoveMistake();
-                _player1AttackTime = view.FloatTime;
+                _player1AttackTime = (float)(pressTime - _signalShownAt);
                 OnWin(EnumPlayerSide.Player);
                 _battlePhase = EnumBattlePhase.Result;
                 break;
@@ -230,16 +263,26 @@ public sealed class BattleManager
         }
     }
 
-    /// <summary>One tap of a side in two-player mode (player 1 is <see cref="EnumPlayerSide.Player"/>).</summary>
-    public void AttackPlayerSide(EnumPlayerSide playerSide)
+    /// <summary>One tap of a side in two-player mode (player 1 is <see cref="EnumPlayerSide.Player"/>), at the time of the input being handled.</summary>
+    public void AttackPlayerSide(EnumPlayerSide playerSide) => AttackPlayerSide(playerSide, Runtime.Current.Input.EventTime);
+
+    /// <summary>One tap of a side in two-player mode that happened at <paramref name="pressTime"/> on the unscaled clock.</summary>
+    public void AttackPlayerSide(EnumPlayerSide playerSide, double pressTime)
     {
         if (_battleView is null || playerSide == EnumPlayerSide.Both) return;
         var view = _battleView;
-        switch (_battlePhase)
+        var phase = _battlePhase;
+        if (phase == EnumBattlePhase.Attack && !SawSignal(pressTime))
+        {
+            view.FloatTime = -1;
+            phase = EnumBattlePhase.Ready;
+        }
+        switch (phase)
         {
             case EnumBattlePhase.Attack:
                 // A later tap of the same side overwrites its earlier one; the first tap opens a 0.1 s window.
-                _attackTimes[(int)playerSide] = view.FloatTime;
+                // Times count in whole milliseconds, so that two taps in the same one draw.
+                _attackTimes[(int)playerSide] = (float)(Math.Round((pressTime - _signalShownAt) * 1000) / 1000);
                 if (!_isCheckingWinner)
                 {
                     _isCheckingWinner = true;

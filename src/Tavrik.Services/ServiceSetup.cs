@@ -16,5 +16,6 @@ public static class ServiceSetup
         PushMessaging.Service = new Push.LocalPushMessaging(runtime.DataFolder);
         Ads.AdsSetup.Install(runtime, settings);
         AnalyticsService.Service = new Analytics.LocalAnalytics(runtime.DataFolder);
+        Ranking.RankingsSetup.Install(runtime, settings);
     }
 }

@@ -10,7 +10,7 @@ namespace Tavrik.Engine;
 /// 2. input: pointer and key events go to the screen controls (so a tap is seen before any wait
 ///    that falls due in the same tick);
 /// 3. Start of components that have not started yet, then Update of every active component;
-/// 4. routines and delayed actions;
+/// 4. work posted from other threads (<see cref="Post"/>), then routines and delayed actions;
 /// 5. tweens;
 /// 6. pending scene loads;
 /// 7. end-of-frame work (stored settings are written here when something changed).
@@ -23,6 +23,7 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> _components = new(256);
     private bool _needsCompaction;
     private readonly List<Action> _endOfFrame = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
 
     public GameTime Time { get; } = new();
     public SceneManager Scenes { get; }
@@ -93,6 +94,12 @@ public sealed class Runtime : IDisposable
     internal void Register(Component c) => _components.Add(c);
     internal void Unregister(Component c) => _needsCompaction = true;
 
+    /// <summary>
+    /// Hands work from any thread to the main thread: it runs in the next tick, before routines, in
+    /// the order it was posted. Work posted while the queue drains waits for the tick after.
+    /// </summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
     /// <summary>Runs once at the end of this tick's work (after tweens and scene loads).</summary>
     public void AtEndOfFrame(Action action) => _endOfFrame.Add(action);
 
@@ -132,6 +139,7 @@ public sealed class Runtime : IDisposable
             _needsCompaction = false;
         }
 
+        RunPosted();
         Coroutines.Step();
         Tweens.Step();
         Scenes.Step();
@@ -174,6 +182,15 @@ public sealed class Runtime : IDisposable
             foreach (var action in _presenting) action(time);
         }
         finally { _presenting.Clear(); }
+    }
+
+    private void RunPosted()
+    {
+        for (var n = _posted.Count; n > 0 && _posted.TryDequeue(out var action); n--)
+        {
+            try { action(); }
+            catch (Exception e) { Log.Error($"work handed to the main thread failed: {e}"); }
+        }
     }
 
     public int ComponentCount => _components.Count;

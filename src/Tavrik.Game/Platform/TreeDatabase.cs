@@ -1,0 +1,109 @@
+using Tavrik.Engine;
+
+namespace Game.Platform;
+
+/// <summary>
+/// The game's client of the shared tree database: node references, generated entry keys, and the
+/// hand-off that runs every completion on the main thread. All I/O runs on pool threads, so no
+/// database call ever holds a frame. The executable installs one with <see cref="Install"/>.
+/// </summary>
+public sealed class TreeDatabase : IDisposable
+{
+    private readonly Action<Action> _post;
+
+    /// <summary>The database the game uses; null until one is installed (operations then fail).</summary>
+    public static TreeDatabase? DefaultInstance { get; private set; }
+
+    public static void Install(TreeDatabase? database)
+    {
+        var old = DefaultInstance;
+        DefaultInstance = database;
+        if (old is not null && !ReferenceEquals(old, database)) old.Dispose();
+    }
+
+    public ITreeDatabase Provider { get; }
+    public PushKeyGenerator Keys { get; }
+
+    /// <param name="post">Runs an action on the main thread (the runtime's <see cref="Runtime.Post"/>).</param>
+    public TreeDatabase(ITreeDatabase provider, Action<Action> post, PushKeyGenerator? keys = null)
+    {
+        Provider = provider;
+        _post = post;
+        Keys = keys ?? new PushKeyGenerator();
+    }
+
+    /// <summary>A client whose completions run on <paramref name="runtime"/>'s main thread.</summary>
+    public TreeDatabase(ITreeDatabase provider, Runtime runtime, PushKeyGenerator? keys = null)
+        : this(provider, runtime.Post, keys) { }
+
+    public DatabaseReference RootReference => new(this, []);
+
+    /// <summary>
+    /// The start-up check. <paramref name="done"/> gets the outcome on the pool thread the check ends
+    /// on; it must touch nothing but the client and the log.
+    /// </summary>
+    public void CheckDependenciesAsync(Action<DependencyStatus, string?> done) =>
+        Task.Run(Provider.CheckAsync).ContinueWith(t =>
+            done(t.IsCompletedSuccessfully ? DependencyStatus.Available : DependencyStatus.Unavailable,
+                t.Exception?.GetBaseException().Message), TaskScheduler.Default);
+
+    internal void Run(Func<Task> operation, Action<DatabaseTask>? done) =>
+        Task.Run(operation).ContinueWith(t =>
+        {
+            var result = t.IsCompletedSuccessfully ? DatabaseTask.Success : DatabaseTask.Failed(t.Exception?.GetBaseException());
+            if (done is not null) _post(() => done(result));
+        }, TaskScheduler.Default);
+
+    internal void Run<T>(Func<Task<T>> operation, Action<DatabaseTask<T>>? done) =>
+        Task.Run(operation).ContinueWith(t =>
+        {
+            var result = t.IsCompletedSuccessfully ? new DatabaseTask<T>(t.Result, null) : DatabaseTask<T>.Failed(t.Exception?.GetBaseException());
+            if (done is not null) _post(() => done(result));
+        }, TaskScheduler.Default);
+
+    public void Dispose() => Provider.Dispose();
+
+    internal static void ResetForTests() => Install(null);
+}
+
+/// <summary>The outcome of the start-up check.</summary>
+public enum DependencyStatus
+{
+    Available = 0,
+    Unavailable = 1,
+}
+
+/// <summary>
+/// A finished write or remove. A failure carries an <see cref="AggregateException"/> whose inner
+/// error says what went wrong.
+/// </summary>
+public class DatabaseTask
+{
+    public static readonly DatabaseTask Success = new(null);
+
+    protected DatabaseTask(AggregateException? exception) => Exception = exception;
+
+    public bool IsFaulted => Exception is not null;
+    public bool IsCompletedSuccessfully => Exception is null;
+    public AggregateException? Exception { get; }
+
+    public static DatabaseTask Failed(Exception? inner) => new(Wrap(inner));
+
+    protected static AggregateException Wrap(Exception? inner) =>
+        inner as AggregateException ?? new AggregateException(inner ?? new InvalidOperationException("the database operation failed"));
+
+    /// <summary>True when the failure's inner error is of type <typeparamref name="TError"/>.</summary>
+    public bool FailedWith<TError>() where TError : Exception =>
+        Exception?.InnerExceptions.Any(e => e is TError) ?? false;
+}
+
+/// <summary>A finished read: the node read, or a failure.</summary>
+public sealed class DatabaseTask<T> : DatabaseTask
+{
+    internal DatabaseTask(T? result, AggregateException? exception) : base(exception) => Result = result;
+
+    /// <summary>The value read; default when the read failed.</summary>
+    public T? Result { get; }
+
+    public static new DatabaseTask<T> Failed(Exception? inner) => new(default, Wrap(inner));
+}

@@ -1,0 +1,137 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using Game.Platform;
+using Game.Scripts.Results;
+using Tavrik.Engine.Platform;
+
+namespace Game.Scripts.Ranking;
+
+/// <summary>
+/// One ranking entry: the name shown, the score (enemies defeated in one Endless run), its score id
+/// and the country. <see cref="UUID"/> is the entry key under which a read found the entry; entries
+/// made on this device have none. Two entries with equal <see cref="UHash"/> are copies of one upload.
+/// </summary>
+public sealed class RankNode
+{
+    /// <summary>The highest score a ranking accepts; anything above it is not a real run.</summary>
+    public const int MaxScore = 1_000_000;
+
+    public string? UUID;
+    public string? RankName;
+    public int RankScore;
+    public string? UHash;
+    public string? CountryCode;
+
+    public RankNode() { }
+
+    /// <summary>With <paramref name="template"/>, an entry for the current player and the pending score.</summary>
+    public RankNode(bool template)
+    {
+        if (!template) return;
+        RankName = Player.Name;
+        RankScore = HighScore.GetHighScore();
+        UHash = HighScore.GetHighScoreHash();
+        CountryCode = Player.GetCountryCode();
+    }
+
+    public RankNode(string? name, int score, string? hash, string? code)
+    {
+        RankName = name;
+        RankScore = score;
+        UHash = hash;
+        CountryCode = code;
+    }
+
+    /// <summary>The entry record as stored: UUID always empty (the key says it), then the other fields in order.</summary>
+    public string ToJson()
+    {
+        var buffer = new ArrayBufferWriter<byte>(128);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("UUID", "");
+            w.WriteString("RankName", RankName);
+            w.WriteNumber("RankScore", RankScore);
+            w.WriteString("UHash", UHash);
+            w.WriteString("CountryCode", CountryCode);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>
+    /// An entry from one record's JSON text: members matched by name, missing ones left at their
+    /// defaults, others ignored. Throws <see cref="JsonException"/> when the text is no such record.
+    /// </summary>
+    public static RankNode FromJson(string json)
+    {
+        var node = new RankNode();
+        var bytes = Encoding.UTF8.GetBytes(json);
+        var r = new Utf8JsonReader(bytes);
+        if (!r.Read() || r.TokenType != JsonTokenType.StartObject) throw new JsonException("an entry record is a JSON object");
+        while (r.Read() && r.TokenType != JsonTokenType.EndObject)
+        {
+            if (r.TokenType != JsonTokenType.PropertyName) throw new JsonException("a member name was expected");
+            var name = r.GetString();
+            if (!r.Read()) throw new JsonException("the record ends early");
+            switch (name)
+            {
+                case "UUID": node.UUID = Text(ref r); break;
+                case "RankName": node.RankName = Text(ref r); break;
+                case "RankScore":
+                    if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out node.RankScore))
+                        throw new JsonException("RankScore is not a 32-bit whole number");
+                    break;
+                case "UHash": node.UHash = Text(ref r); break;
+                case "CountryCode": node.CountryCode = Text(ref r); break;
+                default: r.Skip(); break;
+            }
+        }
+        if (r.TokenType != JsonTokenType.EndObject || r.Read()) throw new JsonException("the record does not end where it should");
+        return node;
+    }
+
+    private static string? Text(ref Utf8JsonReader r) => r.TokenType switch
+    {
+        JsonTokenType.String => r.GetString(),
+        JsonTokenType.Null => null,
+        _ => throw new JsonException($"a text was expected, found {r.TokenType}"),
+    };
+
+    /// <summary>
+    /// Every entry of a period node that is a real entry record, in key order, each with its key in
+    /// <see cref="UUID"/>. Anyone who shares the database can write anything into it, so a child that
+    /// is no record, or whose score is outside 0 to <see cref="MaxScore"/>, is skipped with one log
+    /// line and the rest is read on.
+    /// </summary>
+    public static List<RankNode> ReadAll(DataSnapshot node, Log? log)
+    {
+        var list = new List<RankNode>(node.Children.Count);
+        foreach (var child in node.Children)
+        {
+            var json = child.GetRawJsonValue();
+            string? fault = null;
+            RankNode? entry = null;
+            if (json is null) fault = "it holds no record";
+            else
+            {
+                try { entry = FromJson(json); }
+                catch (JsonException e) { fault = e.Message; }
+                if (entry is { RankScore: < 0 or > MaxScore }) fault = $"its score {entry.RankScore} is outside 0 to {MaxScore}";
+            }
+            if (fault is not null || entry is null)
+            {
+                log?.Error($"skipped ranking entry {child.Key} under {node.Key}: {fault}");
+                continue;
+            }
+            entry.UUID = child.Key;
+            list.Add(entry);
+        }
+        return list;
+    }
+
+    public RankingEntry ToEntry() => new(RankName, RankScore, UHash, CountryCode);
+
+    public override string ToString() => $"{RankName} {RankScore} ({UHash}, {CountryCode})";
+}

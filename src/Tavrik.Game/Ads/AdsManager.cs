@@ -27,6 +27,9 @@ public class AdsManager : IAdsManager
 {
     private static IAdsManager? _instance;
 
+    /// <summary>How long a load may take, in seconds of game time, before its caller hears <see cref="EnumAdStatus.FailedToLoad"/>.</summary>
+    public const float LoadTimeLimit = 10f;
+
     internal readonly Dictionary<EnumAdType, IAdWrapper> adsDictionary = new();
     private bool _isPlaying;
 
@@ -67,8 +70,21 @@ public class AdsManager : IAdsManager
             Play(adType, wrapper, onPlayAd);
             return;
         }
+        // The caller hears one answer: the load's, or a failed load once the time limit is up. A load
+        // that ends after its limit keeps its ad for the next request; it never plays by itself.
+        var answered = false;
+        var limit = MainThreadHandler.EnsureExists(Runtime.Current).After(LoadTimeLimit, () =>
+        {
+            if (answered) return;
+            answered = true;
+            Runtime.Current.Log.Info("ad load timed out: " + adType);
+            onPlayAd?.Invoke(EnumAdStatus.FailedToLoad);
+        });
         wrapper.Load(success =>
         {
+            if (answered) return;
+            answered = true;
+            limit.Stop();
             if (success) Play(adType, wrapper, onPlayAd);
             else onPlayAd?.Invoke(EnumAdStatus.FailedToLoad);
         });
@@ -113,7 +129,8 @@ public class AdsManager : IAdsManager
         adsWrapper.Play(complete =>
         {
             _isPlaying = false;
-            onPlayAd?.Invoke(complete ? EnumAdStatus.Completed : EnumAdStatus.Closed);
+            // An ad the network could not put on screen was never there to be watched or closed.
+            onPlayAd?.Invoke(complete ? EnumAdStatus.Completed : adsWrapper.ShowFailed ? EnumAdStatus.FailedToLoad : EnumAdStatus.Closed);
             adsDictionary.Remove(adType);
         });
     }

@@ -11,6 +11,9 @@ public interface IAdWrapper
 
     /// <summary>The network has an ad ready to show.</summary>
     bool IsLoaded { get; }
+
+    /// <summary>The last play ended because the network could not show the ad at all.</summary>
+    bool ShowFailed => false;
 }
 
 /// <summary>A wrapper that needs no network: it loads and plays successfully inside the call.</summary>

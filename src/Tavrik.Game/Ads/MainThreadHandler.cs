@@ -60,6 +60,15 @@ public class MainThreadHandler : SceneSingleton<MainThreadHandler>
         }
     }
 
+    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time, unless the returned routine is stopped first.</summary>
+    public Coroutine After(float seconds, Action action) => StartCoroutine(Delayed(seconds, action));
+
+    private static System.Collections.IEnumerator Delayed(float seconds, Action action)
+    {
+        yield return Wait.Seconds(seconds);
+        action();
+    }
+
     protected override void OnAwake()
     {
         _current = this;

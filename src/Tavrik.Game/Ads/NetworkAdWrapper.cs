@@ -4,7 +4,7 @@ namespace Game.Infra.Ads;
 
 /// <summary>
 /// What the network-backed wrappers share: the pending load and play callbacks, each answered once on
-/// the main thread, and a network that throws reported as a failed load or a closed ad, never as silence.
+/// the main thread, and a network that throws reported as a failed load (at load or at show time), never as silence.
 /// </summary>
 public abstract class NetworkAdWrapper : IAdWrapper
 {
@@ -12,6 +12,8 @@ public abstract class NetworkAdWrapper : IAdWrapper
     private Action<bool>? _loadCallback;
 
     public abstract bool IsLoaded { get; }
+
+    public bool ShowFailed { get; private set; }
 
     /// <summary>Asks the network to load (may throw).</summary>
     protected abstract void LoadAd();
@@ -37,6 +39,7 @@ public abstract class NetworkAdWrapper : IAdWrapper
     public void Play(Action<bool>? callback)
     {
         _playCallback = callback;
+        ShowFailed = false;
         try
         {
             ShowAd();
@@ -44,6 +47,7 @@ public abstract class NetworkAdWrapper : IAdWrapper
         catch (Exception e)
         {
             Runtime.Current.Log.Error("Error playing ad! Error: " + e.Message);
+            ShowFailed = true;
             MainThreadHandler.AddAction(() => AnswerPlay(false));
         }
     }

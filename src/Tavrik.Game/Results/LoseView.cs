@@ -38,6 +38,11 @@ public sealed class LoseView : Component
     private Action<bool>? _onEndLoseAddLife;
     private bool _pauseCurrentSecond;
     private bool _eventsRemoved;
+    // This offer has reported its outcome; it reports one only.
+    private bool _decided;
+    // The number of the video request the offer is waiting for (0: none); answers to any other are stale.
+    private int _pendingRequest;
+    private int _requests;
     // The one countdown routine; a new one replaces it, so two can never tick side by side (a second
     // OK on the notice as it fades only starts the second's wait again).
     private Coroutine? _countdown;
@@ -67,8 +72,9 @@ public sealed class LoseView : Component
         _canvasGroup.Interactable = true;
         _canvasGroup.BlocksRaycasts = true;
         _eventsRemoved = false;
-        Runtime.Tweens.Kill(_adsFailObject);
-        _adsFailObject.SetActive(false);
+        _decided = false;
+        _pendingRequest = 0;
+        WithdrawNotice();
         StartCountdown(StartLoseAnimation());
     }
 
@@ -107,7 +113,7 @@ public sealed class LoseView : Component
             yield return Wait.Seconds(1);
             if (_currentSecond <= 0)
             {
-                _onEndLoseAddLife?.Invoke(false);
+                Report(false);
                 Hide();
             }
         }
@@ -121,20 +127,29 @@ public sealed class LoseView : Component
         if (_eventsRemoved || _currentSecond < 2) return;
         SceneChangerManager.Instance?.IntervalLoading(10);
         _eventsRemoved = true;
-        AdsManager.Instance.LoadThenPlayAd(EnumAdType.RewardedAfterLose, OnAfterPlayAd);
+        // The notice of an earlier attempt goes: its OK must not restart the count under this request.
+        WithdrawNotice();
+        var request = _pendingRequest = ++_requests;
         _pauseCurrentSecond = true;
+        AdsManager.Instance.LoadThenPlayAd(EnumAdType.RewardedAfterLose, status => OnAfterPlayAd(status, request));
     }
 
-    /// <summary>The outcome of the video request.</summary>
-    public void OnAfterPlayAd(EnumAdStatus adStatus)
+    /// <summary>The outcome of the video request the offer is waiting for.</summary>
+    public void OnAfterPlayAd(EnumAdStatus adStatus) => OnAfterPlayAd(adStatus, _pendingRequest);
+
+    // An answer that comes after the offer has ended, for another request, or after the battle
+    // screen has gone changes nothing: no continue is granted for a video watched too late.
+    private void OnAfterPlayAd(EnumAdStatus adStatus, int request)
     {
+        if (IsDestroyed || _decided || request == 0 || request != _pendingRequest) return;
+        _pendingRequest = 0;
         switch (adStatus)
         {
             case EnumAdStatus.Completed:
                 _pauseCurrentSecond = false;
                 _eventsRemoved = false;
                 _countdown?.Stop();
-                _onEndLoseAddLife?.Invoke(true);
+                Report(true);
                 FadeOut();
                 break;
             case EnumAdStatus.Closed:
@@ -164,7 +179,7 @@ public sealed class LoseView : Component
     /// <summary>OK on the failure notice: the countdown goes on from where it was held, a second later.</summary>
     public void OnAdsFailOk()
     {
-        if (!IsNoticeShown) return;
+        if (!IsNoticeShown || _pendingRequest != 0 || _decided) return;
         StartCountdown(ResumeTimer());
         _pauseCurrentSecond = false;
         _adsFailObject.TweenAlpha(0, 0.4f).OnComplete(() => _adsFailObject.SetActive(false));
@@ -177,7 +192,20 @@ public sealed class LoseView : Component
         _eventsRemoved = true;
         _countdown?.Stop();
         FadeOut();
-        _onEndLoseAddLife?.Invoke(false);
+        Report(false);
+    }
+
+    private void Report(bool addLife)
+    {
+        if (_decided) return;
+        _decided = true;
+        _onEndLoseAddLife?.Invoke(addLife);
+    }
+
+    private void WithdrawNotice()
+    {
+        Runtime.Tweens.Kill(_adsFailObject);
+        _adsFailObject.SetActive(false);
     }
 
     // The view stops taking presses at once and fades away over 0.8 s.

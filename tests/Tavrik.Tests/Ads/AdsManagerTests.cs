@@ -152,10 +152,37 @@ public class AdsManagerTests
         net.Video.Raise("loaded");
         f.Host.Tick();
         f.Host.Tick();
-        Assert.Equal([EnumAdStatus.FailedToLoad, EnumAdStatus.Closed], f.Statuses);
+        // Not shown at all is not closed: the caller hears that the ad could not be loaded.
+        Assert.Equal([EnumAdStatus.FailedToLoad, EnumAdStatus.FailedToLoad], f.Statuses);
         Assert.True(f.Host.Runtime.Log.Contains("Error playing ad! Error: no window"));
         Assert.False(AdsManager.Instance.IsAdPlaying());
         Assert.Empty(Front.adsDictionary);
+    }
+
+    [Theory]
+    [InlineData(EnumAdType.RewardedAfterLose)]
+    [InlineData(EnumAdType.InterstitialAfterLose)]
+    public void A_load_the_network_never_answers_fails_after_its_time_limit_and_a_late_ad_waits_for_the_next_request(EnumAdType type)
+    {
+        var net = new FakeAdNetwork();
+        using var f = new AdsFixture(net);
+        AdsManager.Instance.LoadThenPlayAd(type, f.Report);
+        FakeFullScreen ad = type == EnumAdType.RewardedAfterLose ? net.Video : Assert.Single(net.Interstitials);
+        f.Host.Advance(AdsManager.LoadTimeLimit - 0.01);
+        Assert.Empty(f.Statuses);
+        f.Host.Advance(0.02);
+        Assert.Equal([EnumAdStatus.FailedToLoad], f.Statuses);
+
+        // The ad that arrives late is kept, shown by nobody, and plays at once on the next request.
+        ad.Raise("loaded");
+        f.Host.Advance(AdsManager.LoadTimeLimit + 1);
+        Assert.Equal(0, ad.Shows);
+        Assert.Equal([EnumAdStatus.FailedToLoad], f.Statuses);
+        AdsManager.Instance.LoadThenPlayAd(type, f.Report);
+        Assert.Equal((1, 1), (ad.Loads, ad.Shows));
+        ad.Raise("closed");
+        f.Host.Advance(AdsManager.LoadTimeLimit + 1);
+        Assert.Equal([EnumAdStatus.FailedToLoad, EnumAdStatus.Closed], f.Statuses);
     }
 
     [Fact]

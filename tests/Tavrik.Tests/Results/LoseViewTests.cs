@@ -46,8 +46,8 @@ public class LoseViewTests
         Assert.Empty(o.Outcomes);
 
         o.At(11.05);
-        // The countdown's own report and the leave that follows it: the battle manager acts on the first.
-        Assert.Equal([false, false], o.Outcomes);
+        // The countdown reports once; the leave that follows it has nothing more to report.
+        Assert.Equal([false], o.Outcomes);
         Assert.True(o.View.GameObject.ActiveSelf);
         o.At(11.9);
         Assert.False(o.View.GameObject.ActiveSelf);
@@ -123,6 +123,63 @@ public class LoseViewTests
         // The player may ask again.
         o.Watch();
         Assert.Equal(2, o.F.Ads.Requests.Count);
+    }
+
+    [Fact]
+    public void A_second_request_withdraws_the_old_notice_and_only_its_own_answer_counts()
+    {
+        using var o = new Offer();
+        o.At(3.5);
+        o.Watch();
+        o.F.Ads.Answer(EnumAdStatus.FailedToLoad);
+        Assert.True(o.View.IsNoticeShown);
+        o.Watch();
+        Assert.Equal(2, o.F.Ads.Requests.Count);
+        Assert.False(o.View.IsNoticeShown);
+        o.View.OnAdsFailOk(); // the old notice's OK, as it was pressed in the same moment
+        o.F.Ads.Requests[0].Callback!(EnumAdStatus.Completed); // a late answer to the first request
+        o.At(30);
+        Assert.Equal("7", o.Shown); // held for as long as the second request runs
+        Assert.Empty(o.Outcomes);
+
+        o.F.Ads.Answer(EnumAdStatus.Completed);
+        o.F.Ads.Answer(EnumAdStatus.Completed);
+        Assert.Equal([true], o.Outcomes);
+    }
+
+    [Fact]
+    public void An_answer_after_the_battle_screen_has_gone_grants_nothing()
+    {
+        using var o = new Offer();
+        o.At(3.5);
+        o.Watch();
+        o.F.Host.Runtime.Scenes.LoadScene(Game.Scenes.GameScenes.Menu);
+        o.F.Host.Tick();
+        o.F.Ads.Answer(EnumAdStatus.Completed);
+        Assert.Empty(o.Outcomes);
+    }
+
+    [Fact]
+    public void A_video_the_network_never_answers_shows_the_failed_load_notice_after_ten_seconds()
+    {
+        using var o = new Offer();
+        var network = new Tavrik.Tests.Ads.FakeAdNetwork();
+        AdsManager.ResetForTests();
+        Game.Platform.AdNetwork.Install(network);
+        o.At(3.5);
+        o.Watch();
+        Assert.Equal(1, network.Video.Loads);
+        o.At(3.5 + AdsManager.LoadTimeLimit - 0.1);
+        Assert.False(o.View.IsNoticeShown);
+        o.At(3.5 + AdsManager.LoadTimeLimit + 0.1);
+        Assert.True(o.View.IsNoticeShown);
+        Assert.Equal(LocalizeManager.GetText(EnumLocalizeName.Battle_Ad_Video_Failed), o.View._textLocalizeController.GetText().Content);
+        Assert.False(o.F.Changer.SimpleIntervalLoading!.IsRunning);
+        Assert.Equal("7", o.Shown);
+        o.F.Host.Tap(o.View._onAdsFailOKButton.GameObject);
+        o.F.Host.Advance(1.05);
+        Assert.Equal("6", o.Shown);
+        Assert.Equal(0, network.Video.Shows);
     }
 
     [Fact]

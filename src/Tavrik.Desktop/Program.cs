@@ -66,6 +66,7 @@ public static class Program
         foreach (var secret in loaded.Secrets) runtime.Log.AddSecret(secret);
         foreach (var error in loaded.Errors) runtime.Log.Error(error);
         runtime.Log.Notice($"Tavrik starting; data folder {dataDir}; {loaded.Settings}");
+        if (runtime.Assets.CheckShipped(["Text/" + Localize.LocalizeCsvParser.RESOURCE_NAME + ".tsv"]) is { } missing) runtime.Log.Error(missing);
 
         using var host = new DesktopHost(runtime, new DesktopHostOptions
         {

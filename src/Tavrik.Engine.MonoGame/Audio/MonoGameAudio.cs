@@ -9,8 +9,16 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
 
     public (object Handle, float Length)? Load(string path)
     {
-        using var s = File.OpenRead(path);
-        var effect = SoundEffect.FromStream(s);
+        SoundEffect effect;
+        try
+        {
+            using var s = File.OpenRead(path);
+            effect = SoundEffect.FromStream(s);
+        }
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or ArgumentException or NotSupportedException or FormatException or IndexOutOfRangeException or OverflowException)
+        {
+            return null; // a damaged file: that clip is skipped, the device is fine
+        }
         _loaded.Add(effect);
         return (effect, (float)effect.Duration.TotalSeconds);
     }

@@ -87,7 +87,7 @@ public sealed class DesktopHost : Game, IScreenCapture
         }
         catch (Exception e)
         {
-            Runtime.Log.Error($"the game could not start: {e}");
+            Runtime.Log.Error("the game could not start", e);
             ExitCode = 70;
             Exit();
         }
@@ -106,7 +106,7 @@ public sealed class DesktopHost : Game, IScreenCapture
         }
         catch (Exception e)
         {
-            Runtime.Log.Error($"the game stopped on an error: {e}");
+            Runtime.Log.Error("the game stopped on an error", e);
             ExitCode = 70;
             Exit();
             return;
@@ -212,7 +212,18 @@ public sealed class DesktopHost : Game, IScreenCapture
         var view = Matrix.CreateScale(_box.Scale, _box.Scale, 1) * Matrix.CreateTranslation(_box.OffsetX, _box.OffsetY, 0);
         _renderer!.Begin(view, _box.Scale);
         _renderer.DrawQuad(null, Affine.Identity, new Rect(0, 0, Runtime.ScreenSize.X, Runtime.ScreenSize.Y), new Rect(0, 0, 1, 1), bg);
-        using (Engine.Runtime.Use(Runtime)) SceneDrawer.Draw(Runtime, _renderer);
+        try
+        {
+            using (Engine.Runtime.Use(Runtime)) SceneDrawer.Draw(Runtime, _renderer);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _renderer.End();
+            Runtime.Log.Error("the game stopped on an error while drawing", e);
+            ExitCode = 70;
+            Exit();
+            return;
+        }
         _renderer.End();
 
         while (_shots.Count > 0 && Runtime.Time.UnscaledTime >= _shots[0].Time)

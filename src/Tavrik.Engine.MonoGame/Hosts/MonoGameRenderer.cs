@@ -14,8 +14,10 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IDisposable
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
     private readonly Texture2D _white;
-    private readonly FontSystem _regular;
-    private readonly FontSystem _bold;
+    // Null when neither the game nor the system has a font: the game then runs without drawing text.
+    private readonly FontSystem? _regular;
+    private readonly FontSystem? _bold;
+    private readonly ApproximateTextMeasurer _approximate = new();
     private readonly Platform.Log _log;
     private readonly BasicEffect _effect;
     private readonly Stack<XRect> _clips = new();
@@ -31,23 +33,35 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IDisposable
         _batch = new SpriteBatch(device);
         _white = new Texture2D(device, 1, 1);
         _white.SetData([XColor.White]);
-        _regular = LoadFont(Path.Combine(assetFolder, "fonts"), "Regular");
-        _bold = LoadFont(Path.Combine(assetFolder, "fonts"), "Bold");
+        _regular = LoadFont(assetFolder, "Regular");
+        _bold = LoadFont(assetFolder, "Bold") ?? _regular;
+        _regular ??= _bold;
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true };
     }
 
-    private FontSystem LoadFont(string folder, string name)
+    /// <summary>Our font of that style, else the system's (said once), else null (said once).</summary>
+    private FontSystem? LoadFont(string assetFolder, string name)
     {
-        var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
-        foreach (var ext in new[] { ".otf", ".ttf" })
+        var found = Assets.FontLocator.Find(assetFolder, name);
+        var ours = Path.Combine(assetFolder, "fonts", name + ".otf");
+        if (found.Path is null)
         {
-            var path = Path.Combine(folder, name + ext);
-            if (!File.Exists(path)) continue;
-            fs.AddFont(File.ReadAllBytes(path));
+            _log.Error($"font {ours} is missing or damaged and the system has no font to stand in; texts will not be drawn");
+            return null;
+        }
+        if (!found.IsOwn) _log.Info($"font {ours} is missing or damaged; texts are drawn with the system's {found.Path}");
+        try
+        {
+            var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
+            fs.AddFont(File.ReadAllBytes(found.Path));
+            fs.GetFont(32).MeasureString("Ag"); // a file that only looks like a font fails here, not at the first frame
             return fs;
         }
-        _log.Error($"missing font {name} in {folder}; texts will not be drawn");
-        return fs;
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _log.Error($"font {found.Path} could not be read ({e.Message}); texts will not be drawn in style {name}");
+            return null;
+        }
     }
 
     public void Begin(XMatrix view, float viewScale)
@@ -176,8 +190,8 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IDisposable
         StartBatch(_clips.Count > 0 ? _clips.Peek() : null);
     }
 
-    private SpriteFontBase Font(FontStyle style, float pixelSize) =>
-        (style == FontStyle.Bold ? _bold : _regular).GetFont(Math.Clamp(pixelSize, 4, 400));
+    private SpriteFontBase? Font(FontStyle style, float pixelSize) =>
+        (style == FontStyle.Bold ? _bold : _regular)?.GetFont(Math.Clamp(pixelSize, 4, 400));
 
     public void DrawText(string text, FontStyle style, float size, in Affine world, Vector2 position, Color color)
     {
@@ -186,7 +200,7 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IDisposable
         var scale = colLen * _viewScale;
         // Rasterise at the size the glyphs will have in the window, so that text stays crisp.
         var px = MathF.Max(4, MathF.Round(size * scale));
-        var font = Font(style, px);
+        if (Font(style, px) is not { } font) return;
         var k = size / px;
         var pos = world.Apply(position);
         var sy = colLen == 0 ? 0 : det / colLen;
@@ -194,7 +208,8 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IDisposable
             new XVector2(colLen * k, sy * k));
     }
 
-    public float Measure(string text, FontStyle style, float size) => Font(style, size).MeasureString(text).X;
+    public float Measure(string text, FontStyle style, float size) =>
+        Font(style, size) is { } font ? font.MeasureString(text).X : _approximate.Measure(text, style, size);
 
     public float LineHeight(FontStyle style, float size) => size * 1.3f;
 
@@ -223,7 +238,7 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IDisposable
         _white.Dispose();
         _effect.Dispose();
         _scissor.Dispose();
-        _regular.Dispose();
-        _bold.Dispose();
+        _regular?.Dispose();
+        if (!ReferenceEquals(_bold, _regular)) _bold?.Dispose();
     }
 }

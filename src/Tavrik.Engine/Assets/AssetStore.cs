@@ -85,4 +85,27 @@ public sealed class AssetStore
     }
 
     public string PathOf(string relative) => Path.Combine(Folder, Normalize(relative));
+
+    /// <summary>
+    /// One line naming every shipped file that is missing or damaged, or null when all is there: the
+    /// fonts, the audio clips (each must be a readable WAV) and the <paramref name="required"/> files
+    /// (paths relative to the asset folder). Said at start, so that a broken install is plain at once;
+    /// the game runs on without them.
+    /// </summary>
+    public string? CheckShipped(IEnumerable<string> required)
+    {
+        var problems = new List<string>();
+        if (!Directory.Exists(Folder)) return $"the game's files are missing: no folder {Folder}; the game runs without pictures, sounds and texts";
+        foreach (var font in new[] { "Regular", "Bold" })
+            if (!FontLocator.Find(Folder, font, []).IsOwn) problems.Add($"fonts/{font}.otf");
+        foreach (var file in required)
+            if (!File.Exists(PathOf(file))) problems.Add(Normalize(file));
+        var audio = Path.Combine(Folder, "Audio");
+        if (!Directory.Exists(audio)) problems.Add("Audio/");
+        else
+            foreach (var wav in Directory.EnumerateFiles(audio, "*.wav").Order(StringComparer.Ordinal))
+                if (!Audio.WavInfo.TryReadLength(wav, out _)) problems.Add($"Audio/{Path.GetFileName(wav)} (damaged)");
+        if (!Directory.Exists(Path.Combine(Folder, "Pictures"))) problems.Add("Pictures/");
+        return problems.Count == 0 ? null : $"shipped files missing or damaged in {Folder}: {string.Join(", ", problems)}; the game runs without them";
+    }
 }

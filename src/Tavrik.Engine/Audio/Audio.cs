@@ -3,7 +3,7 @@ namespace Tavrik.Engine.Audio;
 /// <summary>What plays sound. Without an audio device the silent backend is used and nothing fails.</summary>
 public interface IAudioBackend : IDisposable
 {
-    /// <summary>Decodes a WAV file; returns a handle and the length in seconds, or null when unreadable.</summary>
+    /// <summary>Decodes a WAV file; returns a handle and the length in seconds, or null when the file is unreadable or damaged.</summary>
     (object Handle, float Length)? Load(string path);
     IVoice Play(object clip, float volume, bool loop);
 }
@@ -26,11 +26,9 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public SilentAudioBackend(Func<double>? clock = null) => _clock = clock ?? (() => 0);
 
-    public (object Handle, float Length)? Load(string path)
-    {
-        var length = WavInfo.TryReadLength(path, out var seconds) ? seconds : 0f;
-        return (path, length);
-    }
+    public (object Handle, float Length)? Load(string path) =>
+        // What a real device would refuse is refused here too, so that runs without sound behave alike.
+        WavInfo.TryReadLength(path, out var seconds) ? (path, seconds) : null;
 
     public IVoice Play(object clip, float volume, bool loop)
     {
@@ -80,7 +78,8 @@ public static class WavInfo
                 }
                 else if (id == "data")
                 {
-                    if (byteRate <= 0) return false;
+                    // A clip cut short (a partly copied file) is refused, as the device would refuse it.
+                    if (byteRate <= 0 || size < 0 || r.BaseStream.Position + size > r.BaseStream.Length) return false;
                     seconds = (float)size / byteRate;
                     return true;
                 }
@@ -110,19 +109,13 @@ public sealed class AudioSystem : IDisposable
         try
         {
             var loaded = Backend.Load(path);
-            if (loaded is null) { _log.Error($"not a playable WAV clip: {path}"); return null; }
+            if (loaded is null) { _log.Error($"not a playable WAV clip: {path}; it is skipped"); return null; }
             return new AudioClip(name, loaded.Value.Length, loaded.Value.Handle);
         }
-        catch (Exception e) when (Backend is not SilentAudioBackend)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // The device failed under us: say so once and carry on silently.
-            _log.Error($"audio stopped working ({e.Message}); the game goes on silently");
-            Backend = new SilentAudioBackend();
-            return Load(name, path);
-        }
-        catch (Exception e)
-        {
-            _log.Error($"audio clip {path} could not be loaded: {e.Message}");
+            // One clip that will not load is skipped; the others still play.
+            _log.Error($"audio clip {path} could not be loaded ({e.Message}); it is skipped");
             return null;
         }
     }

@@ -86,6 +86,13 @@ public sealed class Log : IDisposable
     public void Notice(string message) => Write("INFO", message, terminal: true);
     public void Error(string message) => Write("ERROR", message, terminal: true);
 
+    /// <summary>An error with its exception: the terminal gets its message, the file the whole trace.</summary>
+    public void Error(string message, Exception e)
+    {
+        Write("ERROR", $"{message}: {e.Message}" + (_path is null ? "" : $" (details in {_path})"), terminal: true, file: false);
+        Write("ERROR", $"{message}: {e}", terminal: false);
+    }
+
     public string Mask(string text)
     {
         lock (_gate)
@@ -95,7 +102,7 @@ public sealed class Log : IDisposable
         return AddressMask.MaskText(text);
     }
 
-    private void Write(string level, string message, bool terminal)
+    private void Write(string level, string message, bool terminal, bool file = true)
     {
         message = Mask(message);
         var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level} {message}";
@@ -104,7 +111,7 @@ public sealed class Log : IDisposable
             if (_lines.Count > 5000) _lines.RemoveRange(0, 1000);
             _lines.Add($"{level} {message}");
             if (_echo && terminal) (_terminal ?? Console.Error).WriteLine(line);
-            if (_file is null) return;
+            if (_file is null || !file) return;
             var bytes = Encoding.UTF8.GetByteCount(line) + 1;
             RotateIfFull(bytes);
             try

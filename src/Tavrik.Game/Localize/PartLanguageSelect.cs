@@ -60,7 +60,15 @@ public sealed class PartLanguageSelect : Component
     {
         SoundManagerStatic.PlaySfx(_soundManager, CLICK_SFX);
         _onLanguageSelect?.Invoke(_language);
-        LocalizeManager.ChangeSetting(_language);
+        try
+        {
+            LocalizeManager.ChangeSetting(_language);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            // A text table that cannot be read was logged when it failed; the choice is stored and
+            // the texts stay as they are, the game goes on.
+        }
     }
 
     private void ShowLook(Sprite? look)

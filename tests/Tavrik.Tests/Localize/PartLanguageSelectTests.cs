@@ -87,6 +87,20 @@ public class PartLanguageSelectTests
     }
 
     [Fact]
+    public void Without_a_text_table_a_language_tap_stores_the_pick_and_the_game_goes_on()
+    {
+        using var f = new LocalizeFixture(table: null);
+        var screen = Build();
+        f.Host.Tick();
+        Assert.Equal("error: no id", screen.Title.Content);
+        f.Host.Tap(screen.Buttons.Japanese.GameObject);
+        f.Host.Tap(screen.Buttons.English.GameObject);
+        Assert.Equal([EnumLangaugeSetting.Japanese, EnumLangaugeSetting.English], screen.Picks);
+        Assert.Equal(1, f.Host.Runtime.Prefs.GetInt(LanguageSetting.PREFS_KEY));
+        Assert.Equal("error: no id", screen.Title.Content);
+    }
+
+    [Fact]
     public void Without_a_sound_object_the_picker_switches_silently()
     {
         using var f = new LocalizeFixture(LocalizeFixture.Table(PickerRows), "English");

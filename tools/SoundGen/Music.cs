@@ -140,6 +140,15 @@ internal static class Music
             loop.Put(Inst.Reed([.. notes.Select(m => Hz(m))], 2 * bar, 0.6, rng.Fork(), attack: 2.0, release: 2.5, brightness: 1.8), c * 8, 0.32, 0.4, looseMs: 0);
         }
 
+        // the low strings that give the wait its weight: a plucked bass on every bar, answered on the fourth beat
+        var bass = Score.Parse("D2:3 A1:1 | D2:3 Bb1:1 | D2:3 A1:1 | Eb2:2 D2:2 | D2:3 A1:1 | D2:3 Bb1:1 | G1:2 A1:2 | D2:4 |");
+        loop.Part(bass, Koto(rng.Fork(), ring: 3.2), gain: 0.5, reverb: 0.2);
+        for (int c = 0; c < 4; c++)
+        {
+            int[] notes = c % 2 == 0 ? [57, 62] : [57, 63];
+            loop.Put(Inst.Reed([.. notes.Select(m => Hz(m))], 2 * bar, 0.4, rng.Fork(), attack: 2.5, release: 2.5), c * 8 + 0.5, 0.12, 0.55, looseMs: 0);
+        }
+
         var flute = rng.Fork();
         loop.Put(Inst.Flute(Hz(82), 2.6, 0.55, flute.Fork(), breath: 0.45, vibrato: 0.12, scoop: -1.5,
             bend: t => -Math.Clamp((t - 1.3) / 0.8, 0, 1), attack: 0.4, release: 0.6), 8.5, 0.3, 0.6, echo: 0.45);
@@ -148,6 +157,59 @@ internal static class Music
 
         loop.PutBed(Wind(loop.Length, rng.Fork(), 550, 0.09), 1.0, 0.25);
         return loop.Mix(new Reverb(size: 1.35, feedback: 0.87, damp: 0.35, preDelayMs: 30), new Echo(loop.SecondsPerBeat * 0.75, 0.4, 2000));
+    }
+
+    /// <summary>
+    /// The bed under the curtain, the banner, the intros and the wait: wind over the grass, a field of
+    /// crickets near and far and, now and then, a bell cricket's long ring. Quiet and even, no tune.
+    /// </summary>
+    public static double[] Ambience()
+    {
+        var rng = new Rng(206);
+        int n = Dsp.Samples(24.0);
+        var y = Wind(n, rng.Fork(), 420, 0.5);
+        Dsp.Add(y, Wind(n, rng.Fork(), 1400, 0.12), 0);
+
+        // Field crickets: a few quick pulses at a fixed pitch, a chirp every second or so, each insect
+        // with its own pitch, rate and distance.
+        var field = rng.Fork();
+        for (int insect = 0; insect < 6; insect++)
+        {
+            double hz = field.Range(3900, 4900);
+            double level = field.Range(0.03, 0.09);
+            double every = field.Range(0.55, 1.1);
+            int pulses = 3 + (int)field.Range(0, 3);
+            for (double at = field.Range(0, every); at < 24.0; at += every * field.Range(0.9, 1.1))
+            {
+                if (field.Next() < 0.15) continue; // a breath now and then
+                var chirp = new double[Dsp.Samples(pulses * 0.032 + 0.02)];
+                for (int i = 0; i < chirp.Length; i++)
+                {
+                    double t = i / Dsp.Fs;
+                    double pulse = t % 0.032;
+                    double env = pulse < 0.022 ? Math.Sin(Math.PI * pulse / 0.022) : 0;
+                    chirp[i] = env * env * Math.Sin(Dsp.TwoPi * hz * t);
+                }
+                Dsp.AddWrapped(y, chirp, Dsp.Samples(at), level);
+            }
+        }
+
+        // A bell cricket: a ring of a second or two, trilled, twice in the loop.
+        var bell = rng.Fork();
+        foreach (double at in new[] { 5.5, 17.0 })
+        {
+            double hz = bell.Range(4300, 4600);
+            var ring = new double[Dsp.Samples(1.6)];
+            for (int i = 0; i < ring.Length; i++)
+            {
+                double t = i / Dsp.Fs;
+                double env = Math.Min(1, t / 0.08) * Math.Min(1, (1.6 - t) / 0.4);
+                double trill = 0.6 + 0.4 * Math.Sin(Dsp.TwoPi * 38 * t);
+                ring[i] = env * trill * Math.Sin(Dsp.TwoPi * hz * t + 0.8 * Math.Sin(Dsp.TwoPi * 6 * t));
+            }
+            Dsp.AddWrapped(y, ring, Dsp.Samples(at), 0.05);
+        }
+        return y;
     }
 
     /// <summary>Two-player fighter choice: a lively festival band in the bright scale.</summary>

@@ -13,11 +13,11 @@ var results = new string[clips.Count];
 Parallel.For(0, clips.Count, i =>
 {
     Clip clip = clips[i];
-    double[] samples = Mastering.Finish(clip.Render(), clip.Kind, clip.PeakDb);
+    double[] samples = Mastering.Finish(clip.Render(), clip.Kind, clip.LoudnessDb);
     string path = Path.Combine(outDir, clip.Name + ".wav");
     Wav.WriteMono16(path, samples);
-    results[i] = string.Format(CultureInfo.InvariantCulture, "{0,-38} {1,7:0.000} s  peak {2,6:0.00} dBFS",
-        clip.Name, samples.Length / Dsp.Fs, Dsp.GainToDb(Dsp.Peak(samples)));
+    results[i] = string.Format(CultureInfo.InvariantCulture, "{0,-38} {1,7:0.000} s  peak {2,6:0.00} dBFS  loudness {3,6:0.0} dB",
+        clip.Name, samples.Length / Dsp.Fs, Dsp.GainToDb(Dsp.Peak(samples)), Loudness.Measure(samples));
 });
 foreach (string line in results) Console.WriteLine(line);
 Console.WriteLine($"{clips.Count} clips written to {Path.GetFullPath(outDir)}");

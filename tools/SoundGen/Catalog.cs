@@ -25,7 +25,7 @@ internal static class Catalog
     private const double Jingle = -17.0;
     private const double Effect = -18.0;
     private const double Ui = -21.0;
-    private const double Bed = -30.0;
+    private const double Bed = -27.0;
 
     public static readonly IReadOnlyList<Clip> Clips =
     [

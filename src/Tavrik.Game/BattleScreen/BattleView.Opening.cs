@@ -110,7 +110,10 @@ public sealed partial class BattleView
 
     public void PlaySfx(string sfxName) => _soundManager?.PlaySfx(sfxName);
     public void PlayBgm(string sfxName) => _soundManager?.PlayBgm(sfxName);
-    public void StopBgm() => _soundManager?.StopBgm();
+    /// <summary>The music stops at the start of every exchange; it fades over half a second so that the jingle of the last one ends cleanly.</summary>
+    public void StopBgm() => _soundManager?.FadeOutBgm(MusicFadeSeconds);
+
+    public const float MusicFadeSeconds = 0.5f;
 
     public void SetTwoCharacter(EnumCharacter player1, EnumCharacter player2)
     {

@@ -90,6 +90,8 @@ public sealed partial class BattleView : Component, IBattleView
     {
         if (_sfxSource is not null) _sfxSource.Volume = Runtime.Prefs.GetFloat("SfxVolume", 0.5f);
         if (_bgmSource is not null) _bgmSource.Volume = Runtime.Prefs.GetFloat("BgmVolume", 0.5f);
+        // The bed of wind and crickets carries the silences between the music: curtain, banner, wait.
+        _soundManager?.PlayAmbience();
         _pauseController = GetComponent<PauseController>() ?? _pauseController;
     }
 

@@ -46,6 +46,9 @@ public sealed class MenuController : Component
     private void OnResponsePartMenuGamePlayerType(EnumGameMenuPlayerType type)
     {
         _soundManager?.PlaySfx("SfxClickTavrik");
+        // The dusk falls quiet under the curtain: the music gives way to the wind and the crickets.
+        _soundManager?.StopBgm();
+        _soundManager?.PlayAmbience();
         BattleManager.Instance.IsEndless = type == EnumGameMenuPlayerType.Endless;
         BattleManager.Instance.IsTwoPlayer = type == EnumGameMenuPlayerType.TwoPlayer;
         _bannerAdsView?.Hide();

@@ -1,3 +1,4 @@
+using Game.Scripts.Sound;
 using Game.Scripts.Battle;
 using Tavrik.Engine;
 using Tavrik.Engine.UI;
@@ -170,5 +171,25 @@ public class ReactionTimeTests
         f.Strike();
         Assert.Equal(timer, f.Timer.Content);
         Assert.Equal(kept, Assert.Single(BattleManager.Instance.PlayerWinStatus).TapCount);
+    }
+
+    [Fact]
+    public void The_ambience_bed_sounds_from_the_first_frame_and_the_music_fades_out_at_the_next_exchange()
+    {
+        using var f = new BattleSceneFixture();
+        f.LoadBattle();
+        var sound = f.Host.Runtime.Scenes.FindComponent<SoundManager>()!;
+        Assert.True(sound.ambienceSource!.IsPlaying);
+        Assert.False(sound.bgmSource!.IsPlaying); // the banner has the bed alone
+        Assert.True(f.UntilPhase(EnumBattlePhase.Attack));
+        Assert.True(sound.bgmSource.IsPlaying);
+        f.Strike();
+        // 1.7 s after the strike the next exchange starts; the music then dies away over half a second.
+        f.Host.Advance(1.7 + 0.25);
+        Assert.True(sound.bgmSource.IsPlaying);
+        Assert.InRange(sound.bgmSource.Volume, 0.05f, 0.45f);
+        f.Host.Advance(0.4);
+        Assert.False(sound.bgmSource.IsPlaying);
+        Assert.True(sound.ambienceSource.IsPlaying);
     }
 }

@@ -94,4 +94,43 @@ public class SoundManagerTests
         SoundManagerStatic.PlaySfx(found, "SfxClickTavrik");
         Assert.Single(host.Audio.Played);
     }
+
+    [Fact]
+    public void A_fade_lets_the_music_die_away_then_stops_it_and_new_music_is_not_stopped_by_an_old_fade()
+    {
+        using var host = new HeadlessHost();
+        var sound = SoundManager.Create();
+        sound.PlayBgm("BgmBattleTavrik");
+        sound.FadeOutBgm(0.5f);
+        host.Advance(0.25);
+        Assert.True(sound.bgmSource!.IsPlaying);
+        Assert.InRange(sound.bgmSource.Volume, 0.15f, 0.35f);
+        host.Advance(0.3);
+        Assert.False(sound.bgmSource.IsPlaying);
+
+        sound.PlayBgm("BgmBattleTavrik");
+        sound.FadeOutBgm(0.5f);
+        host.Advance(0.2);
+        sound.PlayBgm("BgmResultsTavrik"); // the fade of the old music is dropped with it
+        host.Advance(1);
+        Assert.True(sound.bgmSource.IsPlaying);
+        Assert.Equal(0.5f, sound.bgmSource.Volume);
+    }
+
+    [Fact]
+    public void The_ambience_bed_loops_at_the_music_volume_and_a_second_start_does_not_restart_it()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Prefs.SetFloat(SoundManager.BGM_VOLUME, 0.4f);
+        var sound = SoundManager.Create();
+        sound.PlayAmbience();
+        sound.PlayBgm("BgmBattleTavrik");
+        sound.StopBgm();
+        sound.PlayAmbience();
+        Assert.Equal([(SoundManager.Ambience, 0.4f, true), ("BgmBattleTavrik", 0.4f, true)],
+            host.Audio.Played.Select(p => (Clip(p), p.Volume, p.Loop)));
+        Assert.True(sound.ambienceSource!.IsPlaying);
+        sound.StopAmbience();
+        Assert.False(sound.ambienceSource.IsPlaying);
+    }
 }

@@ -91,9 +91,19 @@ public sealed class SimpleLoading : Loading
         BlockRaycast?.SetActive(true);
     }
 
+    // The sound player of the scene now showing. The one set up with the curtain belongs to the first
+    // menu, which the first scene change destroys; later changes play through the scene of their time.
+    private SoundManager? Sound()
+    {
+        if (SoundManager is { IsDestroyed: false }) return SoundManager;
+        SoundManager? found = null;
+        SoundManagerStatic.InitSoundManager(ref found);
+        return SoundManager = found;
+    }
+
     protected override IEnumerator Showing()
     {
-        SoundManager?.PlaySfx("SfxLoadOpenTavrik");
+        Sound()?.PlaySfx("SfxLoadOpenTavrik");
         yield return Wait.Seconds(0.5f);
     }
 
@@ -113,7 +123,7 @@ public sealed class SimpleLoading : Loading
         yield return Wait.Seconds(0.5f);
         CurtainAnimation?.SetTrigger("Open");
         yield return Wait.Seconds(0.3f);
-        if (SoundManager is not null && SoundManager != null) SoundManager.PlaySfx("SfxLoadCloseTavrik");
+        Sound()?.PlaySfx("SfxLoadCloseTavrik");
         // One clip plays on the curtain's first layer: its opening takes one second.
         yield return Wait.Seconds(CurtainClips);
     }

@@ -48,6 +48,11 @@ public static class MenuScene
         var normal = Art.LabelButton(levels, "Normal", "UI/Button", EnumLocalizeName.Menu_Difficulty_NormalButton, 540, 1350, 600, 150);
         var hard = Art.LabelButton(levels, "Hard", "UI/ButtonRed", EnumLocalizeName.Menu_Difficulty_HardButton, 540, 1520, 600, 150);
         var back = Art.RoundButton(levels, "Back", "UI/IconBack", 540, 1720, 160);
+        // Built as hidden as the menu's start makes it, so that it never shows over the mode page.
+        levelGroup.Alpha = 0;
+        levelGroup.Interactable = false;
+        levelGroup.BlocksRaycasts = false;
+        foreach (var button in new[] { easy, normal, hard }) button.Transform.LocalScale = Vector3.Zero;
         var levelPage = levels.AddComponent(new PartMenuGameDifficultyType
         {
             Group = levelGroup,

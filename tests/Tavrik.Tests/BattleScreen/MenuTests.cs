@@ -35,8 +35,15 @@ public class MenuTests
         f.Host.Tick();
         var modes = f.Host.Runtime.Scenes.FindComponent<PartMenuGamePlayerType>()!;
         var levels = f.Host.Runtime.Scenes.ActiveScene.Find("Difficulty Page")!;
-        f.Host.Advance(0.5);
-        Assert.Equal(Vector3.Zero, levels.Find("Hard")!.Transform.LocalScale); // hidden at start
+        var levelGroup = levels.GetComponent<Tavrik.Engine.UI.CanvasGroup>()!;
+        for (var i = 0; i < 500; i++)
+        {
+            // Hidden from the first frame on, never fading out over the mode page.
+            Assert.Equal(0, levelGroup.Alpha);
+            Assert.False(levelGroup.BlocksRaycasts);
+            f.Host.Tick();
+        }
+        Assert.Equal(Vector3.Zero, levels.Find("Hard")!.Transform.LocalScale);
 
         modes.OnClickMenuGameBackButton();
         f.Host.Advance(0.43);

@@ -46,6 +46,25 @@ public class SceneChangerTests
     }
 
     [Fact]
+    public void Every_scene_change_plays_the_curtains_closing_and_opening_sounds()
+    {
+        using var f = new BattleSceneFixture();
+        f.Host.Runtime.Scenes.LoadScene(GameScenes.Menu);
+        f.Host.Tick();
+        var changer = SceneChangerManager.Instance!;
+        int Played(string clip) => f.Host.Audio.Played.Count(p => p.Path.EndsWith(clip + ".wav", StringComparison.Ordinal));
+        var seen = new List<(int, int)>();
+        foreach (var scene in new[] { GameScenes.Battle, GameScenes.Menu, GameScenes.Battle })
+        {
+            changer.ChangeScene(scene);
+            Assert.True(f.Host.AdvanceUntil(() => !changer.SimpleLoading!.IsRunning, 10));
+            Assert.Equal(scene, f.Host.Runtime.Scenes.ActiveScene.BuildIndex);
+            seen.Add((Played("SfxLoadOpenTavrik"), Played("SfxLoadCloseTavrik")));
+        }
+        Assert.Equal([(1, 1), (2, 2), (3, 3)], seen);
+    }
+
+    [Fact]
     public void The_waiting_dots_run_for_their_seconds_then_switch_their_layer_off_until_the_next_change()
     {
         using var f = new BattleSceneFixture();

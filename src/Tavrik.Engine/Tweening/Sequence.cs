@@ -42,6 +42,16 @@ public sealed class Sequence : Tween
     public Sequence AppendCallback(Action action) => InsertCallback(Duration, action);
     public Sequence InsertCallback(float at, Action action) => Insert(at, new CallbackTween(action));
 
+    internal override bool TargetGone
+    {
+        get
+        {
+            if (base.TargetGone) return true;
+            foreach (var (t, _) in _items) if (t.TargetGone) return true;
+            return false;
+        }
+    }
+
     protected override void Begin() { }
 
     protected override void Apply(float eased, int loop, float rawProgress)

@@ -98,6 +98,20 @@ public abstract class Tween
         Apply(EasedProgress(p), loop, p);
     }
 
+    /// <summary>The object it animates has been destroyed (for a sequence: that of any of its tweens).</summary>
+    internal virtual bool TargetGone => Target switch
+    {
+        EngineObject o => o.IsDestroyed,
+        Transform t => t.GameObject.IsDestroyed,
+        _ => false,
+    };
+
+    /// <summary>Ends the tween without running any of its callbacks: what it would touch is gone.</summary>
+    internal void Drop()
+    {
+        if (IsActive) IsKilled = true;
+    }
+
     /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end and runs its completion.</summary>
     public void Kill(bool complete = false)
     {

@@ -1,6 +1,9 @@
 namespace Tavrik.Engine.Tweening;
 
-/// <summary>Steps every running tween once per frame, after routines; scaled tweens follow the time scale.</summary>
+/// <summary>
+/// Steps every running tween once per frame, after routines; scaled tweens follow the time scale.
+/// A tween whose target has been destroyed ends without its callbacks.
+/// </summary>
 public sealed class TweenRunner
 {
     private readonly Runtime _runtime;
@@ -51,7 +54,9 @@ public sealed class TweenRunner
         for (var i = 0; i < _running.Count; i++)
         {
             var t = _running[i];
-            t.Step(t.IsUnscaled ? unscaled : scaled);
+            // A destroyed target ends its tweens, loops included, and none of their callbacks runs.
+            if (t.TargetGone) t.Drop();
+            else t.Step(t.IsUnscaled ? unscaled : scaled);
         }
         _running.RemoveAll(static t => !t.IsActive);
         if (_pending.Count > 0)

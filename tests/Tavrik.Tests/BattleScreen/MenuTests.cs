@@ -62,3 +62,27 @@ public class MenuTests
         Assert.Equal(Vector3.One, f.Host.Runtime.Scenes.ActiveScene.Find("Mode Page")!.Find("Endless")!.Transform.LocalScale);
     }
 }
+
+public class SceneRoundTripTests
+{
+    [Fact]
+    public void Running_tweens_do_not_pile_up_over_menu_and_battle_round_trips()
+    {
+        using var f = new BattleSceneFixture();
+        var scenes = f.Host.Runtime.Scenes;
+        var counts = new List<int>();
+        for (var trip = 0; trip < 3; trip++)
+        {
+            scenes.LoadScene(GameScenes.Menu);
+            f.Host.Advance(1);
+            scenes.LoadScene(GameScenes.Battle);
+            f.Host.Advance(1);
+            BattleManager.Instance.GameEnded = true; // nothing more starts in this battle
+            scenes.LoadScene(GameScenes.Menu);
+            f.Host.Advance(3);
+            counts.Add(f.Host.Runtime.Tweens.Count);
+        }
+        Assert.Equal(counts[0], counts[2]);
+        Assert.Equal(counts[0], counts[1]);
+    }
+}

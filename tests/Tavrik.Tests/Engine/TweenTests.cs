@@ -177,3 +177,37 @@ public class TweenTests
         Assert.Equal("<color=#E63946>Go</color>!!", text.Content);
     }
 }
+
+public class TweenTargetTests
+{
+    public static TheoryData<string> Targets => new() { "transform", "image", "group", "sequence" };
+
+    // A tween, a loop and a sequence on each kind of target; destroying the object ends all of them.
+    [Theory]
+    [MemberData(nameof(Targets))]
+    public void A_destroyed_target_ends_its_tweens_without_their_callbacks(string target)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("g");
+        var image = go.AddComponent<Image>();
+        var group = go.AddComponent<CanvasGroup>();
+        var callbacks = new List<string>();
+        Tween once = target switch
+        {
+            "transform" => go.Transform.TweenLocalPosition(new Vector3(100, 0, 0), 1f),
+            "image" => image.TweenAlpha(0, 1f),
+            "group" => group.TweenAlpha(0, 1f),
+            _ => host.Runtime.Tweens.Sequence().Append(go.Transform.TweenScale(2f, 0.5f)).Append(image.TweenAlpha(0, 0.5f)),
+        };
+        once.OnComplete(() => callbacks.Add("complete")).OnKill(() => callbacks.Add("kill"));
+        go.Transform.TweenRotation(new Vector3(0, 0, 90), 0.5f).SetLoops(-1, LoopType.Yoyo).OnUpdate(() => callbacks.Add("loop"));
+        host.Advance(0.3);
+        Assert.Equal(2, host.Runtime.Tweens.Count);
+        callbacks.Clear();
+
+        go.Destroy();
+        host.Advance(2);
+        Assert.Empty(callbacks);
+        Assert.Equal(0, host.Runtime.Tweens.Count);
+    }
+}

@@ -89,6 +89,8 @@ public interface IShell
     bool OpenUrl(string url);
     /// <summary>Shows a file with the desktop's opener.</summary>
     bool OpenFile(string path);
+    /// <summary>Opens a folder in the desktop's file manager.</summary>
+    bool OpenFolder(string path);
 }
 
 /// <summary>Logs what would have been opened; the shell of headless runs.</summary>
@@ -97,6 +99,7 @@ public sealed class NullShell(Log log) : IShell
     public readonly List<string> Opened = new();
     public bool OpenUrl(string url) { Opened.Add(url); log.Info($"open address: {url}"); return DesktopShell.IsWebAddress(url); }
     public bool OpenFile(string path) { Opened.Add(path); log.Info($"open file: {path}"); return File.Exists(path); }
+    public bool OpenFolder(string path) { Opened.Add(path); log.Info($"open folder: {path}"); return Directory.Exists(path); }
 }
 
 /// <summary>Hands addresses and files to xdg-open (or the platform's opener), as an argument, never through a shell.</summary>
@@ -112,6 +115,8 @@ public sealed class DesktopShell(Log log) : IShell
     }
 
     public bool OpenFile(string path) => File.Exists(path) && Launch(Path.GetFullPath(path));
+
+    public bool OpenFolder(string path) => Directory.Exists(path) && Launch(Path.GetFullPath(path));
 
     private bool Launch(string target)
     {

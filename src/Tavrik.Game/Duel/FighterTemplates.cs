@@ -23,6 +23,9 @@ public static class FighterTemplates
         new(212, 167, 128), new(221, 178, 73), new(60, 60, 72), new(170, 120, 80), new(120, 140, 190),
     ];
 
+    /// <summary>The signature tint of a fighter.</summary>
+    public static Color32 Tint(EnumCharacter character) => Tints[(int)character];
+
     /// <summary>The eleven templates in fighter value order, as the roster's <c>characters</c> wants them.</summary>
     public static List<Template> All() => Enum.GetValues<EnumCharacter>().Select(Get).ToList();
 

@@ -88,6 +88,20 @@ public enum EnumLocalizeName
     Battle_Taunt_WolfKnight = 73,
     Battle_Taunt_KungFuMonkey = 74,
     Battle_Taunt_FrogSensei = 75,
+    Menu_Stats_HeaderText = 200,
+    Menu_Stats_PersonalBestText = 201,
+    Menu_Stats_RecentText = 202,
+    Menu_Stats_SpreadText = 203,
+    Menu_Stats_HistogramText = 204,
+    Menu_Stats_HumanMedianText = 205,
+    Menu_Stats_TrendText = 206,
+    Menu_Stats_WinRateText = 207,
+    Menu_Stats_ExportButton = 208,
+    Menu_Stats_ExportedText = 209,
+    Menu_Stats_ExportFailedText = 210,
+    Menu_Stats_EmptyText = 211,
+    Menu_Stats_SecondsUnit = 212,
+    Battle_GameOver_NewPersonalBest = 213,
 }
 
 /// <summary>

@@ -91,6 +91,20 @@ public sealed class MenuController : Component
     /// <summary>The menu's share control: a screenshot of the menu, handed to the share sheet once written.</summary>
     public void ShareThis() => StartCoroutine(ShareManager.ShareScreenshot(Runtime, () => "Share_Ranking"));
 
+    private PopUpStats? _popUpStats;
+
+    /// <summary>The Stats button: the one Stats screen of this menu, made on the first press and shown again after.</summary>
+    public void OpenStats()
+    {
+        _soundManager?.PlaySfx("SfxClickTavrik");
+        if (_popUpStats is not null && _popUpStats != null)
+        {
+            _popUpStats.GameObject.SetActive(true);
+            return;
+        }
+        _popUpStats = StatsPopupLayout.Template.Instantiate().GetComponent<PopUpStats>();
+    }
+
     internal static void ResetForTests() => _popUpSettings = null;
 
     private static void BattleSceneEasy()

@@ -156,6 +156,13 @@ public static class GameOverPopupLayout
         best.Transform.Place(410, 520, 760, 70);
         best.Wrap = false;
 
+        // A run that beat the personal best says so along the top, above the fighters.
+        var newBest = Art.Title(root, "New Personal Best", "", 60, Palette.Gold, 7);
+        newBest.Transform.Place(540, 95, 980, 100);
+        newBest.BestFit = true;
+        newBest.Wrap = false;
+        newBest.GameObject.SetActive(false);
+
         // Buttons, kept clear of the banner along the bottom edge.
         var share = Art.RoundButton(root, "Share", "UI/IconShare", 250, 1660, 140);
         var ok = Art.LabelButton(root, "OK", "UI/ButtonGold", EnumLocalizeName.Battle_GameOver_OkButton, 540, 1660, 340, 140, 64);
@@ -178,6 +185,7 @@ public static class GameOverPopupLayout
             highScoreLabel = scoreLabel,
             percentageText = percentage,
             bestScoreText = best,
+            newPersonalBestText = newBest,
             highScoreHolder = scoreHolder,
             enemiesTapHolder = tapHolder,
             enemiesTapContent = tapContent,

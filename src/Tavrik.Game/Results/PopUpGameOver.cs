@@ -38,6 +38,8 @@ public sealed class PopUpGameOver : Component
     public GameObject highScoreHolder = null!;
     /// <summary>The best Endless score ever, shown in the high-score block.</summary>
     public Text? bestScoreText;
+    /// <summary>The line that tells of a new personal best reaction time in this run; hidden otherwise.</summary>
+    public Text? newPersonalBestText;
     public GameObject enemiesTapHolder = null!;
     public GameObject enemiesTapContent = null!;
     public Template enemyTapInstance = null!;
@@ -91,6 +93,12 @@ public sealed class PopUpGameOver : Component
         // Filled here, a frame after the popup, when the run's score has been stored.
         if (bestScoreText is not null)
             bestScoreText.Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_GameOver_BestEver, HighScore.GetHighestScore());
+        if (newPersonalBestText is not null && Game.Core.History.ReactionHistory.NewBestThisRun is { } newBest)
+        {
+            newPersonalBestText.Content = string.Format(CultureInfo.InvariantCulture,
+                Localize.LocalizeManager.GetText(Localize.EnumLocalizeName.Battle_GameOver_NewPersonalBest), newBest.ToString("0.000", Runtime.Device.Culture));
+            newPersonalBestText.GameObject.SetActive(true);
+        }
         // A score waits for a name: the leaderboard opens at once so that one can be entered.
         if (!Rankings.PlayerHasName && HighScore.GetHasHighScore()) ShowLeaderboard();
     }

@@ -68,6 +68,7 @@ public static class MenuScene
             SettingsTemplate = SettingsPopupLayout.Template,
         });
         var share = Art.RoundButton(layer, "Share", "UI/IconShare", 120, 120, 170);
+        var stats = Art.RoundButton(layer, "Stats", "UI/IconStats", 120, 310, 150);
 
         var banner = new GameObject("Banner", layer).AddComponent(new Game.Scripts.Ads.BannerAdsView { BannerType = Game.Scripts.Ads.BannerAdsType.MainMenu });
         var controller = layer.AddComponent(new MenuController
@@ -81,6 +82,7 @@ public static class MenuScene
             _partMenuGameSettings = settings,
         });
         share.OnClick += controller.ShareThis;
+        stats.OnClick += controller.OpenStats;
         return controller;
     }
 }

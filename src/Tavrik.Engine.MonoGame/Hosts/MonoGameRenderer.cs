@@ -72,11 +72,13 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IDisposable
         StartBatch(null);
     }
 
+    // Every batch clips, to the innermost clip or else the whole window: switching the scissor test
+    // off between batches left the last clip of a frame in force for the frames after it.
     private void StartBatch(XRect? clip)
     {
-        if (clip is { } r) _device.ScissorRectangle = r;
+        _device.ScissorRectangle = clip ?? _device.Viewport.Bounds;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-            clip is null ? RasterizerState.CullNone : _scissor, null, _view);
+            _scissor, null, _view);
         _begun = true;
     }
 
@@ -180,7 +182,8 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IDisposable
         _effect.Projection = XMatrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
         _effect.Texture = tex;
         _device.BlendState = BlendState.AlphaBlend;
-        _device.RasterizerState = _clips.Count > 0 ? _scissor : RasterizerState.CullNone;
+        _device.ScissorRectangle = _clips.Count > 0 ? _clips.Peek() : _device.Viewport.Bounds;
+        _device.RasterizerState = _scissor;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         foreach (var pass in _effect.CurrentTechnique.Passes)
         {

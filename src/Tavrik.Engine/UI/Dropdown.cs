@@ -36,6 +36,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public float FontSize { get; set; } = 44;
     /// <summary>The items' text colour; unset, the theme's.</summary>
     public Color? ItemTextColor { get; set; }
+    /// <summary>Space between the list's frame and its options.</summary>
+    public float ListPadding { get; set; } = 10;
     public event Action<int>? OnValueChanged;
     public bool IsOpen => _list is not null && !_list.IsDestroyed;
 
@@ -99,14 +101,14 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
         var (tl, tr, br, _) = Transform.WorldCorners;
         var width = tr.X - tl.X;
-        var height = Math.Min(ListMaxHeight, Options.Count * ItemHeight + 20);
+        var height = Math.Min(ListMaxHeight, Options.Count * ItemHeight + ListPadding * 2);
         var top = br.Y + 8;
         if (top + height > Runtime.ScreenSize.Y - 40) top = Math.Max(40, tl.Y - 8 - height);
         var panel = UiFactory.Image(_list, "List", ListBackground, ListBackground is null ? Runtime.Theme.ListBackground : Color.White);
         if (ListBackground is { HasBorder: true }) panel.Type = ImageType.Sliced;
         panel.Transform.Place(tl.X + width / 2, top + height / 2, width, height);
         var viewport = new GameObject("Viewport", panel.GameObject);
-        viewport.Transform.Stretch(10, 10, 10, 10);
+        viewport.Transform.Stretch(ListPadding, ListPadding, ListPadding, ListPadding);
         var scroll = _scroll = viewport.AddComponent<ScrollList>();
         scroll.WheelStep = ItemHeight * 1.5f;
         var hitArea = viewport.AddComponent<Image>();

@@ -3,6 +3,8 @@ using Game.Infra.Localize;
 using Game.Platform;
 using Game.Scripts.Ads;
 using Game.Scripts.Battle;
+using Game.Infra.Utility;
+using Game.Scripts.Ranking;
 using Game.Scripts.Sound;
 using Localize;
 using Tavrik.Engine;
@@ -31,6 +33,13 @@ public sealed class PopUpSettings : Component
     public RuleSetting? _ruleObject { get; set; }
     public PartLanguageSelect? _languageEnglishButton { get; set; }
     public PartLanguageSelect? _languageJapaneseButton { get; set; }
+    public Button? _updatePlayerButton { get; set; }
+    public Image? _countryIcon { get; set; }
+    public Text? _playerName { get; set; }
+    /// <summary>Shown in place of the name while the player has none.</summary>
+    public Text? _noPlayerName { get; set; }
+    /// <summary>The profile popup, made by the update-player button.</summary>
+    public Template? PlayerUpdateTemplate { get; set; }
 
     private SoundManager? _soundManager;
     private AudioSource? _sfxSource;
@@ -56,6 +65,7 @@ public sealed class PopUpSettings : Component
         _sfxSource = scenes.FindWithTag(SoundManager.SfxTag)?.GetComponent<AudioSource>();
         _bgmSource = scenes.FindWithTag(SoundManager.BgmTag)?.GetComponent<AudioSource>();
         if (_menuGameSettingsBackButton is not null) _menuGameSettingsBackButton.OnClick += OnBack;
+        if (_updatePlayerButton is not null) _updatePlayerButton.OnClick += OnClickUpdatePlayer;
         _languageEnglishButton?.SetOnLanguageSelect(OnLanguageSelect);
         _languageJapaneseButton?.SetOnLanguageSelect(OnLanguageSelect);
     }
@@ -67,6 +77,25 @@ public sealed class PopUpSettings : Component
     {
         _sfxSlider?.SetValueWithoutNotify(Runtime.Prefs.GetFloat(SoundManager.SFX_VOLUME, SoundManager.DEFAULT_VOLUME));
         _bgmSlider?.SetValueWithoutNotify(Runtime.Prefs.GetFloat(SoundManager.BGM_VOLUME, SoundManager.DEFAULT_VOLUME));
+        InitPlayerSettings();
+    }
+
+    /// <summary>Shows the player's name (when there is one) and the flag of the player's country.</summary>
+    public void InitPlayerSettings()
+    {
+        var hasName = !string.IsNullOrWhiteSpace(Player.Name);
+        if (hasName && _playerName is not null) _playerName.Content = SafeName.ForDisplay(Player.Name);
+        _playerName?.SetActive(hasName);
+        _noPlayerName?.SetActive(!hasName);
+        if (_countryIcon is not null) _countryIcon.Sprite = Country.GetFlag(Player.CodeCountry);
+    }
+
+    /// <summary>Opens the profile popup; after its OK the name and flag here follow the edit.</summary>
+    public void OnClickUpdatePlayer()
+    {
+        var popup = PlayerUpdateTemplate?.Instantiate().GetComponent<PopUpPlayerUpdate>();
+        popup?.SetCallback(InitPlayerSettings);
+        SoundManagerStatic.PlaySfx(_soundManager, Click);
     }
 
     protected override void Update()
@@ -74,8 +103,11 @@ public sealed class PopUpSettings : Component
         ApplyVolume(_sfxSlider, _sfxSource, SoundManager.SFX_VOLUME);
         ApplyVolume(_bgmSlider, _bgmSource, SoundManager.BGM_VOLUME);
         // Esc closes the popup, unless the rules scroll on top of it takes the key.
-        if (Runtime.Input.GetKeyDown(Key.Escape) && _ruleObject is not { GameObject.ActiveInHierarchy: true }) OnBack();
+        if (Runtime.Input.GetKeyDown(Key.Escape) && _ruleObject is not { GameObject.ActiveInHierarchy: true } && !ProfileOpen()) OnBack();
     }
+
+    // The profile popup over this one takes Esc for itself.
+    private bool ProfileOpen() => Runtime.Scenes.FindComponent<PopUpPlayerUpdate>() is not null;
 
     // The channel clamps what it is given; what it ends up with is what is stored.
     private void ApplyVolume(Slider? slider, AudioSource? channel, string key)

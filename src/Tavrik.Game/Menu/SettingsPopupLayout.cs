@@ -1,5 +1,6 @@
 using Game.Infra.Localize;
 using Game.Scenes;
+using Game.Scripts.Ranking;
 using Game.Scripts.Battle;
 using Localize;
 using Tavrik.Engine;
@@ -36,16 +37,36 @@ public static class SettingsPopupLayout
         title.Wrap = false;
         title.BindLocalized(EnumLocalizeName.Menu_Settings_HeaderText);
 
-        Caption(root, "Music Label", 540, 500).BindLocalized(EnumLocalizeName.Menu_Settings_MusicText);
-        var bgm = VolumeSlider(root, "Music Slider", 540, 580);
-        Caption(root, "Effects Label", 540, 690).BindLocalized(EnumLocalizeName.Menu_Settings_EffectsText);
-        var sfx = VolumeSlider(root, "Effects Slider", 540, 770);
+        // The player's name and flag for the rankings, with the button that edits them.
+        var strip = UiFactory.Image(root, "Player", Art.Get("UI/Row"));
+        strip.RaycastTarget = false;
+        strip.Transform.Place(540, 505, 780, 120);
+        var flag = UiFactory.Image(strip.GameObject, "Flag", null);
+        flag.RaycastTarget = false;
+        flag.PreserveAspect = true;
+        flag.Transform.Place(90, 56, 96, 70);
+        var name = UiFactory.Text(strip.GameObject, "Name", "", 50, Palette.Ink, TextAlign.Left, FontStyle.Bold);
+        name.Transform.Place(330, 56, 320, 80);
+        name.BestFit = true;
+        name.Wrap = false;
+        name.RichText = false;
+        var noName = UiFactory.Text(strip.GameObject, "No Name", "", 44, Palette.Ink.WithAlpha(0.55f), TextAlign.Left, FontStyle.Bold);
+        noName.Transform.Place(330, 56, 320, 80);
+        noName.BestFit = true;
+        noName.Wrap = false;
+        noName.BindLocalized(EnumLocalizeName.Menu_Settings_NoNameText);
+        var edit = Art.LabelButton(strip.GameObject, "Edit Player", "UI/ButtonGold", EnumLocalizeName.Menu_Settings_EditPlayerButton, 650, 58, 220, 104, 46);
 
-        Caption(root, "Language Label", 540, 880).BindLocalized(EnumLocalizeName.Menu_Settings_LanguageText);
-        var languages = LanguageSelectButtons.Create(root, 540, 990, 720, 140);
+        Caption(root, "Music Label", 540, 625).BindLocalized(EnumLocalizeName.Menu_Settings_MusicText);
+        var bgm = VolumeSlider(root, "Music Slider", 540, 695);
+        Caption(root, "Effects Label", 540, 795).BindLocalized(EnumLocalizeName.Menu_Settings_EffectsText);
+        var sfx = VolumeSlider(root, "Effects Slider", 540, 865);
 
-        var rules = Art.LabelButton(root, "How To Play", "UI/Button", EnumLocalizeName.Setting_How_To_Play, 540, 1170, 640, 150, 60);
-        var privacy = Art.LabelButton(root, "Privacy Policy", "UI/Button", EnumLocalizeName.Setting_Privacy_Policy, 540, 1340, 640, 150, 56);
+        Caption(root, "Language Label", 540, 965).BindLocalized(EnumLocalizeName.Menu_Settings_LanguageText);
+        var languages = LanguageSelectButtons.Create(root, 540, 1065, 720, 130);
+
+        var rules = Art.LabelButton(root, "How To Play", "UI/Button", EnumLocalizeName.Setting_How_To_Play, 540, 1225, 640, 136, 58);
+        var privacy = Art.LabelButton(root, "Privacy Policy", "UI/Button", EnumLocalizeName.Setting_Privacy_Policy, 540, 1380, 640, 136, 54);
 
         var close = Art.RoundButton(root, "Close", "UI/IconClose", 540, 1590, 170);
 
@@ -62,6 +83,11 @@ public static class SettingsPopupLayout
             _ruleObject = scroll.GetComponent<RuleSetting>(),
             _languageEnglishButton = languages.English,
             _languageJapaneseButton = languages.Japanese,
+            _updatePlayerButton = edit,
+            _countryIcon = flag,
+            _playerName = name,
+            _noPlayerName = noName,
+            PlayerUpdateTemplate = ProfilePopupLayout.Template,
         });
         return root;
     }

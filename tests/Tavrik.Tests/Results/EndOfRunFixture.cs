@@ -123,6 +123,8 @@ internal sealed class EndOfRunFixture : IDisposable
         ShareManager.ResetForTests();
         Game.Core.History.ReactionHistory.ResetForTests();
         global::Localize.LocalizeManager.ResetForTests();
+        Review.ResetForTests();
+        Game.Scripts.Ranking.Player.ResetForTests();
     }
 
     public void Dispose()

@@ -21,7 +21,8 @@ public sealed class HeadlessHost : IDisposable
         Platform.DeviceInfo? device = null, bool echoLog = false)
     {
         _ownsData = dataFolder is null;
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tavrik-headless", Guid.NewGuid().ToString("N"));
+        // A folder of its own straight under the temporary folder, so that removing it leaves nothing behind.
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("tavrik-headless-").FullName;
         Runtime? runtime = null;
         Audio = new Audio.SilentAudioBackend(() => runtime?.Time.UnscaledTime ?? 0);
         var log = new Platform.Log(Path.Combine(DataFolder, "game.log"), echoLog);

@@ -129,11 +129,14 @@ public class SinglePlayerDuelTests
     {
         using var duel = new DuelFixture();
         var view = duel.Attach();
+        var attackTimes = new List<float>();
         for (var stage = 1; stage <= BattleManager.MaxNumberOfStages; stage++)
         {
             duel.WinExchange(0.15);
             Assert.Equal(stage, duel.Manager.GetCurrentRound());
+            attackTimes.Add(duel.Manager.CpuAttackTime);
         }
+        Assert.Equal([0.82f, 0.6f, 0.5f, 0.4f, 0.35f, 0.3f, 0.28f, 0.26f, 0.24f, 0.2f], attackTimes);
         var lastWin = duel.Now;
         Assert.True(duel.Manager.GameEnded);
         Assert.True(duel.Host.AdvanceUntil(() => view.Has("NormalBattleResult You Win! 10 Frog FrogSensei"), 6));
@@ -267,5 +270,25 @@ public class SinglePlayerDuelTests
     {
         using var duel = new DuelFixture(culture: System.Globalization.CultureInfo.GetCultureInfo(culture));
         Assert.Equal(expected, BattleManager.FormatReactionTime(seconds));
+    }
+
+    [Fact]
+    public void A_won_exchange_forgives_the_first_early_tap_of_the_next_stage_again()
+    {
+        using var duel = new DuelFixture();
+        duel.Attach();
+        Assert.True(duel.UntilReady());
+        duel.Strike();
+        duel.Host.Tick();
+        duel.Release();
+        Assert.Equal(EnumBattlePhase.Mistake, duel.Manager.Phase);
+        duel.WinExchange();
+
+        Assert.True(duel.UntilReady());
+        duel.Strike();
+        duel.Host.Tick();
+        duel.Release();
+        Assert.Equal(EnumBattlePhase.Mistake, duel.Manager.Phase);
+        Assert.False(duel.Manager.IsLost);
     }
 }

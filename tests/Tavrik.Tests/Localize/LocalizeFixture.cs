@@ -22,7 +22,7 @@ internal sealed class LocalizeFixture : IDisposable
 
     public static string Table(params string[] rows) => string.Join("\n", [Header, .. rows]) + "\n";
 
-    private readonly string _assets = Path.Combine(Path.GetTempPath(), "tavrik-localize", Guid.NewGuid().ToString("N"));
+    private readonly string _assets = Directory.CreateTempSubdirectory("tavrik-localize-").FullName;
     public HeadlessHost Host { get; }
 
     public LocalizeFixture(string? table = null, string systemLanguage = "English")

@@ -78,7 +78,7 @@ public class HighScoreTests
     [Fact]
     public void Stored_values_are_read_leniently_and_survive_a_restart()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tavrik-highscore", Guid.NewGuid().ToString("N"));
+        var folder = Directory.CreateTempSubdirectory("tavrik-highscore-").FullName;
         try
         {
             using (var host = new HeadlessHost(dataFolder: folder))

@@ -81,6 +81,8 @@ public static class MenuScene
             BgmSource = sound?.bgmSource,
             _partMenuGameSettings = settings,
         });
+        // After a good Endless run the review prompt follows a moment after the menu comes up.
+        new GameObject("Review", layer).AddComponent(new PartMenuReview { ReviewTemplate = ReviewPopupLayout.Template, waitSecondsReview = 1.2f });
         share.OnClick += controller.ShareThis;
         stats.OnClick += controller.OpenStats;
         return controller;

@@ -1,0 +1,104 @@
+using Game.Platform;
+using Game.Scripts.Sound;
+using Tavrik.Engine;
+using Tavrik.Engine.UI;
+
+namespace Game.Core.Menu;
+
+/// <summary>
+/// The review prompt: rate the game on its store page, or send a line of written feedback, or go back.
+/// Every choice closes the popup; feedback that is empty or blank is not sent.
+/// </summary>
+public sealed class PopUpReview : Component
+{
+    public const string Click = "SfxClickTavrik";
+    /// <summary>The longest feedback message, in characters.</summary>
+    public const int MessageLimit = 500;
+
+    // ---- set up with the popup's layout -------------------------------------------------------
+    public Button? backButton { get; set; }
+    public Button? rateButton { get; set; }
+    public Button? feedbackButton { get; set; }
+    public InputField? feedbackMessage { get; set; }
+
+    private SoundManager? _soundManager;
+    private bool _closing;
+
+    /// <summary>The game's store page, opened by Rate.</summary>
+    public static string StorePageUrl => GameSettings.Current.StorePageUrl;
+
+    protected override void Awake()
+    {
+        SoundManagerStatic.InitSoundManager(ref _soundManager);
+        if (backButton is not null) backButton.OnClick += OnClickBack;
+        if (rateButton is not null) rateButton.OnClick += OnClickRate;
+        if (feedbackButton is not null) feedbackButton.OnClick += OnClickFeedback;
+        if (feedbackMessage is not null)
+        {
+            feedbackMessage.CharacterLimit = MessageLimit;
+            feedbackMessage.OnValueChanged += OnUpdateFeedbackInput;
+        }
+        OnUpdateFeedbackInput(feedbackMessage?.Content ?? "");
+    }
+
+    // Esc first ends typing in the message, then goes back.
+    private bool _escapeTaken;
+
+    protected override void Update()
+    {
+        if (Runtime.Input.GetKeyDown(Key.Escape) && !_escapeTaken) OnClickBack();
+        _escapeTaken = feedbackMessage is { IsFocused: true };
+    }
+
+    /// <summary>Feedback can be sent only while the message holds more than blanks.</summary>
+    public void OnUpdateFeedbackInput(string text)
+    {
+        if (feedbackButton is not null) feedbackButton.Interactable = !string.IsNullOrWhiteSpace(text);
+    }
+
+    public void OnClickBack()
+    {
+        if (!BeginClose()) return;
+        Close();
+    }
+
+    public void OnClickRate()
+    {
+        if (!BeginClose()) return;
+        Review.DoneReview = true;
+        var url = StorePageUrl;
+        if (!Runtime.Shell.OpenUrl(url)) Runtime.Log.Error("could not open the store page " + url);
+        Close();
+    }
+
+    public void OnClickFeedback()
+    {
+        if (!BeginClose()) return;
+        if (!string.IsNullOrWhiteSpace(feedbackMessage?.Content)) SendReviewFirebase();
+        Close();
+    }
+
+    /// <summary>Files the message under a new key of the feedback node; the write is not waited for.</summary>
+    public void SendReviewFirebase()
+    {
+        var node = new ReviewNode { Message = feedbackMessage?.Content ?? "" };
+        var database = TreeDatabase.DefaultInstance;
+        if (database is null)
+        {
+            Runtime.Log.Error("no ranking database: the feedback was not sent");
+            return;
+        }
+        database.RootReference.Child(Review.ParentFirebase).Push().SetRawJsonValueAsync(node.ToJson(), null);
+    }
+
+    // One choice per popup: a second press in the same frame is dropped.
+    private bool BeginClose()
+    {
+        if (_closing) return false;
+        _closing = true;
+        SoundManagerStatic.PlaySfx(_soundManager, Click);
+        return true;
+    }
+
+    private void Close() => GameObject.Destroy();
+}

@@ -22,21 +22,37 @@ public sealed class DesktopHostOptions
 }
 
 /// <summary>
-/// The window: a MonoGame game that runs the simulation at 1000 ticks a second (vertical sync off)
-/// and draws only when the display is due (about 60 times a second), so that a tap is timed to the
-/// millisecond. The virtual screen (<see cref="Runtime.ScreenSize"/>) is letterboxed into the resizable window; F11 toggles
-/// fullscreen. Mouse buttons and every finger are pointers; keys and typed text go to the runtime.
+/// The window: a MonoGame game paced by a <see cref="FrameLoop"/>. The simulation runs in 1 ms ticks,
+/// in catch-up bursts against the monotonic clock and only up to the time up to which input has been
+/// read; frames are drawn on a steady 60 Hz cadence (vertical sync where the display offers it), a
+/// frame that would look the same as the one on screen is skipped, and in between the loop sleeps.
+/// Input comes from the window's event stream (<see cref="SdlEventStream"/>): every press is seen,
+/// however short, with the time it happened. When a frame has been presented the runtime is told its
+/// time (<see cref="Runtime.FramePresented"/>), so that what the player saw can be timed.
+///
+/// The virtual screen (<see cref="Runtime.ScreenSize"/>) is letterboxed into the resizable window; F11
+/// toggles fullscreen. Mouse buttons and every finger are pointers; keys and typed text go to the runtime.
 /// </summary>
-public sealed class DesktopHost : Game, IScreenCapture
+public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
 {
-    private static readonly TimeSpan DrawInterval = TimeSpan.FromSeconds(1 / 60.0);
+    /// <summary>Without the windowing system's own event times, input is read this often between frames.</summary>
+    private const double ReadInterval = 0.002;
+    /// <summary>With them, ticks stay this far behind the last read, for events still on their way from the server.</summary>
+    private const double ServerTimeMargin = 0.001;
+    private readonly FrameLoop _loop;
+    private readonly FrameSignature _signature = new();
+    private readonly Dictionary<long, int> _fingers = new();
+    private readonly FrameLog? _frameLog;
+    private SdlEventStream? _events;
+    private int _shownSignature;
+    private int _pendingSignature;
+    private bool _fullscreenToggle;
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopHostOptions _options;
     private readonly Autoplay.Player _autoplay;
     private readonly List<(double Time, string File)> _shots;
     private readonly List<(string Path, Action<bool>? Done)> _captures = new();
     private readonly List<(Action<bool>? Done, bool Ok)> _captureResults = new();
-    private readonly Stopwatch _sinceDraw = Stopwatch.StartNew();
     private MonoGameRenderer? _renderer;
     private KeyboardState _keys;
     private bool _mouseDown;
@@ -57,14 +73,17 @@ public sealed class DesktopHost : Game, IScreenCapture
         {
             PreferredBackBufferWidth = 540,
             PreferredBackBufferHeight = 960,
-            SynchronizeWithVerticalRetrace = false,
+            SynchronizeWithVerticalRetrace = Environment.GetEnvironmentVariable("TAVRIK_VSYNC") != "0",
             IsFullScreen = options.Fullscreen,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromMilliseconds(1);
-        MaxElapsedTime = TimeSpan.FromMilliseconds(250);
+        // The frame loop paces everything; MonoGame only runs one update (and maybe a draw) per turn.
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
+        _loop = new FrameLoop(Platform.PreciseSleep.Now);
+        runtime.PresentsEveryTick = false;
+        _frameLog = FrameLog.FromEnvironment(runtime.Log);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
@@ -78,6 +97,7 @@ public sealed class DesktopHost : Game, IScreenCapture
 
     protected override void LoadContent()
     {
+        _events = SdlEventStream.TryStart(this, Runtime.Log);
         if (Audio.MonoGameAudioBackend.TryCreate(Runtime.Log, out var backend)) Runtime.Audio.UseBackend(backend);
         _renderer = new MonoGameRenderer(GraphicsDevice, Runtime.Assets.Folder, Runtime.Log);
         Runtime.TextMeasurer = _renderer;
@@ -95,36 +115,68 @@ public sealed class DesktopHost : Game, IScreenCapture
 
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
     {
+        var now = Platform.PreciseSleep.Now;
         _box = Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        if (IsActive || _options.Autoplay.Count > 0) PollInput();
-        _autoplay.Feed(Runtime.Time.UnscaledTime, Runtime.Input);
+        if (_fullscreenToggle)
+        {
+            _fullscreenToggle = false;
+            _graphics.IsFullScreen = !_graphics.IsFullScreen;
+            _graphics.ApplyChanges();
+        }
+        if (_events is null && (IsActive || _options.Autoplay.Count > 0)) PollInput(now);
         foreach (var (done, ok) in _captureResults) done?.Invoke(ok);
         _captureResults.Clear();
-        try
+
+        // Every tick up to what has been read: events came in (with their times) just before this.
+        var serverTimes = _events is { HasServerTimes: true };
+        var ticks = _loop.TakeTicks(serverTimes ? now - ServerTimeMargin : now);
+        var tickStarted = Platform.PreciseSleep.Now;
+        for (var i = 0; i < ticks; i++)
         {
-            Runtime.Tick(gameTime.ElapsedGameTime);
+            _autoplay.Feed(Runtime.Time.UnscaledTime, Runtime.Input);
+            try
+            {
+                Runtime.Tick(TimeSpan.FromSeconds(FrameLoop.Step));
+            }
+            catch (Exception e)
+            {
+                Runtime.Log.Error("the game stopped on an error", e);
+                ExitCode = 70;
+                Exit();
+                SuppressDraw();
+                return;
+            }
         }
-        catch (Exception e)
-        {
-            Runtime.Log.Error("the game stopped on an error", e);
-            ExitCode = 70;
-            Exit();
-            return;
-        }
+        _frameLog?.Ticks(ticks, Platform.PreciseSleep.Now - tickStarted);
         if (_options.QuitAfter is { } q && Runtime.Time.UnscaledTime >= q) Exit();
+
         var shotDue = _shots.Count > 0 && Runtime.Time.UnscaledTime >= _shots[0].Time;
-        if (_sinceDraw.Elapsed < DrawInterval && !shotDue && _captures.Count == 0) SuppressDraw();
+        if (_loop.DrawDue(now) || shotDue || _captures.Count > 0)
+        {
+            _loop.FrameDone(now);
+            var vp = GraphicsDevice.Viewport;
+            var bg = Runtime.Scenes.MainCamera?.BackgroundColor ?? Color.Black;
+            _pendingSignature = _signature.Of(Runtime, HashCode.Combine(vp.Width, vp.Height, bg));
+            if (_pendingSignature != _shownSignature || !_firstDrawn || shotDue || _captures.Count > 0) return; // draw it
+            // Nothing changed: what is on screen already shows every tick run so far.
+            Runtime.FramePresented(_loop.ToGame(now));
+        }
+        SuppressDraw();
+        var sleep = _loop.SleepTime(Platform.PreciseSleep.Now, serverTimes ? 0.05 : ReadInterval);
+        Platform.PreciseSleep.Until(Platform.PreciseSleep.Now + sleep);
     }
 
-    private void PollInput()
+    // The fallback where the event stream could not be opened: the polled state, stamped when read.
+    private void PollInput(double now)
     {
+        var at = _loop.ToGame(now);
         var m = Mouse.GetState(Window);
         var pos = _box.ToVirtual(m.X, m.Y);
         Runtime.Input.QueueHover(pos);
         var down = m.LeftButton == ButtonState.Pressed;
-        if (down && !_mouseDown) Runtime.Input.QueuePointer(new PointerEvent(0, PointerPhase.Down, pos));
-        else if (!down && _mouseDown) Runtime.Input.QueuePointer(new PointerEvent(0, PointerPhase.Up, pos));
-        else if (down) Runtime.Input.QueuePointer(new PointerEvent(0, PointerPhase.Move, pos));
+        if (down && !_mouseDown) Runtime.Input.QueuePointer(new PointerEvent(0, PointerPhase.Down, pos, at));
+        else if (!down && _mouseDown) Runtime.Input.QueuePointer(new PointerEvent(0, PointerPhase.Up, pos, at));
+        else if (down) Runtime.Input.QueuePointer(new PointerEvent(0, PointerPhase.Move, pos, at));
         _mouseDown = down;
         var wheel = m.ScrollWheelValue - _lastWheel;
         _lastWheel = m.ScrollWheelValue;
@@ -140,14 +192,14 @@ public sealed class DesktopHost : Game, IScreenCapture
             {
                 case TouchLocationState.Pressed:
                     _touches.Add(id);
-                    Runtime.Input.QueuePointer(new PointerEvent(id, PointerPhase.Down, p));
+                    Runtime.Input.QueuePointer(new PointerEvent(id, PointerPhase.Down, p, at));
                     break;
                 case TouchLocationState.Moved:
-                    Runtime.Input.QueuePointer(new PointerEvent(id, PointerPhase.Move, p));
+                    Runtime.Input.QueuePointer(new PointerEvent(id, PointerPhase.Move, p, at));
                     break;
                 case TouchLocationState.Released:
                     _touches.Remove(id);
-                    Runtime.Input.QueuePointer(new PointerEvent(id, PointerPhase.Up, p));
+                    Runtime.Input.QueuePointer(new PointerEvent(id, PointerPhase.Up, p, at));
                     break;
             }
         }
@@ -155,24 +207,77 @@ public sealed class DesktopHost : Game, IScreenCapture
 
         var keys = Keyboard.GetState();
         foreach (var k in keys.GetPressedKeys())
-            if (!_keys.IsKeyDown(k)) OnKey(k, true);
+            if (!_keys.IsKeyDown(k)) OnKey(Map(k), k == XKeys.F11, true, at);
         foreach (var k in _keys.GetPressedKeys())
-            if (!keys.IsKeyDown(k)) OnKey(k, false);
+            if (!keys.IsKeyDown(k)) OnKey(Map(k), false, false, at);
         _keys = keys;
     }
 
     private int _lastWheel;
 
-    private void OnKey(XKeys k, bool down)
+    private void OnKey(Key key, bool fullscreenKey, bool down, double at)
     {
-        if (k == XKeys.F11 && down)
-        {
-            _graphics.IsFullScreen = !_graphics.IsFullScreen;
-            _graphics.ApplyChanges();
-        }
-        var key = Map(k);
-        if (key != Key.None) Runtime.Input.QueueKey(new KeyEvent(key, down));
+        // Changing the window is left to the next update: this can run inside SDL's event handling.
+        if (fullscreenKey && down) _fullscreenToggle = true;
+        if (key != Key.None) Runtime.Input.QueueKey(new KeyEvent(key, down, Time: at));
     }
+
+    // ---- the window's event stream (times are host seconds) ---------------------------------------
+
+    void IWindowInput.Pointer(int id, PointerPhase phase, float windowX, float windowY, double time) =>
+        Runtime.Input.QueuePointer(new PointerEvent(id, phase, _box.ToVirtual(windowX, windowY), _loop.ToGame(time)));
+
+    void IWindowInput.Finger(long finger, PointerPhase phase, float relativeX, float relativeY, double time)
+    {
+        if (!_fingers.TryGetValue(finger, out var id))
+        {
+            if (phase != PointerPhase.Down) return;
+            id = 100;
+            while (_fingers.ContainsValue(id)) id++;
+            _fingers[finger] = id;
+        }
+        if (phase == PointerPhase.Up) _fingers.Remove(finger);
+        var pp = GraphicsDevice.PresentationParameters;
+        var at = _box.ToVirtual(relativeX * pp.BackBufferWidth, relativeY * pp.BackBufferHeight);
+        Runtime.Input.QueuePointer(new PointerEvent(id, phase, at, _loop.ToGame(time)));
+    }
+
+    void IWindowInput.Hover(float windowX, float windowY) => Runtime.Input.QueueHover(_box.ToVirtual(windowX, windowY));
+
+    void IWindowInput.Key(int sdlKeycode, bool down, double time) =>
+        OnKey(MapSdl(sdlKeycode), sdlKeycode == SdlScancodeKey + 68, down, _loop.ToGame(time));
+
+    void IWindowInput.Scroll(float notches) => Runtime.Input.QueueScroll(notches);
+
+    // SDL key codes: printable keys are their character; the others are their scan code with this bit.
+    private const int SdlScancodeKey = 1 << 30;
+
+    private static Key MapSdl(int k) => k switch
+    {
+        >= 'a' and <= 'z' => Key.A + (k - 'a'),
+        >= '0' and <= '9' => Key.D0 + (k - '0'),
+        >= SdlScancodeKey + 58 and <= SdlScancodeKey + 69 => Key.F1 + (k - SdlScancodeKey - 58),
+        ' ' => Key.Space,
+        '\r' => Key.Enter,
+        SdlScancodeKey + 88 => Key.Enter, // the keypad's
+        27 => Key.Escape,
+        8 => Key.Backspace,
+        127 => Key.Delete,
+        '\t' => Key.Tab,
+        SdlScancodeKey + 79 => Key.Right,
+        SdlScancodeKey + 80 => Key.Left,
+        SdlScancodeKey + 81 => Key.Down,
+        SdlScancodeKey + 82 => Key.Up,
+        SdlScancodeKey + 74 => Key.Home,
+        SdlScancodeKey + 77 => Key.End,
+        SdlScancodeKey + 75 => Key.PageUp,
+        SdlScancodeKey + 78 => Key.PageDown,
+        SdlScancodeKey + 225 => Key.LeftShift,
+        SdlScancodeKey + 229 => Key.RightShift,
+        SdlScancodeKey + 224 => Key.LeftControl,
+        SdlScancodeKey + 228 => Key.RightControl,
+        _ => Key.None,
+    };
 
     private static Key Map(XKeys k) => k switch
     {
@@ -200,9 +305,21 @@ public sealed class DesktopHost : Game, IScreenCapture
         _ => Key.None,
     };
 
+    protected override void EndDraw()
+    {
+        var drawn = Platform.PreciseSleep.Now;
+        base.EndDraw(); // presents: the buffer swap
+        var presented = Platform.PreciseSleep.Now;
+        _shownSignature = _pendingSignature;
+        _frameLog?.Presented(presented, presented - _drawStarted, presented - drawn, _renderer?.TakePicturesDecoded() ?? 0);
+        Runtime.FramePresented(_loop.ToGame(presented));
+    }
+
+    private double _drawStarted;
+
     protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
     {
-        _sinceDraw.Restart();
+        _drawStarted = Platform.PreciseSleep.Now;
         var camera = Runtime.Scenes.MainCamera;
         var backdrop = Runtime.Theme.Backdrop;
         GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(backdrop.R, backdrop.G, backdrop.B, backdrop.A));
@@ -285,6 +402,9 @@ public sealed class DesktopHost : Game, IScreenCapture
 
     protected override void UnloadContent()
     {
+        _events?.Dispose();
+        _events = null;
+        _frameLog?.Dispose();
         _renderer?.Dispose();
         base.UnloadContent();
     }

@@ -64,6 +64,16 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IDisposable
         }
     }
 
+    private int _picturesDecoded;
+
+    /// <summary>Pictures decoded since the last call (a decode inside a draw is a hitch).</summary>
+    public int TakePicturesDecoded()
+    {
+        var n = _picturesDecoded;
+        _picturesDecoded = 0;
+        return n;
+    }
+
     public void Begin(XMatrix view, float viewScale)
     {
         _view = view;
@@ -114,6 +124,7 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IDisposable
             }
             tex.SetData(data);
             sprite.Texture = tex;
+            _picturesDecoded++;
             return tex;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)

@@ -1,0 +1,54 @@
+using System.Globalization;
+
+namespace Tavrik.Engine.Hosts;
+
+/// <summary>
+/// A window host's record of every presented frame, for the frame benchmarks: written to the file
+/// named by TAVRIK_FRAME_LOG, one line per frame, tab-separated: presented at (ms of the host clock),
+/// interval since the last frame, draw time (draw and swap), swap time, ticks run and their time
+/// since the last frame, and pictures decoded in the draw.
+/// </summary>
+public sealed class FrameLog : IDisposable
+{
+    private readonly StreamWriter _out;
+    private double _last = double.NaN;
+    private int _ticks;
+    private double _tickTime;
+
+    private FrameLog(StreamWriter output) => _out = output;
+
+    public static FrameLog? FromEnvironment(Platform.Log log)
+    {
+        var path = Environment.GetEnvironmentVariable("TAVRIK_FRAME_LOG");
+        if (string.IsNullOrEmpty(path)) return null;
+        try
+        {
+            var w = new StreamWriter(path, append: false);
+            w.WriteLine("presented_ms\tinterval_ms\tdraw_ms\tswap_ms\tticks\ttick_ms\tpictures");
+            return new FrameLog(w);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"frame log {path} could not be opened: {e.Message}");
+            return null;
+        }
+    }
+
+    public void Ticks(int count, double seconds)
+    {
+        _ticks += count;
+        _tickTime += seconds;
+    }
+
+    public void Presented(double at, double drawSeconds, double swapSeconds, int picturesDecoded)
+    {
+        var interval = double.IsNaN(_last) ? 0 : (at - _last) * 1000;
+        _last = at;
+        _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{at * 1000:0.000}\t{interval:0.000}\t{drawSeconds * 1000:0.000}\t{swapSeconds * 1000:0.000}\t{_ticks}\t{_tickTime * 1000:0.000}\t{picturesDecoded}"));
+        _ticks = 0;
+        _tickTime = 0;
+    }
+
+    public void Dispose() => _out.Dispose();
+}

@@ -92,7 +92,8 @@ public static class SettingsLoader
     private static GameSettings Apply(GameSettings s, string name, string raw) => name switch
     {
         "rankingDatabase" => s with { RankingDatabase = CheckRanking(raw) },
-        "timeServer" => s with { TimeServer = raw.Trim() },
+        "timeServer" => s with { TimeServer = CheckTimeServer(raw) },
+        "rankingKeyPrefix" => s with { RankingKeyPrefix = CheckPrefix(raw) },
         "adFillRate" => s with { AdFillRate = Fraction(raw) },
         "adNetworkOnline" => s with { AdNetworkOnline = Bool(raw) },
         "adAppId" => s with { AdAppId = raw },
@@ -114,6 +115,18 @@ public static class SettingsLoader
             throw new FormatException($"'{shown}' is not a redis:// address");
         return raw;
     }
+
+    private static string CheckTimeServer(string raw)
+    {
+        raw = raw.Trim();
+        if (raw.Length > 0) Ranking.DaytimeClient.Parse(raw);
+        return raw;
+    }
+
+    // The prefix goes in front of every Redis key; braces would change the cluster slot.
+    private static string CheckPrefix(string raw) =>
+        raw.Length <= 64 && !raw.Any(c => c is '{' or '}' or '*' or '?' or '[' or ']' || char.IsControl(c) || char.IsWhiteSpace(c))
+            ? raw : throw new FormatException($"'{raw}' is no key prefix (at most 64 characters, no blanks, braces or wildcards)");
 
     private static double Fraction(string raw) =>
         double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= 1

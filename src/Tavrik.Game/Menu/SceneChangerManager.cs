@@ -90,10 +90,13 @@ public sealed class SceneChangerManager : Singleton<SceneChangerManager>
 /// <summary>An object of the menu scene: asks for the server date when none is known, then removes itself.</summary>
 public sealed class Initializer : Component
 {
-    /// <summary>Asks for the date; the rankings install it (until then there is nothing to ask).</summary>
-    public static Action? InitDateTime { get; set; }
+    protected override void Awake() => InitDateTime();
 
-    protected override void Awake() => InitDateTime?.Invoke();
+    /// <summary>Asks the rankings for today's date unless one is known; nothing waits for the answer.</summary>
+    public static void InitDateTime()
+    {
+        if (!Game.Scripts.Ranking.EndlessRanking.HasDate) Game.Scripts.Ranking.EndlessRanking.RetrieveDateTime();
+    }
 
     protected override void Start() => GameObject.Destroy();
 }

@@ -33,27 +33,32 @@ public sealed class DatabaseReference
     public DatabaseReference Push() => Child(_database.Keys.Next());
 
     public void SetRawJsonValueAsync(string json, Action<DatabaseTask>? done) =>
-        _database.Run(() => _database.Provider.SetJsonAsync(_path, json), done);
+        _database.Run(Parent, () => _database.Provider.SetJsonAsync(_path, json), done);
 
     public void SetValueAsync(IReadOnlyDictionary<string, object?> map, Action<DatabaseTask>? done)
     {
         var copy = new Dictionary<string, object?>(map, StringComparer.Ordinal);
-        _database.Run(() => _database.Provider.SetMapAsync(_path, copy), done);
+        _database.Run(Parent, () => _database.Provider.SetMapAsync(_path, copy), done);
     }
 
     public void GetValueAsync(Action<DatabaseTask<DataSnapshot>>? done) =>
-        _database.Run(() => _database.Provider.ReadAsync(_path), done);
+        _database.Run(Self, () => _database.Provider.ReadAsync(_path), done);
 
     public void RemoveValueAsync(Action<DatabaseTask>? done) =>
-        _database.Run(() => _database.Provider.RemoveAsync(_path), done);
+        _database.Run(Parent, () => _database.Provider.RemoveAsync(_path), done);
 
     /// <summary>Removes these children of this node in one request.</summary>
     public void RemoveChildrenAsync(IEnumerable<string> keys, Action<DatabaseTask>? done)
     {
         var list = keys.ToArray();
         foreach (var k in list) TreePath.CheckKey(k);
-        _database.Run(() => _database.Provider.RemoveChildrenAsync(_path, list), done);
+        _database.Run(Self, () => _database.Provider.RemoveChildrenAsync(_path, list), done);
     }
+
+    // Completions are handed over in order per node: a write or remove counts for the node that
+    // holds the entry, a read for the node read.
+    private string Self => TreePath.Join(_path);
+    private string Parent => _path.Length <= 1 ? Self : TreePath.Join(_path[..^1]);
 
     public override string ToString() => "/" + TreePath.Join(_path);
 }

@@ -11,6 +11,8 @@ public sealed record GameSettings
 
     /// <summary>Empty for the embedded rankings file; "redis://user:password@host:port" to share rankings.</summary>
     public string RankingDatabase { get; init; } = "";
+    /// <summary>The text in front of every key of a shared Redis database, so that several games or tests can share one.</summary>
+    public string RankingKeyPrefix { get; init; } = "tavrik:";
     /// <summary>Daytime-protocol host (TCP 13) that dates shared rankings; empty to use the device clock.</summary>
     public string TimeServer { get; init; } = "";
     /// <summary>Chance (0 to 1) that the local ad network fills a request.</summary>
@@ -27,7 +29,7 @@ public sealed record GameSettings
     /// <summary>The names of every setting as written in tavrik.json (camelCase).</summary>
     public static readonly string[] Names =
     [
-        "rankingDatabase", "timeServer", "adFillRate", "adNetworkOnline", "adAppId", "adUnitInterstitial",
+        "rankingDatabase", "rankingKeyPrefix", "timeServer", "adFillRate", "adNetworkOnline", "adAppId", "adUnitInterstitial",
         "adUnitRewarded", "adUnitBanner", "storePageUrl", "privacyPageUrl",
     ];
 

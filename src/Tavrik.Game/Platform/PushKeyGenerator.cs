@@ -31,6 +31,9 @@ public sealed class PushKeyGenerator
     /// <summary>Server time minus device time, in milliseconds, once the server's clock is known.</summary>
     public long ServerOffsetMs { get; set; }
 
+    /// <summary>From now on keys carry the server's time: <paramref name="serverNowMs"/> is the server's clock at this moment.</summary>
+    public void CorrectTo(long serverNowMs) => ServerOffsetMs = serverNowMs - _deviceNowMs();
+
     public string Next()
     {
         lock (_gate)

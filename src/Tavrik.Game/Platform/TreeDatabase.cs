@@ -47,19 +47,48 @@ public sealed class TreeDatabase : IDisposable
             done(t.IsCompletedSuccessfully ? DependencyStatus.Available : DependencyStatus.Unavailable,
                 t.Exception?.GetBaseException().Message), TaskScheduler.Default);
 
-    internal void Run(Func<Task> operation, Action<DatabaseTask>? done) =>
-        Task.Run(operation).ContinueWith(t =>
-        {
-            var result = t.IsCompletedSuccessfully ? DatabaseTask.Success : DatabaseTask.Failed(t.Exception?.GetBaseException());
-            if (done is not null) _post(() => done(result));
-        }, TaskScheduler.Default);
+    // The last hand-off of each node: completions of operations on one node reach the main thread
+    // in the order the operations were started (a read asked before a write to the same node is
+    // answered first), whatever order the pool threads finish them in.
+    private readonly Dictionary<string, Task> _tails = new(StringComparer.Ordinal);
 
-    internal void Run<T>(Func<Task<T>> operation, Action<DatabaseTask<T>>? done) =>
-        Task.Run(operation).ContinueWith(t =>
+    internal void Run(string node, Func<Task> operation, Action<DatabaseTask>? done)
+    {
+        var work = Task.Run(operation);
+        InOrder(node, work, () =>
         {
-            var result = t.IsCompletedSuccessfully ? new DatabaseTask<T>(t.Result, null) : DatabaseTask<T>.Failed(t.Exception?.GetBaseException());
+            var result = work.IsCompletedSuccessfully ? DatabaseTask.Success : DatabaseTask.Failed(work.Exception?.GetBaseException());
             if (done is not null) _post(() => done(result));
-        }, TaskScheduler.Default);
+        });
+    }
+
+    internal void Run<T>(string node, Func<Task<T>> operation, Action<DatabaseTask<T>>? done)
+    {
+        var work = Task.Run(operation);
+        InOrder(node, work, () =>
+        {
+            var result = work.IsCompletedSuccessfully ? new DatabaseTask<T>(work.Result, null) : DatabaseTask<T>.Failed(work.Exception?.GetBaseException());
+            if (done is not null) _post(() => done(result));
+        });
+    }
+
+    private void InOrder(string node, Task work, Action handOff)
+    {
+        lock (_tails)
+        {
+            var before = _tails.GetValueOrDefault(node) ?? Task.CompletedTask;
+            Task tail = null!;
+            tail = Task.WhenAll(before, work.ContinueWith(static _ => { }, TaskScheduler.Default)).ContinueWith(_ =>
+            {
+                handOff();
+                lock (_tails)
+                {
+                    if (_tails.TryGetValue(node, out var t) && ReferenceEquals(t, tail)) _tails.Remove(node);
+                }
+            }, TaskScheduler.Default);
+            _tails[node] = tail;
+        }
+    }
 
     public void Dispose() => Provider.Dispose();
 

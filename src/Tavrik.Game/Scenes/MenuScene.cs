@@ -15,6 +15,7 @@ public static class MenuScene
         var sound = SoundScene.Build();
         SceneChangerLayout.Build(sound);
         new GameObject("Initializer").AddComponent<Initializer>();
+        new GameObject("FirebaseInitializer").AddComponent<Game.Scripts.Ranking.FirebaseInitializer>();
 
         var layer = Canvas.Create("Menu Layer", 0).GameObject;
         UiFactory.Image(layer, "Background", Art.Get("Stage/Background")).Transform.Stretch();

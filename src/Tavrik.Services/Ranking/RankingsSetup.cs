@@ -1,9 +1,14 @@
 using Game.Platform;
+using Game.Scripts.Ranking;
 using Tavrik.Engine;
 
 namespace Tavrik.Services.Ranking;
 
-/// <summary>Picks the tree database from the settings and installs it: the embedded file unless a shared one is set.</summary>
+/// <summary>
+/// Installs the rankings from the settings: the tree database (the embedded file unless a shared one
+/// is set), where the date comes from (the time server, else a shared database's clock, else the
+/// device), and the requests that the end of a run makes.
+/// </summary>
 public static class RankingsSetup
 {
     public static void Install(Runtime runtime, GameSettings settings)
@@ -11,8 +16,17 @@ public static class RankingsSetup
         var provider = CreateProvider(runtime, settings);
         runtime.Log.Info("rankings: " + provider.Description);
         TreeDatabase.Install(new TreeDatabase(provider, runtime));
+        EndlessRanking.DateSource = CreateDateSource(settings, provider);
+        runtime.Log.Info("rankings dated by " + (EndlessRanking.DateSource?.Description ?? "the device clock"));
+        Game.Platform.Rankings.Install(new EndlessRankingRequests());
     }
 
     public static ITreeDatabase CreateProvider(Runtime runtime, GameSettings settings) =>
         new SqliteTreeDatabase(Path.Combine(runtime.DataFolder, SqliteTreeDatabase.FileName));
+
+    public static IServerDateSource? CreateDateSource(GameSettings settings, ITreeDatabase provider)
+    {
+        if (settings.TimeServer.Length > 0) return new DaytimeClient(settings.TimeServer);
+        return provider is IServerClock clock ? new ServerClockDateSource(clock, "the clock of " + provider.Description) : null;
+    }
 }

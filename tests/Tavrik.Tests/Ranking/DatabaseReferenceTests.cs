@@ -58,6 +58,28 @@ public sealed class DatabaseReferenceTests : IDisposable
     }
 
     [Fact]
+    public void On_one_node_answers_come_in_the_order_asked_whichever_finishes_first()
+    {
+        var provider = new ScriptedTreeDatabase();
+        using var db = new TreeDatabase(provider, _host.Runtime);
+        var node = db.RootReference.Child("TavrikRanking").Child("All").Child("All");
+        var order = new List<string>();
+        node.GetValueAsync(_ => order.Add("read"));
+        node.Push().SetRawJsonValueAsync("{}", _ => order.Add("write"));
+        db.RootReference.Child("ServerTime").GetValueAsync(_ => order.Add("other node"));
+        Assert.True(Pump.Until(_host, () => provider.Ops.Count == 3));
+        var ops = provider.Ops.ToArray();
+        ops.Single(o => o.Op == "set").Done.SetResult();
+        ops.Single(o => o.Path == "ServerTime").Done.SetResult();
+        Assert.True(Pump.Until(_host, () => order.Count == 1));
+        _host.Advance(0.02);
+        Assert.Equal(["other node"], order); // the write waits for the read asked before it
+        ops.Single(o => o.Op == "read" && o.Path != "ServerTime").Done.SetResult();
+        Assert.True(Pump.Until(_host, () => order.Count == 3));
+        Assert.Equal(["other node", "read", "write"], order);
+    }
+
+    [Fact]
     public void A_key_that_cannot_name_a_node_is_refused_before_anything_starts() =>
         Assert.Throws<ArgumentException>(() => _db.RootReference.Child("TavrikRanking/All"));
 

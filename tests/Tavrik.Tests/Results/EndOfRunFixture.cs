@@ -120,6 +120,10 @@ internal sealed class EndOfRunFixture : IDisposable
         AdNetwork.ResetForTests();
         Singleton<SceneChangerManager>.ResetForTests();
         Rankings.ResetForTests();
+        Game.Scripts.Ranking.EndlessRanking.ResetForTests();
+        Game.Scripts.Ranking.EndlessRankingRequests.LeaderboardOpener = null;
+        Game.Scripts.Ranking.Player.ResetForTests();
+        TreeDatabase.ResetForTests();
         ShareManager.ResetForTests();
         Game.Core.History.ReactionHistory.ResetForTests();
         global::Localize.LocalizeManager.ResetForTests();

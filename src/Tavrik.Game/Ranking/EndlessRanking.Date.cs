@@ -1,0 +1,194 @@
+using System.Globalization;
+using System.Text.Json;
+using Game.Platform;
+using Tavrik.Engine;
+
+namespace Game.Scripts.Ranking;
+
+/// <summary>
+/// The date of the rankings, learnt once per process and then kept: from the time server when one
+/// is set, else from the shared database's clock, else (the embedded rankings) from the device clock.
+/// The question runs off the main thread and at most once every <see cref="MinAskInterval"/> seconds
+/// however often it is asked; the answer is applied on the main thread, and nothing waits for it.
+/// </summary>
+public sealed partial class EndlessRanking
+{
+    /// <summary>Public time servers refuse clients that ask more often than this.</summary>
+    public const double MinAskInterval = 4;
+
+    private static DateTime _currentDate = DateTime.MinValue;
+    private static DateTime _dailyDate = DateTime.MinValue;
+    private static DateTime _startWeeklyDate = DateTime.MinValue;
+    private static DateTime _endWeeklyDate = DateTime.MinValue;
+
+    private static Runtime? _askedIn;
+    private static double _nextAskAt = double.NegativeInfinity;
+    private static bool _asking;
+
+    private static readonly CultureInfo KeyCulture = MakeKeyCulture();
+
+    /// <summary>Where the date comes from; null for the device clock. The executable installs it.</summary>
+    public static IServerDateSource? DateSource { get; set; }
+
+    /// <summary>How many questions went to <see cref="DateSource"/> in this process (for tests and the log).</summary>
+    public static int Questions { get; private set; }
+
+    /// <summary>A question is under way; no other goes out until its answer is in.</summary>
+    public static bool IsAsking => _asking;
+
+    public static bool HasDate => _currentDate != DateTime.MinValue;
+
+    public static string DailyChildKey => _dailyDate.ToString("yy-MM-dd", KeyCulture);
+
+    public static string WeeklyChildKey => string.Format(KeyCulture, "{0:yy-MM-dd}_{1:yy-MM-dd}", _startWeeklyDate, _endWeeklyDate);
+
+    /// <summary>The date as learnt, in the device's local time; the minimum while none is known.</summary>
+    public static DateTime CurrentDate => _currentDate;
+
+    /// <summary>Asks for the date unless a question is under way or the last one went out less than 4 s ago.</summary>
+    public static void RetrieveDateTime()
+    {
+        var runtime = Runtime.Current;
+        var source = DateSource;
+        if (source is null)
+        {
+            SetDateTime(ToLocal(runtime, runtime.Device.UtcNow));
+            return;
+        }
+        if (!ReferenceEquals(_askedIn, runtime))
+        {
+            _askedIn = runtime;
+            _nextAskAt = double.NegativeInfinity;
+            _asking = false;
+        }
+        var now = runtime.Time.UnscaledTime;
+        if (_asking || now < _nextAskAt) return;
+        _asking = true;
+        _nextAskAt = now + MinAskInterval;
+        Questions++;
+        Task.Run(source.AskUtcTextAsync).ContinueWith(t => runtime.Post(() =>
+        {
+            if (!ReferenceEquals(_askedIn, runtime)) return;
+            _asking = false;
+            ApplyAnswer(runtime, t);
+        }), TaskScheduler.Default);
+    }
+
+    private static void ApplyAnswer(Runtime runtime, Task<string> answer)
+    {
+        var error = answer.Exception?.GetBaseException();
+        // Unreachable: silent, and the date stays as it was; the next request asks again.
+        if (error is ServerUnreachableException) return;
+        try
+        {
+            if (error is not null) throw error;
+            var local = ConvertStringDate(answer.Result);
+            SetDateTime(local);
+            if (TreeDatabase.DefaultInstance is { } db)
+                db.Keys.CorrectTo(new DateTimeOffset(TimeZoneInfo.ConvertTimeToUtc(local, runtime.Device.TimeZone)).ToUnixTimeMilliseconds());
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error(e.Message);
+            DefaultDateTime();
+        }
+    }
+
+    /// <summary>A "yy-MM-dd HH:mm:ss" UTC text (year 20yy) in the device's local time; a text that does not match throws <see cref="FormatException"/>.</summary>
+    public static DateTime ConvertStringDate(string utcDateTimeString)
+    {
+        if (!DateTime.TryParseExact(utcDateTimeString, "yy-MM-dd HH:mm:ss", KeyCulture, DateTimeStyles.None, out var utc))
+            throw new FormatException($"the time server's answer '{Printable(utcDateTimeString)}' is not a yy-MM-dd HH:mm:ss date");
+        return ToLocal(Runtime.Current, DateTime.SpecifyKind(utc, DateTimeKind.Utc));
+    }
+
+    private static DateTime ToLocal(Runtime runtime, DateTime utc) =>
+        DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), runtime.Device.TimeZone), DateTimeKind.Unspecified);
+
+    /// <summary>Sets the day, the Sunday and Saturday of its week, and the date itself from one local date-time.</summary>
+    public static void SetDateTime(DateTime localDateTime)
+    {
+        var d = (int)localDateTime.DayOfWeek;
+        _dailyDate = localDateTime.Date;
+        _startWeeklyDate = localDateTime.AddDays(-d);
+        _endWeeklyDate = localDateTime.AddDays(6 - d);
+        _currentDate = localDateTime;
+    }
+
+    /// <summary>No date: every request reports a missing network until one is learnt.</summary>
+    public static void DefaultDateTime()
+    {
+        _currentDate = _dailyDate = _startWeeklyDate = _endWeeklyDate = DateTime.MinValue;
+    }
+
+    /// <summary>1 January 1970 plus <paramref name="utcUnixTime"/> milliseconds, in UTC.</summary>
+    public static DateTime ConvertUnixDate(double utcUnixTime) => DateTime.UnixEpoch.AddMilliseconds(utcUnixTime);
+
+    /// <summary>Dates by the database's server timestamp: writes it to "ServerTime", then reads it back.</summary>
+    public static void FirebaseSetDateTime() =>
+        FirebaseWrapper.SaveDataObject(new FirebaseOptions
+        {
+            Childs = [FirebaseServerDate.ServerBaseName],
+            Node = FirebaseServerDate.StaticToDictionary(),
+            Callback = task =>
+            {
+                if (task.IsFaulted)
+                {
+                    ServerDateFailed(task);
+                    return;
+                }
+                FirebaseRetrieveDateTime();
+            },
+        });
+
+    public static void FirebaseRetrieveDateTime() =>
+        FirebaseWrapper.RetrieveData(new FirebaseOptions
+        {
+            Childs = [FirebaseServerDate.ServerBaseName],
+            CallbackSnapshot = task =>
+            {
+                if (task.IsFaulted || task.Result?.GetRawJsonValue() is not { } json)
+                {
+                    ServerDateFailed(task);
+                    return;
+                }
+                try
+                {
+                    var date = JsonSerializer.Deserialize<FirebaseServerDate>(json, new JsonSerializerOptions { IncludeFields = true });
+                    SetDateTime(ConvertUnixDate(date?.TimeValue ?? throw new JsonException("no TimeValue")));
+                }
+                catch (Exception e) when (e is JsonException or ArgumentOutOfRangeException)
+                {
+                    Runtime.Current.Log.Info("ERROR RETRIEVING DATE " + e.Message);
+                    DefaultDateTime();
+                }
+            },
+        });
+
+    private static void ServerDateFailed(DatabaseTask task)
+    {
+        if (task.Exception?.InnerException is { } e) Runtime.Current.Log.Info("ERROR RETRIEVING DATE " + e.Message);
+        DefaultDateTime();
+    }
+
+    private static string Printable(string text) =>
+        string.Concat(text.Take(40).Select(c => char.IsControl(c) ? '?' : c));
+
+    private static CultureInfo MakeKeyCulture()
+    {
+        // Two-digit years are this century's: 26 is 2026, 99 is 2099.
+        var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        culture.DateTimeFormat.Calendar.TwoDigitYearMax = 2099;
+        return culture;
+    }
+
+    internal static void ResetForTests()
+    {
+        DefaultDateTime();
+        DateSource = null;
+        Questions = 0;
+        _askedIn = null;
+        _asking = false;
+        _nextAskAt = double.NegativeInfinity;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Text.Json;
+using Game.Platform;
+using Tavrik.Engine;
+
+namespace Game.Scripts.Ranking;
+
+/// <summary>Path resolution of a database operation.</summary>
+public static class Extensions
+{
+    /// <summary>From <paramref name="reference"/> (the root), one step into each key of <see cref="FirebaseOptions.Childs"/>.</summary>
+    public static DatabaseReference SetFirebaseOptions(this DatabaseReference reference, FirebaseOptions options)
+    {
+        foreach (var key in options.Childs) reference = reference.Child(key);
+        return reference;
+    }
+}
+
+/// <summary>
+/// Carries database operations out on the installed database; every completion is handed to its
+/// callback on the main thread. Without a database, or with a path that names no node, the callback
+/// gets a failure (in the next frame, as any completion).
+/// </summary>
+public static class FirebaseWrapper
+{
+    private static readonly JsonSerializerOptions Fields = new() { IncludeFields = true };
+
+    public static void RetrieveData(FirebaseOptions options)
+    {
+        if (Resolve(options, e => Fail(options.CallbackSnapshot, e)) is { } node) node.GetValueAsync(options.CallbackSnapshot);
+    }
+
+    /// <summary>A new child under a generated key, set to <see cref="FirebaseOptions.Node"/> as JSON (public fields by name, in order).</summary>
+    public static void SaveData(FirebaseOptions options)
+    {
+        if (Resolve(options, e => Fail(options.Callback, e)) is { } node) node.Push().SetRawJsonValueAsync(ToJson(options.Node), options.Callback);
+    }
+
+    /// <summary>Sets the node itself to the map in <see cref="FirebaseOptions.Node"/>, which may hold the server timestamp.</summary>
+    public static void SaveDataObject(FirebaseOptions options)
+    {
+        if (Resolve(options, e => Fail(options.Callback, e)) is { } node) node.SetValueAsync(Map(options.Node), options.Callback);
+    }
+
+    /// <summary>A new child under a generated key, set to the map in <see cref="FirebaseOptions.Node"/>.</summary>
+    public static void SavePushDataObject(FirebaseOptions options)
+    {
+        if (Resolve(options, e => Fail(options.Callback, e)) is { } node) node.Push().SetValueAsync(Map(options.Node), options.Callback);
+    }
+
+    public static void RemoveData(FirebaseOptions options)
+    {
+        if (Resolve(options, e => Fail(options.Callback, e)) is { } node) node.RemoveValueAsync(options.Callback);
+    }
+
+    /// <summary>Removes these children of the node at the path in one request (the leaderboard prunes so).</summary>
+    public static void RemoveChildren(FirebaseOptions options, IEnumerable<string> keys)
+    {
+        if (Resolve(options, e => Fail(options.Callback, e)) is { } node) node.RemoveChildrenAsync(keys, options.Callback);
+    }
+
+    public static string ToJson(object? value) => value switch
+    {
+        RankNode rank => rank.ToJson(),
+        string json => json,
+        null => "null",
+        _ => JsonSerializer.Serialize(value, value.GetType(), Fields),
+    };
+
+    private static IReadOnlyDictionary<string, object?> Map(object? node) =>
+        node as IReadOnlyDictionary<string, object?> ?? throw new ArgumentException("a map from text to value is needed");
+
+    private static DatabaseReference? Resolve(FirebaseOptions options, Action<Exception> fail)
+    {
+        try
+        {
+            var db = TreeDatabase.DefaultInstance ?? throw new InvalidOperationException("no ranking database is installed");
+            return db.RootReference.SetFirebaseOptions(options);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            fail(e);
+            return null;
+        }
+    }
+
+    private static void Fail(Action<DatabaseTask>? callback, Exception e)
+    {
+        var failed = DatabaseTask.Failed(e);
+        if (callback is not null) Runtime.Current.Post(() => callback(failed));
+    }
+
+    private static void Fail(Action<DatabaseTask<DataSnapshot>>? callback, Exception e)
+    {
+        var failed = DatabaseTask<DataSnapshot>.Failed(e);
+        if (callback is not null) Runtime.Current.Post(() => callback(failed));
+    }
+}

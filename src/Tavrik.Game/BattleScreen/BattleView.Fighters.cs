@@ -1,4 +1,5 @@
 using Game.Infra.Utility;
+using Game.Core.Options;
 using Tavrik.Engine;
 using Tavrik.Engine.Tweening;
 using Tavrik.Engine.UI;
@@ -140,7 +141,7 @@ public sealed partial class BattleView
     public void ShowAttackPopUp()
     {
         Runtime.Log.Info($"attack signal at {Runtime.Time.UnscaledTime:0.000} s");
-        Transform.PunchPosition(new Vector3(10, 10, 0), 0.2f, 30, 1f);
+        if (!ComfortSettings.ReducedFlash) Transform.PunchPosition(new Vector3(10, 10, 0), 0.2f, 30, 1f);
         if (TwoPlayers)
         {
             foreach (var s in _playerAttackSignalPopUp) PopIn(s);
@@ -160,10 +161,9 @@ public sealed partial class BattleView
         go.Transform.TweenScale(Vector3.One, 0.05f).SetEase(Ease.OutBack);
     }
 
-    /// <summary>The strike: a white-then-black flash, a punch of the screen, and the fighters on their spots.</summary>
-    public void Attack(EnumPlayerSide playerSide)
+    // White for two frames' worth, then black, then gone.
+    private void Flash()
     {
-        _attackPopUp.SetActive(false);
         _slashBackImage.Color = Color.White;
         _slashBackImage.SetActive(true);
         StartDelayedAction(() =>
@@ -175,6 +175,25 @@ public sealed partial class BattleView
                 StartDelayedAction(() => _slashBackImage.SetActive(false), 0.08f);
             }, 0.08f);
         }, 0.08f);
+    }
+
+    /// <summary>The reduced-flash strike: the screen dims softly to a third and back, over the same quarter second.</summary>
+    public const float SoftDimAlpha = 0.35f;
+
+    private void SoftDim()
+    {
+        _slashBackImage.Color = Game.Scenes.Palette.Ink.WithAlpha(0);
+        _slashBackImage.SetActive(true);
+        _slashBackImage.TweenAlpha(SoftDimAlpha, 0.08f).SetEase(Ease.OutQuad).OnComplete(() =>
+            _slashBackImage.TweenAlpha(0, 0.16f).SetEase(Ease.InQuad).OnComplete(() => _slashBackImage.SetActive(false)));
+    }
+
+    /// <summary>The strike: a white-then-black flash, a punch of the screen, and the fighters on their spots.</summary>
+    public void Attack(EnumPlayerSide playerSide)
+    {
+        _attackPopUp.SetActive(false);
+        if (ComfortSettings.ReducedFlash) SoftDim();
+        else Flash();
         Transform.PunchPosition(new Vector3(15, 15, 0), 0.4f, 10, 1f);
 
         var tv = _twoPlayerBattleView;

@@ -1,4 +1,5 @@
 using Localize;
+using Game.Core.Options;
 using Game.Infra.Utility;
 using Tavrik.Engine;
 using Tavrik.Engine.Tweening;
@@ -20,7 +21,7 @@ public sealed partial class BattleView
         {
             _nextScreenImage.TweenAlpha(0, 0.5f);
             if (!solo) return;
-            _stageBannerGroup.TweenAlpha(1, 0.2f).SetDelay(1f);
+            _stageBannerGroup.TweenAlpha(1, 0.2f).SetDelay(BattleManager.Instance.QuickOpening ? 0.2f : 1f);
             SetupBackground();
         });
         battleCharacter.Transform.SetParent(_backgroundContainer, true);
@@ -61,9 +62,10 @@ public sealed partial class BattleView
         }, 2f);
     }
 
-    /// <summary>Both fighters' show-off pictures, then <paramref name="onEndCharacterShowOff"/> 3.3 s later.</summary>
+    /// <summary>Both fighters' show-off pictures, then <paramref name="onEndCharacterShowOff"/> 3.3 s later (1.2 s in a quick opening).</summary>
     public void ShowPlayerEnemyShowOff(Action onEndCharacterShowOff)
     {
+        var quick = BattleManager.Instance.QuickOpening;
         var playerCopy = _playerShowOff?.GetComponent<CanvasGroup>();
         playerCopy?.TweenAlpha(1, 0.0005f);
         _enemyShowOffImage.TweenAlpha(1, 0.0005f);
@@ -85,8 +87,8 @@ public sealed partial class BattleView
                 _showOffContainer.TweenAlpha(0, 0.3f).OnComplete(() => _showOffContainer.SetActive(false));
                 _playerShowOffImage.TweenAlpha(0, 0.2f);
                 onEndCharacterShowOff?.Invoke();
-            }, 1.5f);
-        }, 1.8f);
+            }, quick ? 0.6f : 1.5f);
+        }, quick ? ComfortSettings.QuickShowOffLength - 0.6f : 1.8f);
     }
 
     public void HideStage() => _stageIndicatorText.SetActive(false);

@@ -1,6 +1,7 @@
 using Localize;
 using System.Globalization;
 using Game.Core.History;
+using Game.Core.Options;
 using Game.Scripts.Ads;
 using Tavrik.Engine;
 
@@ -66,6 +67,11 @@ public sealed class BattleManager
     private double _signalShownAt = double.NaN;
     private int _signalCount;
 
+    private int _exchangesStarted;
+
+    /// <summary>The exchange now opening has the short banner and show-off of quick duels.</summary>
+    public bool QuickOpening { get; private set; }
+
     private BattleManager() { }
 
     internal EnumBattlePhase Phase => _battlePhase;
@@ -95,6 +101,7 @@ public sealed class BattleManager
 
         battleView.Init();
         _showingResult = false;
+        _exchangesStarted = 0;
         battleView.ShowHideDefeatedEnemies(IsEndless);
 
         if (IsTwoPlayer)
@@ -130,6 +137,8 @@ public sealed class BattleManager
     {
         if (GameEnded || _battleView is null) return;
         var view = _battleView;
+        // Quick duels shorten the opening of every exchange of a run after its first.
+        QuickOpening = !IsTwoPlayer && _exchangesStarted++ > 0 && ComfortSettings.QuickDuels;
         view.StopBgm();
         view.ShowNextStage();
         view.StartDelayedAction(() =>
@@ -148,7 +157,7 @@ public sealed class BattleManager
             view.HidePause();
             _battlePhase = EnumBattlePhase.ShowOff;
             view.ShowPlayerEnemyShowOff(() => OnEndShowOff(view));
-        }, 4f);
+        }, QuickOpening ? ComfortSettings.QuickShowOffStart : 4f);
     }
 
     private void OnEndShowOff(IBattleView view)

@@ -121,6 +121,15 @@ public enum EnumLocalizeName
     Menu_Leaderboard_EmptyText = 317,
     Menu_Leaderboard_LoadingText = 318,
     Menu_Leaderboard_FailedText = 319,
+    Menu_Options_HeaderText = 214,
+    Menu_Options_ReducedFlashText = 215,
+    Menu_Options_ReducedFlashHint = 216,
+    Menu_Options_QuickDuelsText = 217,
+    Menu_Options_QuickDuelsHint = 218,
+    Menu_Options_DeskLayoutText = 219,
+    Menu_Options_DeskLayoutHint = 220,
+    Menu_Options_OnButton = 221,
+    Menu_Options_OffButton = 222,
 }
 
 /// <summary>

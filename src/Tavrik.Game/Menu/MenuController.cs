@@ -105,6 +105,20 @@ public sealed class MenuController : Component
         _popUpStats = StatsPopupLayout.Template.Instantiate().GetComponent<PopUpStats>();
     }
 
+    private Game.Core.Options.PopUpOptions? _popUpOptions;
+
+    /// <summary>The options button: the one options popup of this menu, made on the first press and shown again after.</summary>
+    public void OpenOptions()
+    {
+        _soundManager?.PlaySfx("SfxClickTavrik");
+        if (_popUpOptions is not null && _popUpOptions != null)
+        {
+            _popUpOptions.GameObject.SetActive(true);
+            return;
+        }
+        _popUpOptions = Game.Core.Options.OptionsPopupLayout.Template.Instantiate().GetComponent<Game.Core.Options.PopUpOptions>();
+    }
+
     internal static void ResetForTests() => _popUpSettings = null;
 
     private static void BattleSceneEasy()

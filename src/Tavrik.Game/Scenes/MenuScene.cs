@@ -70,6 +70,7 @@ public static class MenuScene
         });
         var share = Art.RoundButton(layer, "Share", "UI/IconShare", 120, 120, 170);
         var stats = Art.RoundButton(layer, "Stats", "UI/IconStats", 120, 310, 150);
+        var options = Art.RoundButton(layer, "Options", "UI/IconOptions", 960, 310, 150);
 
         var banner = new GameObject("Banner", layer).AddComponent(new Game.Scripts.Ads.BannerAdsView { BannerType = Game.Scripts.Ads.BannerAdsType.MainMenu });
         var controller = layer.AddComponent(new MenuController
@@ -86,6 +87,7 @@ public static class MenuScene
         new GameObject("Review", layer).AddComponent(new PartMenuReview { ReviewTemplate = ReviewPopupLayout.Template, waitSecondsReview = 1.2f });
         share.OnClick += controller.ShareThis;
         stats.OnClick += controller.OpenStats;
+        options.OnClick += controller.OpenOptions;
         return controller;
     }
 }

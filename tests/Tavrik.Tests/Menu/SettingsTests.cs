@@ -19,12 +19,12 @@ internal sealed class MenuFixture : IDisposable
     public RecordingAnalytics Analytics { get; } = new();
     public RecordingCapture Capture { get; } = new();
 
-    public MenuFixture(Action<HeadlessHost>? beforeMenu = null)
+    public MenuFixture(Action<HeadlessHost>? beforeMenu = null, string? dataFolder = null)
     {
         EndOfRunFixture.ResetStatics();
         MenuController.ResetForTests();
         AnalyticsService.Service = Analytics;
-        Host = new HeadlessHost(device: new FixedClockDevice());
+        Host = new HeadlessHost(dataFolder, device: new FixedClockDevice());
         Host.Runtime.Capture = Capture;
         beforeMenu?.Invoke(Host);
         GameScenes.Register(Host.Runtime);

@@ -1,0 +1,66 @@
+using Game.Infra.Localize;
+using Game.Scenes;
+using Localize;
+using Tavrik.Engine;
+using Tavrik.Engine.UI;
+
+namespace Game.Core.Options;
+
+/// <summary>
+/// Lays out the options popup on its own layer: a wooden panel over the dimmed menu with the title on a
+/// ribbon, one row per option (its name, a line saying what it does and an on/off switch), and the
+/// close button at the bottom, clear of the banner.
+/// </summary>
+public static class OptionsPopupLayout
+{
+    public const int SortOrder = 300;
+    public const string Name = "Options Popup";
+
+    public static readonly Template Template = new(Name, Build);
+
+    public static GameObject Build(GameObject? parent)
+    {
+        var root = Canvas.Create(Name, SortOrder, parent).GameObject;
+        UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.72f)).Transform.Stretch();
+
+        var panel = UiFactory.Image(root, "Panel", Art.Get("UI/Panel"));
+        panel.Transform.Place(540, 960, 920, 1180);
+        var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
+        ribbon.RaycastTarget = false;
+        ribbon.Transform.Place(540, 380, 820, 170);
+        var title = Art.Title(ribbon.GameObject, "Title", EnumLocalizeName.Menu_Options_HeaderText, 68, Palette.Paper, 5);
+        title.Transform.Place(410, 73, 520, 80);
+        title.BestFit = true;
+        title.Wrap = false;
+
+        var toggles = new[]
+        {
+            Row(root, "Reduced Flash", ComfortSettings.REDUCED_FLASH, EnumLocalizeName.Menu_Options_ReducedFlashText, EnumLocalizeName.Menu_Options_ReducedFlashHint, 560),
+            Row(root, "Quick Duels", ComfortSettings.QUICK_DUELS, EnumLocalizeName.Menu_Options_QuickDuelsText, EnumLocalizeName.Menu_Options_QuickDuelsHint, 820),
+        };
+
+        var close = Art.RoundButton(root, "Close", "UI/IconClose", 540, 1540, 170);
+        root.AddComponent(new PopUpOptions { CloseButton = close, Toggles = toggles });
+        return root;
+    }
+
+    /// <summary>One option: its name and what it does on the left, the switch on the right, on a paper row.</summary>
+    private static OptionToggle Row(GameObject parent, string name, string key, EnumLocalizeName label, EnumLocalizeName hint, float y)
+    {
+        var row = UiFactory.Image(parent, name, Art.Get("UI/Row"));
+        row.RaycastTarget = false;
+        row.Transform.Place(540, y, 780, 220);
+        var title = UiFactory.Text(row.GameObject, "Label", "", 50, Palette.Ink, TextAlign.Left, FontStyle.Bold);
+        title.Transform.Place(270, 60, 480, 70);
+        title.BestFit = true;
+        title.Wrap = false;
+        title.BindLocalized(label);
+        var text = UiFactory.Text(row.GameObject, "Hint", "", 32, Palette.Ink, TextAlign.TopLeft);
+        text.Transform.Place(270, 145, 480, 110);
+        text.BestFit = true;
+        text.MinFontSize = 22;
+        text.BindLocalized(hint);
+        var button = Art.LabelButton(row.GameObject, "Switch", "UI/Button", "", 650, 110, 200, 130, 52);
+        return row.GameObject.AddComponent(new OptionToggle { Key = key, Switch = button });
+    }
+}

@@ -1,0 +1,90 @@
+using System.Collections;
+using Game.Scenes;
+using Game.Scripts.Sound;
+using Localize;
+using Tavrik.Engine;
+using Tavrik.Engine.UI;
+
+namespace Game.Core.Options;
+
+/// <summary>The options popup of the main menu: its switches store as they are pressed; close or Esc hides it.</summary>
+public sealed class PopUpOptions : Component
+{
+    public const string Click = "SfxClickTavrik";
+
+    public Button CloseButton { get; set; } = null!;
+    public OptionToggle[] Toggles { get; set; } = [];
+
+    private SoundManager? _soundManager;
+    private bool _closing;
+
+    protected override void Awake()
+    {
+        _soundManager = Runtime.Scenes.FindWithTag(SoundManager.SoundTag)?.GetComponent<SoundManager>();
+        CloseButton.OnClick += OnBack;
+        foreach (var toggle in Toggles) toggle.Changed += () => SoundManagerStatic.PlaySfx(_soundManager, Click);
+    }
+
+    protected override void OnEnable() => _closing = false;
+
+    protected override void Update()
+    {
+        if (Runtime.Input.GetKeyDown(Key.Escape)) OnBack();
+    }
+
+    public void OnBack()
+    {
+        if (_closing) return;
+        _closing = true;
+        SoundManagerStatic.PlaySfx(_soundManager, Click);
+        StartCoroutine(Close());
+    }
+
+    private IEnumerator Close()
+    {
+        yield return null;
+        GameObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// An on/off switch for one stored option: gold and "ON" when on, wood and "OFF" when off. A press flips
+/// and stores it; the switch reads the stored value again each time it is shown.
+/// </summary>
+public sealed class OptionToggle : Component, ILocalizeObserver
+{
+    public string Key { get; set; } = "";
+    public Button Switch { get; set; } = null!;
+
+    /// <summary>After a press has flipped the option.</summary>
+    public event Action? Changed;
+
+    public bool IsOn => ComfortSettings.Get(Key);
+
+    protected override void Awake() => Switch.OnClick += Flip;
+
+    protected override void OnEnable()
+    {
+        Redraw();
+        LocalizeManager.AddObserver(this);
+    }
+
+    protected override void OnDisable() => LocalizeManager.RemoveObserver(this);
+
+    public void OnUpdateLanguageSetting() => Redraw();
+
+    public void Flip()
+    {
+        ComfortSettings.Set(Key, !IsOn);
+        Redraw();
+        Changed?.Invoke();
+    }
+
+    private void Redraw()
+    {
+        var on = IsOn;
+        if (Switch.GetComponent<Image>() is { } image) image.Sprite = Art.Get(on ? "UI/ButtonGold" : "UI/Button");
+        if (Switch.GetComponentInChildren<Text>() is { } label)
+            label.Content = LocalizeManager.GetText(on ? EnumLocalizeName.Menu_Options_OnButton : EnumLocalizeName.Menu_Options_OffButton);
+    }
+}

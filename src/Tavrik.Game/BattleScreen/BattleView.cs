@@ -55,6 +55,9 @@ public sealed partial class BattleView : Component, IBattleView
     public RectTransform _backgroundContainer = null!;
     public GameObject _soloPlayerAttackButton = null!;
     public GameObject _twoPlayerAttackButtonContainer = null!;
+    /// <summary>The strike controls of player 1 (lower half) and player 2 (upper half), inside the container above.</summary>
+    public GameObject? _player1AttackButton;
+    public GameObject? _player2AttackButton;
     public GameObject _mainSlashVfx = null!;
     public GameObject _player1SlashVfx = null!;
     public GameObject _player2SlashVfx = null!;
@@ -103,11 +106,10 @@ public sealed partial class BattleView : Component, IBattleView
         {
             if (FirstDown(Key.Space, Key.Enter) is { } solo && PressReaches(_soloPlayerAttackButton)) BattleManager.Instance.Attack(solo);
         }
-        else if (_twoPlayerAttackButtonContainer.ActiveInHierarchy && _twoPlayerAttackButtonContainer.Transform.ChildCount >= 2)
+        else
         {
-            var strikes = _twoPlayerAttackButtonContainer.Transform;
-            if (FirstDown(Key.A, Key.LeftShift) is { } p1 && PressReaches(strikes.GetChild(0).GameObject)) BattleManager.Instance.AttackPlayerSide(EnumPlayerSide.Player, p1);
-            if (FirstDown(Key.L, Key.RightShift) is { } p2 && PressReaches(strikes.GetChild(1).GameObject)) BattleManager.Instance.AttackPlayerSide(EnumPlayerSide.Enemy, p2);
+            if (FirstDown(Key.A, Key.LeftShift) is { } p1 && PressReaches(_player1AttackButton)) BattleManager.Instance.AttackPlayerSide(EnumPlayerSide.Player, p1);
+            if (FirstDown(Key.L, Key.RightShift) is { } p2 && PressReaches(_player2AttackButton)) BattleManager.Instance.AttackPlayerSide(EnumPlayerSide.Enemy, p2);
         }
 
         if (FloatTime <= -1 || FloatTime >= 1 || DuelPaused) return;
@@ -128,9 +130,9 @@ public sealed partial class BattleView : Component, IBattleView
     /// would land on the control: the pause window, a popup or the loading curtain stop keys as they
     /// stop taps.
     /// </summary>
-    private bool PressReaches(GameObject control)
+    private bool PressReaches(GameObject? control)
     {
-        if (!control.ActiveInHierarchy) return false;
+        if (control is null || !control.ActiveInHierarchy) return false;
         var (topLeft, _, bottomRight, _) = control.Transform.WorldCorners;
         var hit = Runtime.Ui.HitTest((topLeft + bottomRight) / 2);
         return hit is not null && hit.Transform.IsChildOf(control.Transform);

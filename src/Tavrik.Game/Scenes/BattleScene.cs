@@ -240,6 +240,8 @@ public static class BattleScene
             _backgroundContainer = fightersSlot.Transform,
             _soloPlayerAttackButton = soloStrike.GameObject,
             _twoPlayerAttackButtonContainer = twoStrike,
+            _player1AttackButton = p1Strike.GameObject,
+            _player2AttackButton = p2Strike.GameObject,
             _mainSlashVfx = mainSlash.GameObject,
             _player1SlashVfx = p1Slash.GameObject,
             _player2SlashVfx = p2Slash.GameObject,

@@ -283,6 +283,17 @@ public static class TwoPlayerLayout
         return image;
     }
 
+    public const float OwnMarkerSize = 180, OtherMarkerSize = 160, OtherMarkerAlpha = 0.55f;
+
+    private static Image Marker(GameObject grid, EnumPlayerSide player, float size, float alpha)
+    {
+        var colour = player == EnumPlayerSide.Player ? Palette.Gold : Palette.SignalRed;
+        var marker = UiFactory.Image(grid, player == EnumPlayerSide.Player ? "Player 1 Marker" : "Player 2 Marker", null, colour.WithAlpha(alpha));
+        marker.Transform.Place(0, 0, size, size);
+        marker.RaycastTarget = false;
+        return marker;
+    }
+
     private static (CharacterSelect Select, Text Hint) Picker(GameObject half, EnumPlayerSide side)
     {
         var content = UiFactory.Image(half, "Content", Art.Get("UI/Panel"));
@@ -316,12 +327,12 @@ public static class TwoPlayerLayout
 
         var grid = new GameObject("Grid", c);
         grid.Transform.Stretch();
-        var p2Marker = UiFactory.Image(grid, "Player 2 Marker", null, Palette.SignalRed);
-        p2Marker.Transform.Place(0, 0, 176, 176);
-        p2Marker.RaycastTarget = false;
-        var p1Marker = UiFactory.Image(grid, "Player 1 Marker", null, Palette.Gold);
-        p1Marker.Transform.Place(0, 0, 160, 160);
-        p1Marker.RaycastTarget = false;
+        // This panel's own player's marker is the one that reads as "mine": the wider frame in full
+        // colour; the other player's is a narrower, faded frame drawn inside it.
+        var other = side == EnumPlayerSide.Player ? EnumPlayerSide.Enemy : EnumPlayerSide.Player;
+        var ownMarker = Marker(grid, side, OwnMarkerSize, 1f);
+        var otherMarker = Marker(grid, other, OtherMarkerSize, OtherMarkerAlpha);
+        var (p1Marker, p2Marker) = side == EnumPlayerSide.Player ? (ownMarker, otherMarker) : (otherMarker, ownMarker);
 
         var characters = Enum.GetValues<EnumCharacter>();
         var icons = new Image[characters.Length];

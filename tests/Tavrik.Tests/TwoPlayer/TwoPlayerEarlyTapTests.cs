@@ -66,4 +66,27 @@ public class TwoPlayerEarlyTapTests
         Assert.Equal(["on", "off"], m.Lamps(P2));
         Assert.Equal(EnumBattlePhase.Result, BattleManager.Instance.Phase);
     }
+
+    [Theory]
+    [InlineData(Key.A, Key.L)]
+    [InlineData(Key.LeftShift, Key.RightShift)]
+    public void Each_players_keys_act_for_their_own_half_and_not_under_the_fighter_choice(Key player1, Key player2)
+    {
+        using var m = new Match();
+        var host = m.Scene.Host;
+        host.Press(player1);
+        Assert.True(m.View._twoPlayerReadyStates[0].ActiveSelf);
+        Assert.False(m.View._twoPlayerReadyStates[1].ActiveSelf);
+        host.Press(player2);
+        Assert.True(host.AdvanceUntil(() => m.Choice.ActiveInHierarchy(), 2));
+        host.Press(player1);
+        host.Press(player2);
+        Assert.Equal(EnumBattlePhase.ShowOff, BattleManager.Instance.Phase);
+
+        StartMatch(m);
+        Assert.True(m.Scene.UntilPhase(EnumBattlePhase.Ready, 30));
+        host.Press(player2); // an early tap of player 2 only
+        Assert.True(m.Battle._playerMiss[1].ActiveSelf);
+        Assert.False(m.Battle._playerMiss[0].ActiveSelf);
+    }
 }

@@ -56,8 +56,13 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     {
         try
         {
-            // Making a tiny sound initialises OpenAL and throws when there is no device.
-            using (var probe = new SoundEffect(new byte[64], 44100, AudioChannels.Mono)) { }
+            // Making a tiny sound initialises OpenAL and throws when there is no device. What the
+            // sound libraries print about missing cards on the way goes to the log file, not the terminal.
+            NativeChatter.Into(log, "sound library", () =>
+            {
+                using (var probe = new SoundEffect(new byte[64], 44100, AudioChannels.Mono)) { }
+                return true;
+            });
             SoundEffect.MasterVolume = 1f;
             backend = new MonoGameAudioBackend();
             return true;

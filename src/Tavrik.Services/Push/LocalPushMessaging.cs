@@ -35,8 +35,9 @@ public sealed class LocalPushMessaging(string dataFolder) : IPushMessaging
             File.WriteAllText(path, token);
             return token;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A data folder that cannot be written (read-only, full): a token for this run only.
             return "local-" + Guid.NewGuid().ToString("N");
         }
     }

@@ -1,0 +1,83 @@
+#!/usr/bin/env bash
+# Runs the real game where the machine misbehaves, as a player would meet it, and checks that it
+# says what is wrong, keeps the stored settings and never dies with a stack trace:
+#   - no display at all: a message and a non-zero exit;
+#   - bad command lines: a message and exit 2;
+#   - a read-only data folder holding a good save, run as an unprivileged user (root may write
+#     anywhere, so the build is copied where that user can read it): runs, says once that settings
+#     will not be kept, leaves the save as it was, draws (the menu shows in the stored language,
+#     Japanese; see out/misbehave/readonly/home/menu.png);
+#   - shipped files missing or damaged (fonts, the text table, a clip): runs and draws.
+# Needs xvfb-run, setpriv (util-linux), python3 and ImageMagick; must run as root for the user switch.
+set -euo pipefail
+root="$(cd "$(dirname "$0")/../.." && pwd)"
+out="${1:-$root/out/misbehave}"
+rm -rf "$out" && mkdir -p "$out"
+dotnet build "$root/src/Tavrik.Desktop" -c Debug -v quiet -nologo >/dev/null
+build="$root/src/Tavrik.Desktop/bin/Debug/net10.0"
+fail() { echo "misbehave: $*"; exit 1; }
+xvfb() { timeout 120 xvfb-run -a -s "-ac -screen 0 1280x1024x24" "$@"; }
+not_blank() {
+  [ -s "$1" ] || fail "$1 was not written"
+  local spread
+  spread=$(convert "$1" -colorspace Gray -format '%[fx:standard_deviation]' info:)
+  awk -v s="$spread" 'BEGIN { exit !(s > 0.02) }' || fail "$1 looks blank (spread $spread)"
+}
+expect() { # expect CODE TEXT -- command...: exit code and a line of the terminal output
+  local code="$1" text="$2"; shift 3
+  local status=0
+  "$@" >"$out/last.txt" 2>&1 || status=$?
+  [ "$status" -eq "$code" ] || { cat "$out/last.txt"; fail "'$*' exited with $status, not $code"; }
+  grep -qF -- "$text" "$out/last.txt" || { cat "$out/last.txt"; fail "'$*' did not say '$text'"; }
+  if grep -q "Unhandled exception\|   at " "$out/last.txt"; then cat "$out/last.txt"; fail "'$*' printed a stack trace"; fi
+}
+
+# No display.
+expect 1 "no display found" -- env -u DISPLAY -u WAYLAND_DISPLAY -u SDL_VIDEODRIVER dotnet "$build/Tavrik.dll" --data-dir "$out/nodisplay" --quit-after 1
+echo "misbehave: no display: a message, exit 1"
+
+# Command lines that cannot be carried out.
+expect 2 "--data-dir: the name is empty" -- dotnet "$build/Tavrik.dll" --data-dir ""
+expect 2 "must end in .jpg or .png" -- dotnet "$build/Tavrik.dll" --data-dir "$out/cl" --screenshot 1:shot.bmp
+expect 2 "is a folder" -- dotnet "$build/Tavrik.dll" --data-dir "$out/cl" --screenshot "1:$out"
+expect 2 "would never be taken" -- dotnet "$build/Tavrik.dll" --data-dir "$out/cl" --screenshot 5:a.jpg --quit-after 4
+printf 'Infinity tap 1 2\n' >"$out/forever.txt"
+expect 2 "is not a time in seconds" -- dotnet "$build/Tavrik.dll" --data-dir "$out/cl" --autoplay "$out/forever.txt"
+echo "misbehave: bad command lines: messages, exit 2"
+
+# A read-only data folder with a good save, as an unprivileged user.
+ro="$out/readonly"
+mkdir -p "$ro/home" "$ro/data"
+cp -r "$build" "$ro/build"
+python3 - "$ro/data/save.db" <<'PY'
+import sqlite3, sys
+db = sqlite3.connect(sys.argv[1])
+db.execute("PRAGMA journal_mode=WAL")
+db.execute("CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT)")
+db.executemany("INSERT INTO prefs VALUES (?, ?, ?, ?, ?)", [("HighestHighScore", 0, 42, 0, None), ("LocalizeSetting", 0, 2, 0, None)])
+db.commit()
+db.close()
+PY
+chmod -R a+rX "$ro" && chmod 1777 "$ro/home"
+chown -R 65534:65534 "$ro/data" && chmod 444 "$ro/data/save.db" && chmod 555 "$ro/data"
+before=$(md5sum <"$ro/data/save.db")
+expect 0 "settings will not be kept this time" -- xvfb setpriv --reuid=65534 --regid=65534 --clear-groups env HOME="$ro/home" \
+  dotnet "$ro/build/Tavrik.dll" --data-dir "$ro/data" --screenshot "2:$ro/home/menu.png" --quit-after 2.5
+[ "$(grep -c "settings will not be kept this time" "$out/last.txt")" -eq 1 ] || { cat "$out/last.txt"; fail "the read-only store was reported more than once"; }
+[ "$before" = "$(md5sum <"$ro/data/save.db")" ] || fail "the read-only save changed"
+[ -z "$(ls "$ro/data" | grep unreadable || true)" ] || fail "the read-only save was set aside"
+not_blank "$ro/home/menu.png"
+cp "$out/last.txt" "$out/readonly.txt"
+echo "misbehave: read-only data folder: ran, said so once, the save is untouched"
+
+# Shipped files missing or damaged.
+broken="$out/assets"
+cp -r "$build/assets" "$broken"
+rm "$broken/fonts/"* "$broken/Text/LocalizeTsv.tsv"
+head -c 200 /dev/urandom >"$broken/Audio/SfxClickTavrik.wav"
+printf '1 tap 960 120\n2 tap 730 990\n' >"$out/settings.txt"
+expect 0 "shipped files missing or damaged" -- env TAVRIK_ASSETS="$broken" bash -c \
+  "$(declare -f xvfb); xvfb dotnet '$build/Tavrik.dll' --data-dir '$out/broken-data' --autoplay '$out/settings.txt' --screenshot '3:$out/broken.png' --quit-after 3.5"
+not_blank "$out/broken.png"
+echo "misbehave: missing fonts, text table and a damaged clip: ran and drew"
+echo "misbehave: passed"

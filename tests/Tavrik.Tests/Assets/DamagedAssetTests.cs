@@ -23,6 +23,9 @@ public sealed class DamagedAssetTests : IDisposable
         var good = File.ReadAllBytes(Path.Combine(Shipped, "Audio", "SfxTavrikHit.wav"));
         File.WriteAllBytes(Path.Combine(Assets, "Audio", "SfxCut.wav"), good[..(good.Length / 2)]); // a copy cut short
         File.WriteAllText(Path.Combine(Assets, "Audio", "SfxNoise.wav"), "not a sound at all");
+        // Any bytes at all, behind a header that promises a sound, a chunk that points back at itself.
+        File.WriteAllBytes(Path.Combine(Assets, "Audio", "SfxRandom.wav"), [.. "RIFF\0\0\0\0WAVE"u8, .. Enumerable.Range(0, 400).Select(i => (byte)(i * 151 % 256 | 0x80))]);
+        File.WriteAllBytes(Path.Combine(Assets, "Audio", "SfxLoop.wav"), [.. "RIFF\0\0\0\0WAVEjunk"u8, 0xF8, 0xFF, 0xFF, 0xFF, .. new byte[16]]);
     }
 
     public void Dispose() => Directory.Delete(_dir, true);
@@ -43,14 +46,14 @@ public sealed class DamagedAssetTests : IDisposable
         using var host = new HeadlessHost(assetFolder: Assets);
         var picky = new PickyBackend();
         host.Runtime.Audio.UseBackend(picky);
-        foreach (var damaged in new[] { "SfxCut", "SfxNoise", "SfxTavrikHit" })
+        foreach (var damaged in new[] { "SfxCut", "SfxNoise", "SfxRandom", "SfxLoop", "SfxTavrikHit" })
             Assert.Null(host.Runtime.Assets.Clip("Audio\\" + damaged));
         var click = host.Runtime.Assets.Clip("Audio\\SfxClickTavrik");
         Assert.NotNull(click);
         Assert.Same(picky, host.Runtime.Audio.Backend);
         Assert.NotNull(host.Runtime.Audio.Play(click, 1, false));
         Assert.Single(picky.Inner.Played);
-        Assert.Equal(3, host.Runtime.Log.Lines.Count(l => l.StartsWith("ERROR") && l.Contains("skipped")));
+        Assert.Equal(5, host.Runtime.Log.Lines.Count(l => l.StartsWith("ERROR") && l.Contains("skipped")));
     }
 
     [Fact]
@@ -79,7 +82,7 @@ public sealed class DamagedAssetTests : IDisposable
         using var host = new HeadlessHost(assetFolder: Assets);
         var line = host.Runtime.Assets.CheckShipped(["Text/LocalizeTsv.tsv"]);
         Assert.Equal($"shipped files missing or damaged in {Assets}: fonts/Regular.otf, fonts/Bold.otf, Text/LocalizeTsv.tsv, " +
-                     "Audio/SfxCut.wav (damaged), Audio/SfxNoise.wav (damaged); the game runs without them", line);
+                     "Audio/SfxCut.wav (damaged), Audio/SfxLoop.wav (damaged), Audio/SfxNoise.wav (damaged), Audio/SfxRandom.wav (damaged); the game runs without them", line);
         using var shipped = new HeadlessHost();
         Assert.Null(shipped.Runtime.Assets.CheckShipped(["Text/LocalizeTsv.tsv"]));
     }

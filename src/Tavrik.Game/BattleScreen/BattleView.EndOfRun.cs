@@ -84,6 +84,7 @@ public sealed partial class BattleView
         popup?.SetShowLeaderboard();
         popup?.SetHeaderTitle(headerStr);
         popup?.SetLabelDefeated(DefeatedSummary(enemyDefeated));
+        popup?.SetScore(enemyDefeated);
         popup?.SetWinner(EnumPlayerSide.Enemy, playerCharacter, enemyCharacter);
 
         if (HighScore.IsHigherScore(enemyDefeated))

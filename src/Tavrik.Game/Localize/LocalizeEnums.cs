@@ -88,6 +88,7 @@ public enum EnumLocalizeName
     Battle_Taunt_WolfKnight = 73,
     Battle_Taunt_KungFuMonkey = 74,
     Battle_Taunt_FrogSensei = 75,
+    Battle_GameOver_EnemyDefeatedCaption = 76,
     Menu_Stats_HeaderText = 200,
     Menu_Stats_PersonalBestText = 201,
     Menu_Stats_RecentText = 202,

@@ -108,66 +108,97 @@ public static class GameOverPopupLayout
         var p2LoseBanner = UiFactory.Node(fighters, "Player 2 Lose", 790, 200).GameObject;
         p2LoseBanner.SetActive(false);
 
-        // The board.
-        var panel = UiFactory.Image(root, "Panel", Art.Get("UI/Panel"));
+        // The board: ribbon, panel and buttons around a column of what the run has to say, which the
+        // board sizes itself to (see GameOverBoard).
+        var board = new GameObject("Board", root);
+        board.Transform.Stretch();
+        var panel = UiFactory.Image(board, "Panel", Art.Get("UI/Panel"));
+        panel.Type = ImageType.Sliced;
         panel.Transform.Place(540, 1200, 960, 1088);
-        var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
+        var ribbon = UiFactory.Image(board, "Ribbon", Art.Get("UI/Ribbon"));
         ribbon.Transform.Place(540, 680, 820, 170);
         var header = Art.Title(ribbon.GameObject, "Header", LocalizeManager.TextOf(EnumLocalizeName.Battle_GameOver_GameOverHeader), 66, Palette.Paper, 5);
         header.Transform.Place(410, 73, 520, 80);
         header.BestFit = true;
         header.Wrap = false;
-        var summary = UiFactory.Text(root, "Summary", "", 60, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        summary.Transform.Place(540, 810, 820, 80);
+
+        var column = UiFactory.Node(board, "Column", 540, GameOverBoard.ColumnTop, 820, 0);
+        column.Pivot = new Vector2(0.5f, 0);
+        column.GameObject.AddComponent(new VerticalLayout { Spacing = 14, ControlWidth = false });
+        var c = column.GameObject;
+
+        var summary = UiFactory.Text(c, "Summary", "", 60, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        summary.Transform.Place(410, 0, 820, 80);
         summary.BestFit = true;
         summary.Wrap = false;
 
+        // Endless: the count of defeated opponents is the big number of the board.
+        var score = Art.Title(c, "Score", "", 220, Palette.Gold, 10);
+        score.Transform.Place(410, 0, 820, 230);
+        score.Wrap = false;
+        score.GameObject.SetActive(false);
+        var scoreCaption = UiFactory.Text(c, "Score Caption", "", 52, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        scoreCaption.Transform.Place(410, 0, 820, 70);
+        scoreCaption.BestFit = true;
+        scoreCaption.Wrap = false;
+        scoreCaption.GameObject.SetActive(false);
+
         // The opponent that won has the last word.
-        var comment = UiFactory.Text(root, "Enemy Comment", "", 40, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        comment.Transform.Place(540, 878, 820, 56);
+        var comment = UiFactory.Text(c, "Enemy Comment", "", 40, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        comment.Transform.Place(410, 0, 820, 56);
         comment.BestFit = true;
         comment.Wrap = false;
         comment.GameObject.SetActive(false);
 
         // Single player: the beaten opponents, one row each.
-        var tapHolder = UiFactory.Node(root, "Enemies Tap", 540, 1248, 780, 656).GameObject;
-        var tapContent = UiFactory.Node(tapHolder, "Content", 390, 0, 780, 0).GameObject;
-        tapContent.Transform.Pivot = new Vector2(0.5f, 0);
-        tapContent.AddComponent(new VerticalLayout { Spacing = 4 });
+        var tapHolder = UiFactory.Node(c, "Enemies Tap", 410, 0, 780, 0).GameObject;
+        tapHolder.AddComponent(new VerticalLayout { Spacing = 4, PaddingTop = 6 });
+        var tapContent = tapHolder;
 
-        // Endless: the new high score and the player's place.
-        var scoreHolder = UiFactory.Node(root, "High Score", 540, 1230, 820, 600).GameObject;
+        // Endless: the new high score and the player's place, each line only when it has something to say.
+        var scoreHolder = UiFactory.Node(c, "High Score", 410, 0, 820, 0).GameObject;
+        scoreHolder.AddComponent(new VerticalLayout { Spacing = 8, ControlWidth = false, PaddingTop = 6 });
         var scoreLabel = Art.Title(scoreHolder, "Label", EnumLocalizeName.Battle_GameOver_NewHighScore, 84, Palette.Gold, 8);
-        scoreLabel.Transform.Place(410, 110, 820, 130);
+        scoreLabel.Transform.Place(410, 0, 820, 200);
+        scoreLabel.Align = TextAlign.Bottom;
         scoreLabel.BestFit = true;
         scoreLabel.Wrap = false;
         var crown = UiFactory.Image(scoreLabel.GameObject, "Crown", Art.Get("UI/IconCrown"));
         crown.RaycastTarget = false;
-        crown.Transform.Place(410, -40, 120, 120);
+        crown.Transform.Place(410, 60, 120, 120);
         var scoreName = UiFactory.Text(scoreHolder, "Name", "", 70, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        scoreName.Transform.Place(410, 260, 760, 100);
+        scoreName.Transform.Place(410, 0, 760, 100);
         scoreName.BestFit = true;
         scoreName.Wrap = false;
         var percentage = UiFactory.Text(scoreHolder, "Percentage", "", 54, Palette.SignalRed, TextAlign.Center, FontStyle.Bold);
-        percentage.Transform.Place(410, 380, 760, 90);
+        percentage.Transform.Place(410, 0, 760, 90);
         percentage.BestFit = true;
         percentage.Wrap = false;
         var best = UiFactory.Text(scoreHolder, "Best", "", 46, Palette.Ink.WithAlpha(0.75f), TextAlign.Center, FontStyle.Bold);
-        best.Transform.Place(410, 520, 760, 70);
+        best.Transform.Place(410, 0, 760, 70);
         best.Wrap = false;
 
         // A run that beat the personal best says so along the top, above the fighters.
-        var newBest = Art.Title(root, "New Personal Best", "", 60, Palette.Gold, 7);
+        var newBest = Art.Title(fighters, "New Personal Best", "", 60, Palette.Gold, 7);
         newBest.Transform.Place(540, 95, 980, 100);
         newBest.BestFit = true;
         newBest.Wrap = false;
         newBest.GameObject.SetActive(false);
 
-        // Buttons, kept clear of the banner along the bottom edge.
-        var share = Art.RoundButton(root, "Share", "UI/IconShare", 250, 1660, 140);
-        var ok = Art.LabelButton(root, "OK", "UI/ButtonGold", EnumLocalizeName.Battle_GameOver_OkButton, 540, 1660, 340, 140, 64);
-        var leaderboard = Art.RoundButton(root, "Leaderboard", "UI/IconLeaderboard", 830, 1660, 140);
+        // Buttons along the foot of the board, which stays clear of the banner along the bottom edge.
+        var buttons = UiFactory.Node(board, "Buttons", 540, 1660, 1080, 140);
+        var share = Art.RoundButton(buttons.GameObject, "Share", "UI/IconShare", 250, 70, 140);
+        var ok = Art.LabelButton(buttons.GameObject, "OK", "UI/ButtonGold", EnumLocalizeName.Battle_GameOver_OkButton, 540, 70, 340, 140, 64);
+        var leaderboard = Art.RoundButton(buttons.GameObject, "Leaderboard", "UI/IconLeaderboard", 830, 70, 140);
         leaderboard.GameObject.SetActive(false);
+        root.AddComponent(new GameOverBoard
+        {
+            Fighters = fighters.Transform,
+            Board = board.Transform,
+            Panel = panel.Transform,
+            Column = column,
+            Buttons = buttons,
+        });
 
         var bannerObject = new GameObject("Banner", root);
         var banner = bannerObject.AddComponent(new BannerAdsView { BannerType = BannerAdsType.ResultScreen });
@@ -184,6 +215,8 @@ public static class GameOverPopupLayout
             highScoreName = scoreName,
             highScoreLabel = scoreLabel,
             percentageText = percentage,
+            scoreText = score,
+            scoreCaption = scoreCaption,
             bestScoreText = best,
             newPersonalBestText = newBest,
             highScoreHolder = scoreHolder,

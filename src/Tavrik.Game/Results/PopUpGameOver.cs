@@ -35,6 +35,9 @@ public sealed class PopUpGameOver : Component
     public Text highScoreName = null!;
     public Text highScoreLabel = null!;
     public Text percentageText = null!;
+    /// <summary>Endless: the count of defeated opponents as the big number, with its caption under it.</summary>
+    public Text? scoreText;
+    public Text? scoreCaption;
     public GameObject highScoreHolder = null!;
     /// <summary>The best Endless score ever, shown in the high-score block.</summary>
     public Text? bestScoreText;
@@ -109,6 +112,19 @@ public sealed class PopUpGameOver : Component
     }
 
     public void SetLabelDefeated(string label) => labelDefeated.Content = label;
+
+    /// <summary>Endless: the count as the board's big number in place of the summary line (which keeps its text).</summary>
+    public void SetScore(int enemyDefeated)
+    {
+        if (scoreText is null || scoreCaption is null) return;
+        scoreText.Content = enemyDefeated.ToString(CultureInfo.InvariantCulture);
+        scoreCaption.Content = LocalizeManager.TextOf(enemyDefeated == 1
+            ? EnumLocalizeName.Battle_GameOver_EnemyDefeatedCaption
+            : EnumLocalizeName.Battle_GameOver_EnemiesDefeatedText);
+        scoreText.SetActive(true);
+        scoreCaption.SetActive(true);
+        labelDefeated.SetActive(false);
+    }
 
     /// <summary>Endless: the high-score block, and the leaderboard button when there are rankings to show.</summary>
     public void SetShowLeaderboard()

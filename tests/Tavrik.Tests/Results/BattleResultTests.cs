@@ -162,4 +162,46 @@ public class BattleResultTests
         // Drawn over the battle, under the banner.
         Assert.True(popup.GetComponent<Canvas>()!.SortOrder > 100);
     }
+
+    private static Rect Bounds(GameObject go)
+    {
+        var (tl, _, br, _) = go.Transform.WorldCorners;
+        return new Rect(tl.X, tl.Y, br.X - tl.X, br.Y - tl.Y);
+    }
+
+    // The board is as long as what it holds: its visible lines follow one another without a hole,
+    // all within the panel, with the buttons at its foot.
+    [Theory]
+    [InlineData(false, 0, false)]
+    [InlineData(false, 10, false)]
+    [InlineData(true, 2, false)]
+    [InlineData(true, 6, true)]
+    public void The_game_over_board_is_sized_to_what_it_holds(bool endless, int count, bool highScore)
+    {
+        using var f = new EndOfRunFixture(endless);
+        var rankings = new RecordingRankings("Rizoda");
+        Rankings.Install(rankings);
+        HighScore.SetHighScore(highScore ? 0 : 50);
+        var view = f.LoadBattle();
+        if (endless) view.EndlessBattleResult("Game Over!", count, EnumCharacter.Frog, EnumCharacter.WolfKnight);
+        else view.NormalBattleResult("Game Over!", count, Taps(count), EnumCharacter.Frog, EnumCharacter.WolfKnight);
+        f.Host.Advance(0.1);
+
+        var popup = view.ResultPopup!;
+        var panel = Bounds(popup.GameObject.Find("Board")!.Find("Panel")!);
+        var ok = Bounds(popup.okButton.GameObject);
+        var lines = popup.GameObject.Find("Board")!.Find("Column")!.GetComponentsInChildren<Text>()
+            .Where(t => t.GameObject.ActiveInHierarchy && t.Content.Length > 0 && t.GameObject.Name != "Unit")
+            .Select(t => (t.GameObject.Name, Bounds(t.GameObject))).ToList();
+        Assert.NotEmpty(lines);
+        var lowest = lines.Max(l => l.Item2.YMax);
+        Assert.All(lines, l => Assert.True(l.Item2.Y >= panel.Y && l.Item2.YMax < ok.Y, $"{l.Name} lies outside the board"));
+        Assert.InRange(ok.Y - lowest, 10, 120);
+        Assert.InRange(panel.YMax - ok.YMax, 30, 120);
+        // no hole: the tops of neighbouring lines (or rows) are never more than a tall line apart
+        var tops = lines.Select(l => l.Item2.Y).Distinct().Order().ToList();
+        Assert.True(tops.Zip(tops.Skip(1)).All(p => p.Second - p.First <= 260), string.Join(", ", lines));
+        Assert.Equal(endless, popup.scoreText!.GameObject.ActiveInHierarchy);
+        if (endless) Assert.Equal(count.ToString(), popup.scoreText.Content);
+    }
 }

@@ -28,13 +28,20 @@ public static class RulesScroll
         title.Transform.Anchor = Vector2.Zero;
         title.BestFit = true;
         title.BindLocalized(EnumLocalizeName.Setting_Rule_How_To_Play);
-        var body = UiFactory.Text(content.GameObject, "Rules", "", 46, Palette.Ink, TextAlign.Top);
-        body.Transform.Place(470, 760, 640, 860);
+        var body = UiFactory.Text(content.GameObject, "Rules", "", 40, Palette.Ink, TextAlign.Top);
+        body.Transform.Place(470, 595, 740, 560);
         body.Transform.Anchor = Vector2.Zero;
         body.LineSpacing = 1.12f;
         body.BestFit = true;
         body.MinFontSize = 28;
         body.BindLocalized(EnumLocalizeName.Menu_Rule_Text);
+
+        // The rules in the game's own pictures: the signal, a strike, an early tap.
+        var pictures = UiFactory.Node(content.GameObject, "Illustrations", 470, 970, 780, 330).GameObject;
+        Illustration(pictures, "Signal", 140, EnumLocalizeName.Menu_Rule_SignalCaption, ("Stage/Signal", 0, 0, 180, false));
+        Illustration(pictures, "Strike", 390, EnumLocalizeName.Menu_Rule_StrikeCaption,
+            ("Fighters/Frog/Attack", 0, 0, 230, false), ("Stage/Slash", 10, 10, 250, false));
+        Illustration(pictures, "Early Tap", 640, EnumLocalizeName.Menu_Rule_EarlyCaption, ("Stage/EarlyTap", 0, 0, 170, false));
 
         var back = Art.RoundButton(root, "Back", "UI/IconClose", 540, 1700, 170);
         var rules = root.AddComponent(new RuleSetting { BackButton = back });
@@ -46,5 +53,25 @@ public static class RulesScroll
         });
         _ = rules;
         return root;
+    }
+
+    /// <summary>One picture of the rules, built of the game's own pictures, with its caption under it.</summary>
+    private static void Illustration(GameObject parent, string name, float x, EnumLocalizeName caption,
+        params (string Picture, float Dx, float Dy, float Size, bool Mirrored)[] layers)
+    {
+        var cell = UiFactory.Node(parent, name, x, 165, 250, 330).GameObject;
+        foreach (var (picture, dx, dy, size, mirrored) in layers)
+        {
+            var image = UiFactory.Image(cell, picture, Art.Get(picture));
+            image.RaycastTarget = false;
+            image.PreserveAspect = true;
+            image.FlipX = mirrored;
+            image.Transform.Place(125 + dx, 115 + dy, size, size);
+        }
+        var text = UiFactory.Text(cell, "Caption", "", 32, Palette.Ink, TextAlign.Top, FontStyle.Bold);
+        text.Transform.Place(125, 280, 220, 100);
+        text.BestFit = true;
+        text.MinFontSize = 24;
+        text.BindLocalized(caption);
     }
 }

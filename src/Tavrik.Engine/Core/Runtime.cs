@@ -17,8 +17,12 @@ namespace Tavrik.Engine;
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    [ThreadStatic] private static Runtime? _current;
+    // The runtime of this flow of work: it follows the code that made or ticked it into the tasks and
+    // threads that code starts, so two runtimes side by side (tests in parallel) never see each other.
+    private static readonly AsyncLocal<Runtime?> _current = new();
+    // For a thread that no runtime's work started; only while exactly one runtime is alive.
     private static Runtime? _last;
+    private static int _alive;
 
     private readonly List<Component> _components = new(256);
     private bool _needsCompaction;
@@ -34,6 +38,8 @@ public sealed class Runtime : IDisposable
     public Audio.AudioSystem Audio { get; }
     public Assets.AssetStore Assets { get; }
     public Storage.Prefs Prefs { get; }
+    /// <summary>Outside services and game-wide objects of this run; see <see cref="ServiceRegistry"/>.</summary>
+    public ServiceRegistry Services { get; } = new();
     public Platform.Rng Random { get; set; }
     public Platform.Log Log { get; }
     public Platform.DeviceInfo Device { get; set; }
@@ -51,8 +57,8 @@ public sealed class Runtime : IDisposable
     /// <summary>The runtime that new objects without a parent join. Set by the host while it runs.</summary>
     public static Runtime Current
     {
-        get => _current ?? _last ?? throw new InvalidOperationException("no runtime is running");
-        private set { _current = value; _last = value; }
+        get => _current.Value ?? (Volatile.Read(ref _alive) == 1 ? _last : null) ?? throw new InvalidOperationException("no runtime is running");
+        private set { _current.Value = value; _last = value; }
     }
 
     public Runtime(RuntimeOptions options)
@@ -75,13 +81,14 @@ public sealed class Runtime : IDisposable
         Device = options.Device ?? Platform.DeviceInfo.FromSystem();
         Shell = options.Shell ?? new Platform.NullShell(Log);
         Capture = new NoScreenCapture(this);
+        Interlocked.Increment(ref _alive);
         Current = this;
     }
 
     /// <summary>Makes this the current runtime for the rest of the scope.</summary>
     public static IDisposable Use(Runtime runtime)
     {
-        var previous = _current;
+        var previous = _current.Value;
         Current = runtime;
         return new Restore(previous);
     }
@@ -198,13 +205,18 @@ public sealed class Runtime : IDisposable
     /// <summary>True while a tick is running (as opposed to between ticks, where tests and the host act).</summary>
     public bool InTick { get; private set; }
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Prefs.Dispose();
         Audio.Dispose();
         Log.Dispose();
+        Interlocked.Decrement(ref _alive);
         if (ReferenceEquals(_last, this)) _last = null;
-        if (ReferenceEquals(_current, this)) _current = null;
+        if (ReferenceEquals(_current.Value, this)) _current.Value = null;
     }
 }
 

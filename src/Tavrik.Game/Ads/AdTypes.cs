@@ -1,4 +1,5 @@
 using Game.Platform;
+using Tavrik.Engine;
 
 namespace Game.Core.Ads;
 
@@ -37,24 +38,20 @@ public static class EnumAdTypeExt
     public static bool IsVideoAds(this EnumAdType adType) => adType == EnumAdType.RewardedAfterLose;
 }
 
-/// <summary>The game's app id and ad-unit ids on the ad network; deployment settings.</summary>
+/// <summary>The game's app id and ad-unit ids on the ad network; deployment settings, kept in the running game's services.</summary>
 public static class AdsConfig
 {
-    private static readonly GameSettings Defaults = new();
+    private sealed record Ids(string AppId, string Banner, string Interstitial, string Rewarded);
 
-    public static string AppId { get; private set; } = Defaults.AdAppId;
-    public static string BannerUnitId { get; private set; } = Defaults.AdUnitBanner;
-    public static string InterstitialUnitId { get; private set; } = Defaults.AdUnitInterstitial;
-    public static string RewardedUnitId { get; private set; } = Defaults.AdUnitRewarded;
+    private static Ids Current => Runtime.Current.Services.GetOrAdd(static () => From(new GameSettings()));
+
+    public static string AppId => Current.AppId;
+    public static string BannerUnitId => Current.Banner;
+    public static string InterstitialUnitId => Current.Interstitial;
+    public static string RewardedUnitId => Current.Rewarded;
 
     /// <summary>Takes the ids from the settings; run before the first ad request.</summary>
-    public static void Apply(GameSettings settings)
-    {
-        AppId = settings.AdAppId;
-        BannerUnitId = settings.AdUnitBanner;
-        InterstitialUnitId = settings.AdUnitInterstitial;
-        RewardedUnitId = settings.AdUnitRewarded;
-    }
+    public static void Apply(GameSettings settings) => Runtime.Current.Services.Set(From(settings));
 
-    internal static void ResetForTests() => Apply(Defaults);
+    private static Ids From(GameSettings s) => new(s.AdAppId, s.AdUnitBanner, s.AdUnitInterstitial, s.AdUnitRewarded);
 }

@@ -25,18 +25,17 @@ public interface IAdsManager
 /// </summary>
 public class AdsManager : IAdsManager
 {
-    private static IAdsManager? _instance;
-
     /// <summary>How long a load may take, in seconds of game time, before its caller hears <see cref="EnumAdStatus.FailedToLoad"/>.</summary>
     public const float LoadTimeLimit = 10f;
 
     internal readonly Dictionary<EnumAdType, IAdWrapper> adsDictionary = new();
     private bool _isPlaying;
 
-    public static IAdsManager Instance => _instance ??= new AdsManager();
+    /// <summary>The shared manager of the running game (in its services), made on first use.</summary>
+    public static IAdsManager Instance => Runtime.Current.Services.GetOrAdd<IAdsManager>(static () => new AdsManager());
 
     /// <summary>Puts a substitute in place of the shared manager.</summary>
-    public static void Set(IAdsManager instance) => _instance = instance;
+    public static void Set(IAdsManager instance) => Runtime.Current.Services.Set(instance);
 
     private AdsManager() => Initialize();
 
@@ -133,14 +132,5 @@ public class AdsManager : IAdsManager
             onPlayAd?.Invoke(complete ? EnumAdStatus.Completed : adsWrapper.ShowFailed ? EnumAdStatus.FailedToLoad : EnumAdStatus.Closed);
             adsDictionary.Remove(adType);
         });
-    }
-
-    /// <summary>Forgets the shared manager, its wrappers and the network objects they held.</summary>
-    internal static void ResetForTests()
-    {
-        _instance = null;
-        InterstitialAdWrapper.ResetForTests();
-        VideoAdWrapper.ResetForTests();
-        MainThreadHandler.ResetForTests();
     }
 }

@@ -10,20 +10,19 @@ namespace Game.Infra.Ads;
 /// </summary>
 public class InterstitialAdWrapper : NetworkAdWrapper
 {
-    private static IInterstitialAd? _interstitialAdInstance;
-    private static IAdWrapper? _instance;
+    // The running game's one network interstitial, kept in its services.
+    private sealed class Shared { public IInterstitialAd? Ad; }
 
+    private readonly Shared _shared;
     private readonly AdRequest _adRequest;
-
-    /// <summary>A slot for a substitute wrapper; the game does not use it.</summary>
-    public static IAdWrapper? Instance => _instance;
-    public static void Set(IAdWrapper instance) => _instance = instance;
 
     public InterstitialAdWrapper(string adUnitId, AdRequest adRequest)
     {
         var ad = AdNetwork.Current.CreateInterstitial(adUnitId);
-        _interstitialAdInstance?.Destroy();
-        _interstitialAdInstance = ad;
+        var shared = Runtime.Current.Services.GetOrAdd(static () => new Shared());
+        shared.Ad?.Destroy();
+        shared.Ad = ad;
+        _shared = shared;
         _adRequest = adRequest;
 
         ad.OnAdLoaded -= HandleOnAdLoaded;
@@ -38,11 +37,11 @@ public class InterstitialAdWrapper : NetworkAdWrapper
         ad.OnAdLeavingApplication += HandleOnAdLeavingApplication;
     }
 
-    public override bool IsLoaded => _interstitialAdInstance?.IsLoaded() ?? false;
+    public override bool IsLoaded => _shared.Ad?.IsLoaded() ?? false;
 
-    protected override void LoadAd() => _interstitialAdInstance!.LoadAd(_adRequest);
+    protected override void LoadAd() => _shared.Ad!.LoadAd(_adRequest);
 
-    protected override void ShowAd() => _interstitialAdInstance!.Show();
+    protected override void ShowAd() => _shared.Ad!.Show();
 
     // The network's threads: each handler only hands its answer to the main thread.
     private void HandleOnAdLoaded(object? sender, EventArgs e) => LoadedOnMainThread(true);
@@ -50,10 +49,4 @@ public class InterstitialAdWrapper : NetworkAdWrapper
     private void HandleOnAdOpening(object? sender, EventArgs e) { }
     private void HandleOnAdClosed(object? sender, EventArgs e) => PlayedOnMainThread(false);
     private void HandleOnAdLeavingApplication(object? sender, EventArgs e) => PlayedOnMainThread(true);
-
-    internal static void ResetForTests()
-    {
-        _interstitialAdInstance = null;
-        _instance = null;
-    }
 }

@@ -10,18 +10,27 @@ namespace Game.Infra.Ads;
 /// </summary>
 public class MainThreadHandler : SceneSingleton<MainThreadHandler>
 {
-    private static readonly Queue<Action?> _actionQueue = new();
-    private static readonly object _queueLock = new();
-    // Set once a handler object has been created; never cleared while the game runs.
-    private static volatile bool _isCreated;
-    private static MainThreadHandler? _current;
+    // One queue per running game, kept in its services; network threads reach it through the runtime they were given.
+    private sealed class Queue
+    {
+        public readonly Queue<Action?> Actions = new();
+        // Set once a handler object has been created; never cleared while the game runs.
+        public volatile bool Created;
+        public MainThreadHandler? Handler;
+    }
+
+    private static Queue For(Runtime runtime) => runtime.Services.GetOrAdd(static () => new Queue());
 
     /// <summary>Runs <paramref name="action"/> on the main thread in the next frame (at once, before a handler exists).</summary>
-    public static void AddAction(Action? action)
+    public static void AddAction(Action? action) => AddAction(Runtime.Current, action);
+
+    /// <summary>As <see cref="AddAction(Action?)"/>, for the main thread of <paramref name="runtime"/> (from any thread).</summary>
+    public static void AddAction(Runtime runtime, Action? action)
     {
-        if (_isCreated)
+        var queue = For(runtime);
+        if (queue.Created)
         {
-            lock (_queueLock) _actionQueue.Enqueue(action);
+            lock (queue.Actions) queue.Actions.Enqueue(action);
             return;
         }
         action?.Invoke();
@@ -30,12 +39,17 @@ public class MainThreadHandler : SceneSingleton<MainThreadHandler>
     /// <summary>Drops every queued action.</summary>
     public static void ClearQueue()
     {
-        lock (_queueLock) _actionQueue.Clear();
+        var queue = For(Runtime.Current);
+        lock (queue.Actions) queue.Actions.Clear();
     }
 
     internal static int QueuedCount
     {
-        get { lock (_queueLock) return _actionQueue.Count; }
+        get
+        {
+            var queue = For(Runtime.Current);
+            lock (queue.Actions) return queue.Actions.Count;
+        }
     }
 
     /// <summary>
@@ -44,12 +58,7 @@ public class MainThreadHandler : SceneSingleton<MainThreadHandler>
     /// </summary>
     public static MainThreadHandler EnsureExists(Runtime runtime)
     {
-        if (_current is { IsDestroyed: false } live)
-        {
-            if (ReferenceEquals(live.Runtime, runtime)) return live;
-            // Left over from a runtime that has ended (tests run many one after another).
-            Component.Destroy(live);
-        }
+        if (For(runtime).Handler is { IsDestroyed: false } live) return live;
         var found = runtime.Scenes.FindComponent<MainThreadHandler>();
         if (found is not null) return found;
         using (Runtime.Use(runtime))
@@ -71,22 +80,24 @@ public class MainThreadHandler : SceneSingleton<MainThreadHandler>
 
     protected override void OnAwake()
     {
-        _current = this;
-        _isCreated = true;
+        var queue = For(Runtime);
+        queue.Handler = this;
+        queue.Created = true;
     }
 
     protected override void Update()
     {
         // Only what was queued before this frame's turn runs now; actions queued while these run wait a frame.
+        var queue = For(Runtime);
         int count;
-        lock (_queueLock) count = _actionQueue.Count;
+        lock (queue.Actions) count = queue.Actions.Count;
         for (var i = 0; i < count; i++)
         {
             Action? action;
-            lock (_queueLock)
+            lock (queue.Actions)
             {
-                if (_actionQueue.Count == 0) break;
-                action = _actionQueue.Dequeue();
+                if (queue.Actions.Count == 0) break;
+                action = queue.Actions.Dequeue();
             }
             if (action is null) continue;
             try { action(); }
@@ -99,15 +110,7 @@ public class MainThreadHandler : SceneSingleton<MainThreadHandler>
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_current, this)) _current = null;
-    }
-
-    /// <summary>Back to a process without a handler: no object, an empty queue, actions run at once.</summary>
-    internal static void ResetForTests()
-    {
-        if (_current is { IsDestroyed: false } live) Component.Destroy(live);
-        _current = null;
-        _isCreated = false;
-        ClearQueue();
+        var queue = For(Runtime);
+        if (ReferenceEquals(queue.Handler, this)) queue.Handler = null;
     }
 }

@@ -8,6 +8,8 @@ namespace Game.Infra.Ads;
 /// </summary>
 public abstract class NetworkAdWrapper : IAdWrapper
 {
+    // Network events arrive on other threads; they are carried to the main thread of the game that made the wrapper.
+    private readonly Runtime _runtime = Runtime.Current;
     private Action<bool>? _playCallback;
     private Action<bool>? _loadCallback;
 
@@ -32,7 +34,7 @@ public abstract class NetworkAdWrapper : IAdWrapper
         {
             Runtime.Current.Log.Error("Error loading ad! Error: " + e.Message);
             // Report the failure like a failed load, so that the caller is never left waiting.
-            MainThreadHandler.AddAction(() => AnswerLoad(false));
+            MainThreadHandler.AddAction(_runtime, () => AnswerLoad(false));
         }
     }
 
@@ -48,7 +50,7 @@ public abstract class NetworkAdWrapper : IAdWrapper
         {
             Runtime.Current.Log.Error("Error playing ad! Error: " + e.Message);
             ShowFailed = true;
-            MainThreadHandler.AddAction(() => AnswerPlay(false));
+            MainThreadHandler.AddAction(_runtime, () => AnswerPlay(false));
         }
     }
 
@@ -67,6 +69,6 @@ public abstract class NetworkAdWrapper : IAdWrapper
     }
 
     // Network threads only hand their answer to the main thread.
-    protected void LoadedOnMainThread(bool success) => MainThreadHandler.AddAction(() => AnswerLoad(success));
-    protected void PlayedOnMainThread(bool complete) => MainThreadHandler.AddAction(() => AnswerPlay(complete));
+    protected void LoadedOnMainThread(bool success) => MainThreadHandler.AddAction(_runtime, () => AnswerLoad(success));
+    protected void PlayedOnMainThread(bool complete) => MainThreadHandler.AddAction(_runtime, () => AnswerPlay(complete));
 }

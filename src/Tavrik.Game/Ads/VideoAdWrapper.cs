@@ -10,22 +10,16 @@ namespace Game.Infra.Ads;
 /// </summary>
 public class VideoAdWrapper : NetworkAdWrapper
 {
-    private static IRewardedVideoAd? _videoAdInstance;
-    private static IAdWrapper? _instance;
-
+    private readonly IRewardedVideoAd _video;
     private readonly AdRequest _adRequest;
     private readonly string _adUnitId;
-
-    /// <summary>A slot for a substitute wrapper; the game does not use it.</summary>
-    public static IAdWrapper? Instance => _instance;
-    public static void Set(IAdWrapper instance) => _instance = instance;
 
     public VideoAdWrapper(string adUnitId, AdRequest adRequest)
     {
         _adUnitId = adUnitId;
         _adRequest = adRequest;
         var video = AdNetwork.Current.RewardedVideo;
-        _videoAdInstance = video;
+        _video = video;
 
         video.OnAdLoaded -= HandleRewardBasedVideoLoaded;
         video.OnAdLoaded += HandleRewardBasedVideoLoaded;
@@ -45,11 +39,11 @@ public class VideoAdWrapper : NetworkAdWrapper
         video.OnAdCompleted += HandleRewardBasedVideoCompleted;
     }
 
-    public override bool IsLoaded => _videoAdInstance?.IsLoaded() ?? false;
+    public override bool IsLoaded => _video.IsLoaded();
 
-    protected override void LoadAd() => _videoAdInstance!.LoadAd(_adRequest, _adUnitId);
+    protected override void LoadAd() => _video.LoadAd(_adRequest, _adUnitId);
 
-    protected override void ShowAd() => _videoAdInstance!.Show();
+    protected override void ShowAd() => _video.Show();
 
     // The network's threads: each handler only hands its answer to the main thread.
     private void HandleRewardBasedVideoLoaded(object? sender, EventArgs e) => LoadedOnMainThread(true);
@@ -60,10 +54,4 @@ public class VideoAdWrapper : NetworkAdWrapper
     private void HandleRewardBasedVideoClosed(object? sender, EventArgs e) => PlayedOnMainThread(false);
     private void HandleRewardBasedVideoOpened(object? sender, EventArgs e) { }
     private void HandleRewardBasedVideoStarted(object? sender, EventArgs e) { }
-
-    internal static void ResetForTests()
-    {
-        _videoAdInstance = null;
-        _instance = null;
-    }
 }

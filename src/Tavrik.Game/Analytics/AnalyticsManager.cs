@@ -8,9 +8,7 @@ namespace Game.Scripts.Ads;
 /// </summary>
 public sealed class AnalyticsManager
 {
-    private static AnalyticsManager? _instance;
-
-    public static AnalyticsManager Instance => _instance ??= new AnalyticsManager();
+    public static AnalyticsManager Instance => Runtime.Current.Services.GetOrAdd(static () => new AnalyticsManager());
 
     private AnalyticsManager() { }
 
@@ -32,6 +30,4 @@ public sealed class AnalyticsManager
         try { Runtime.Current.Log.Info("Event :" + eventName); }
         catch (InvalidOperationException) { }
     }
-
-    internal static void ResetForTests() => _instance = null;
 }

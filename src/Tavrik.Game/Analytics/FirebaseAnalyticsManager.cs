@@ -10,10 +10,9 @@ namespace Game.Scripts.Ads;
 /// </summary>
 public sealed class FirebaseAnalyticsManager
 {
-    private static FirebaseAnalyticsManager? _instance;
     private IAnalyticsService? _initialized;
 
-    public static FirebaseAnalyticsManager Instance => _instance ??= new FirebaseAnalyticsManager();
+    public static FirebaseAnalyticsManager Instance => Runtime.Current.Services.GetOrAdd(static () => new FirebaseAnalyticsManager());
 
     private FirebaseAnalyticsManager() => Init();
 
@@ -54,7 +53,4 @@ public sealed class FirebaseAnalyticsManager
         try { Runtime.Current.Log.Error(line); }
         catch (InvalidOperationException) { }
     }
-
-    /// <summary>Forgets the instance (tests start each case from nothing).</summary>
-    internal static void ResetForTests() => _instance = null;
 }

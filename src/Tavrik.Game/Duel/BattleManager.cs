@@ -19,9 +19,7 @@ namespace Game.Scripts.Battle;
 /// </summary>
 public sealed class BattleManager
 {
-    private static BattleManager? _instance;
-
-    public static BattleManager Instance => _instance ??= new BattleManager();
+    public static BattleManager Instance => Runtime.Current.Services.GetOrAdd(static () => new BattleManager());
 
     public const int MaxNumberOfStages = 10;
 
@@ -619,7 +617,4 @@ public sealed class BattleManager
         try { Runtime.Current.Log.Info(line); }
         catch (InvalidOperationException) { }
     }
-
-    /// <summary>Forgets the instance and its flags (tests start each case from nothing).</summary>
-    internal static void ResetForTests() => _instance = null;
 }

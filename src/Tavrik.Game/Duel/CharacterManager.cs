@@ -9,9 +9,7 @@ namespace Game.Scripts.Battle;
 /// </summary>
 public sealed class CharacterManager
 {
-    private static CharacterManager? _instance;
-
-    public static CharacterManager Instance => _instance ??= new CharacterManager();
+    public static CharacterManager Instance => Runtime.Current.Services.GetOrAdd(static () => new CharacterManager());
 
     public const string SaveCharacterConst = "UnlockedCharacters";
 
@@ -97,7 +95,4 @@ public sealed class CharacterManager
         }
         return flags.Count >= FighterCount;
     }
-
-    /// <summary>Forgets the instance (tests start each case from nothing).</summary>
-    internal static void ResetForTests() => _instance = null;
 }

@@ -16,9 +16,15 @@ public static class ReactionHistory
 {
     public const string ExportFileName = "history.csv";
 
-    private static HistoryStore? _store;
-    private static float? _bestBeforeRun;
-    private static float? _runBest;
+    // The store and the run's figures live as long as the running game (in its services).
+    private sealed class State
+    {
+        public HistoryStore? Store;
+        public float? BestBeforeRun;
+        public float? RunBest;
+    }
+
+    private static State Current => Runtime.Current.Services.GetOrAdd(static () => new State());
 
     /// <summary>The store of the running game's data folder.</summary>
     public static HistoryStore Store
@@ -27,20 +33,21 @@ public static class ReactionHistory
         {
             var runtime = Runtime.Current;
             var path = Path.Combine(runtime.DataFolder, HistoryStore.FileName);
-            if (_store is null || _store.FilePath != path) _store = new HistoryStore(runtime.DataFolder, runtime.Log);
-            return _store;
+            var state = runtime.Services.GetOrAdd(static () => new State());
+            if (state.Store is null || state.Store.FilePath != path) state.Store = new HistoryStore(runtime.DataFolder, runtime.Log);
+            return state.Store;
         }
     }
 
     /// <summary>A run begins: its strikes are measured against the best from before it.</summary>
     public static void BeginRun()
     {
-        _bestBeforeRun = Store.Best();
-        _runBest = null;
+        Current.BestBeforeRun = Store.Best();
+        Current.RunBest = null;
     }
 
     /// <summary>The run's best strike when it beat the personal best the run started with; null otherwise.</summary>
-    public static float? NewBestThisRun => _runBest is { } b && (_bestBeforeRun is not { } before || b < before) ? b : null;
+    public static float? NewBestThisRun => Current.RunBest is { } b && (Current.BestBeforeRun is not { } before || b < before) ? b : null;
 
     /// <summary>One decided exchange of the player's. <paramref name="playerTime"/> is set only for a win.</summary>
     public static void Record(bool endless, int stage, EnumCharacter opponent, float? playerTime, float opponentTime, EnumExchangeOutcome outcome)
@@ -51,7 +58,8 @@ public static class ReactionHistory
         var record = new ExchangeRecord(runtime.Device.UtcNow, DateOnly.FromDateTime(runtime.Device.Now),
             endless ? EnumGameMenuPlayerType.Endless : EnumGameMenuPlayerType.SinglePlayer, stage, opponent,
             outcome == EnumExchangeOutcome.Win ? playerTime : null, opponentTime, outcome);
-        if (record.IsStrike && record.PlayerTime is { } t && (_runBest is not { } best || t < best)) _runBest = t;
+        var state = runtime.Services.GetOrAdd(static () => new State());
+        if (record.IsStrike && record.PlayerTime is { } t && (state.RunBest is not { } best || t < best)) state.RunBest = t;
         var store = Store;
         runtime.AtEndOfFrame(() => store.Add(record));
     }
@@ -96,13 +104,5 @@ public static class ReactionHistory
               .Append('\n');
         }
         return sb.ToString();
-    }
-
-    /// <summary>Forgets the store and the run (each test starts from nothing).</summary>
-    internal static void ResetForTests()
-    {
-        _store = null;
-        _bestBeforeRun = null;
-        _runBest = null;
     }
 }

@@ -12,21 +12,22 @@ public class LocalizeManager
 {
     public const string NO_ID_TEXT = "error: no id";
 
-    private static ILanguageSetting? _setting;
-    private static Dictionary<int, string> dic = new();
-    // Bindings compare equal to null once destroyed, so the set goes by identity.
-    private static readonly HashSet<ILocalizeObserver> observerList = new(ReferenceEqualityComparer.Instance);
+    // The language, its texts and the bindings on screen live as long as the running game (in its services).
+    private sealed class State
+    {
+        public ILanguageSetting? Setting;
+        public Dictionary<int, string> Texts = new();
+        // Bindings compare equal to null once destroyed, so the set goes by identity.
+        public readonly HashSet<ILocalizeObserver> Observers = new(ReferenceEqualityComparer.Instance);
+    }
 
-    /// <summary>A slot for a manager object; every operation is static, so nothing needs it.</summary>
-    public static LocalizeManager? Instance { get; private set; }
-
-    public static void Set(LocalizeManager instance) => Instance = instance;
+    private static State Current => Runtime.Current.Services.GetOrAdd(static () => new State());
 
     /// <summary>The text of <paramref name="id"/>; an id the table lacks is the caller's error.</summary>
     public static string GetText(EnumLocalizeName id)
     {
         EnsureSetting();
-        return dic.TryGetValue((int)id, out var text)
+        return Current.Texts.TryGetValue((int)id, out var text)
             ? text
             : throw new KeyNotFoundException($"the text table has no id {(int)id} ({id})");
     }
@@ -48,7 +49,7 @@ public class LocalizeManager
         {
             return NO_ID_TEXT;
         }
-        return dic.TryGetValue((int)id, out var text) ? text : NO_ID_TEXT;
+        return Current.Texts.TryGetValue((int)id, out var text) ? text : NO_ID_TEXT;
     }
 
     /// <summary>
@@ -73,7 +74,7 @@ public class LocalizeManager
     public static EnumLangaugeSetting GetNowSetting()
     {
         EnsureSetting();
-        return _setting!.GetLanguage();
+        return Current.Setting!.GetLanguage();
     }
 
     public static EnumLangaugeSetting GetSetting() => GetNowSetting();
@@ -83,7 +84,7 @@ public class LocalizeManager
     /// <summary>Takes <paramref name="settingStub"/> as the language setting and loads the table for its language.</summary>
     public static void SetNowSetting(ILanguageSetting settingStub)
     {
-        _setting = settingStub;
+        Current.Setting = settingStub;
         Load();
     }
 
@@ -91,47 +92,38 @@ public class LocalizeManager
     public static void ChangeSetting(EnumLangaugeSetting settingLanguage)
     {
         EnsureSetting();
-        _setting!.ChangeLanguage(settingLanguage);
+        Current.Setting!.ChangeLanguage(settingLanguage);
         Load();
         // A redraw may register or remove observers; walk a copy.
-        foreach (var observer in observerList.ToArray()) observer.OnUpdateLanguageSetting();
+        foreach (var observer in Current.Observers.ToArray()) observer.OnUpdateLanguageSetting();
     }
 
-    public static void AddObserver(ILocalizeObserver observer) => observerList.Add(observer);
+    public static void AddObserver(ILocalizeObserver observer) => Current.Observers.Add(observer);
 
-    public static void RemoveObserver(ILocalizeObserver observer) => observerList.Remove(observer);
+    public static void RemoveObserver(ILocalizeObserver observer) => Current.Observers.Remove(observer);
 
     /// <summary>The loaded text for <paramref name="id"/>, without loading anything.</summary>
-    public static string GetTextDic(int id) => dic[id];
+    public static string GetTextDic(int id) => Current.Texts[id];
 
-    internal static int ObserverCount => observerList.Count;
+    internal static int ObserverCount => Current.Observers.Count;
 
     private static void EnsureSetting()
     {
-        if (_setting is null) SetNowSetting(new LanguageSetting());
+        if (Current.Setting is null) SetNowSetting(new LanguageSetting());
     }
 
     private static void Load()
     {
         try
         {
-            dic = LocalizeCsvParser.GetTextDictionary(_setting!.GetLanguage());
+            Current.Texts = LocalizeCsvParser.GetTextDictionary(Current.Setting!.GetLanguage());
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             // A broken table is a packaging error: every string lookup answers "error: no id" from here on.
-            dic = new Dictionary<int, string>();
+            Current.Texts = new Dictionary<int, string>();
             Runtime.Current.Log.Error($"Localize: could not load the text table: {e.Message}");
             throw;
         }
-    }
-
-    /// <summary>Forgets the language, the texts and the observers (each test starts from nothing).</summary>
-    internal static void ResetForTests()
-    {
-        _setting = null;
-        dic = new Dictionary<int, string>();
-        observerList.Clear();
-        Instance = null;
     }
 }

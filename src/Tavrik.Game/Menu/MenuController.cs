@@ -23,8 +23,12 @@ public sealed class MenuController : Component
     public AudioSource? SfxSource { get; set; }
     public AudioSource? BgmSource { get; set; }
 
-    // One popup for the whole class: kept across presses, counted as gone once its scene is.
-    private static PopUpSettings? _popUpSettings;
+    // One popup for the running game: kept across presses (in its services), counted as gone once its scene is.
+    private PopUpSettings? _popUpSettings
+    {
+        get => Runtime.Services.Get<PopUpSettings>();
+        set => Runtime.Services.Set(value);
+    }
 
     protected override void Awake() => Runtime.Input.MultiTouchEnabled = false;
 
@@ -118,8 +122,6 @@ public sealed class MenuController : Component
         }
         _popUpOptions = Game.Core.Options.OptionsPopupLayout.Template.Instantiate().GetComponent<Game.Core.Options.PopUpOptions>();
     }
-
-    internal static void ResetForTests() => _popUpSettings = null;
 
     private static void BattleSceneEasy()
     {

@@ -16,8 +16,12 @@ public static class Review
     /// <summary>The database node under which feedback is filed.</summary>
     public const string ParentFirebase = "TavrikFeedback";
 
-    public static bool TempShowReview { get; private set; }
-    public static bool TempDoneReview { get; private set; }
+    // Both flags live as long as the running game (in its services).
+    private sealed class Flags { public bool Show, Done; }
+    private static Flags Current => Runtime.Current.Services.GetOrAdd(static () => new Flags());
+
+    public static bool TempShowReview => Current.Show;
+    public static bool TempDoneReview => Current.Done;
 
     /// <summary>The prompt is due on the next visit to the menu. Once the player has gone to the store, setting it does nothing.</summary>
     public static bool ShowReview
@@ -26,7 +30,7 @@ public static class Review
         set
         {
             if (TempDoneReview) return;
-            TempShowReview = value;
+            Current.Show = value;
             Runtime.Current.Prefs.SetInt(ShowReviewKey, value ? 1 : 0);
         }
     }
@@ -37,15 +41,8 @@ public static class Review
         get => TempDoneReview;
         set
         {
-            TempDoneReview = value;
+            Current.Done = value;
             Runtime.Current.Prefs.SetInt(DoneReviewKey, value ? 1 : 0);
         }
-    }
-
-    /// <summary>As at launch: neither flag set.</summary>
-    internal static void ResetForTests()
-    {
-        TempShowReview = false;
-        TempDoneReview = false;
     }
 }

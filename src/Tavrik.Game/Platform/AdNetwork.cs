@@ -1,3 +1,5 @@
+using Tavrik.Engine;
+
 namespace Game.Platform;
 
 /// <summary>
@@ -88,12 +90,10 @@ public interface IRewardedVideoAd
     void Show();
 }
 
-/// <summary>The installed ad network. The executable installs the real one before the first scene.</summary>
+/// <summary>The installed ad network (in the running game's services); none answers until the executable installs the real one.</summary>
 public static class AdNetwork
 {
-    public static IAdNetwork Current { get; private set; } = new NoAdNetwork();
+    public static IAdNetwork Current => Runtime.Current.Services.GetOrAdd<IAdNetwork>(static () => new NoAdNetwork());
 
-    public static void Install(IAdNetwork network) => Current = network;
-
-    internal static void ResetForTests() => Current = new NoAdNetwork();
+    public static void Install(IAdNetwork network) => Runtime.Current.Services.Set(network);
 }

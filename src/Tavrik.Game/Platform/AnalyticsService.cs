@@ -1,3 +1,5 @@
+using Tavrik.Engine;
+
 namespace Game.Platform;
 
 /// <summary>One text-valued parameter of an analytics event.</summary>
@@ -13,8 +15,12 @@ public interface IAnalyticsService
     void SetUserProperty(string name, string property);
 }
 
-/// <summary>The analytics service the game reports to; none until the executable installs one.</summary>
+/// <summary>The analytics service the game reports to, in the running game's services; none until the executable installs one.</summary>
 public static class AnalyticsService
 {
-    public static IAnalyticsService? Service { get; set; }
+    public static IAnalyticsService? Service
+    {
+        get => Runtime.Current.Services.Get<IAnalyticsService>();
+        set => Runtime.Current.Services.Set(value);
+    }
 }

@@ -1,3 +1,5 @@
+using Tavrik.Engine;
+
 namespace Game.Platform;
 
 /// <summary>
@@ -6,8 +8,12 @@ namespace Game.Platform;
 /// </summary>
 public sealed record GameSettings
 {
-    /// <summary>The settings the game runs with; the executable installs the ones it read, tests keep the defaults.</summary>
-    public static GameSettings Current { get; set; } = new();
+    /// <summary>The settings the game runs with (in the running game's services); the executable installs the ones it read, tests keep the defaults.</summary>
+    public static GameSettings Current
+    {
+        get => Runtime.Current.Services.GetOrAdd(static () => new GameSettings());
+        set => Runtime.Current.Services.Set(value);
+    }
 
     /// <summary>Empty for the embedded rankings file; "redis://user:password@host:port" to share rankings.</summary>
     public string RankingDatabase { get; init; } = "";

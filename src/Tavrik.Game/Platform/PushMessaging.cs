@@ -1,3 +1,5 @@
+using Tavrik.Engine;
+
 namespace Game.Platform;
 
 /// <summary>A push-messaging service: it registers the device and reports tokens and messages (maybe on another thread).</summary>
@@ -10,8 +12,12 @@ public interface IPushMessaging
     void Initialize();
 }
 
-/// <summary>The push-messaging service the game uses; none until the executable installs one.</summary>
+/// <summary>The push-messaging service the game uses, in the running game's services; none until the executable installs one.</summary>
 public static class PushMessaging
 {
-    public static IPushMessaging? Service { get; set; }
+    public static IPushMessaging? Service
+    {
+        get => Runtime.Current.Services.Get<IPushMessaging>();
+        set => Runtime.Current.Services.Set(value);
+    }
 }

@@ -1,4 +1,5 @@
 using Game.Scripts.Results;
+using Tavrik.Engine;
 
 namespace Game.Platform;
 
@@ -48,17 +49,15 @@ public interface IRankingRequests
     void ShowLeaderboard(Action? onNameEntered);
 }
 
-/// <summary>The installed rankings, if any.</summary>
+/// <summary>The installed rankings (in the running game's services), if any.</summary>
 public static class Rankings
 {
-    public static IRankingRequests? Current { get; private set; }
+    public static IRankingRequests? Current => Runtime.Current.Services.Get<IRankingRequests>();
 
-    public static void Install(IRankingRequests? rankings) => Current = rankings;
+    public static void Install(IRankingRequests? rankings) => Runtime.Current.Services.Set(rankings);
 
     /// <summary>The player's name, empty while no rankings are installed.</summary>
     public static string PlayerName => Current?.PlayerName ?? "";
 
     public static bool PlayerHasName => Current?.PlayerHasName ?? false;
-
-    internal static void ResetForTests() => Current = null;
 }

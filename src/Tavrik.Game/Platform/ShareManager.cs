@@ -15,11 +15,10 @@ public interface IShareManager
 /// </summary>
 public sealed class ShareManager : IShareManager
 {
-    private static IShareManager? _instance;
+    /// <summary>The share manager of the running game's services (a substitute, or a fresh one made here).</summary>
+    public static IShareManager Instance => Runtime.Current.Services.GetOrAdd<IShareManager>(static () => new ShareManager());
 
-    public static IShareManager Instance => _instance ??= new ShareManager();
-
-    public static void Set(IShareManager instance) => _instance = instance;
+    public static void Set(IShareManager instance) => Runtime.Current.Services.Set(instance);
 
     public void ShareBySceneImage(string imagePath)
     {
@@ -61,6 +60,4 @@ public sealed class ShareManager : IShareManager
         }
         return new string(chars) + "_ScreenShot.jpg";
     }
-
-    internal static void ResetForTests() => _instance = null;
 }

@@ -11,13 +11,14 @@ public sealed class TreeDatabase : IDisposable
 {
     private readonly Action<Action> _post;
 
-    /// <summary>The database the game uses; null until one is installed (operations then fail).</summary>
-    public static TreeDatabase? DefaultInstance { get; private set; }
+    /// <summary>The database the game uses (in the running game's services); null until one is installed (operations then fail).</summary>
+    public static TreeDatabase? DefaultInstance => Runtime.Current.Services.Get<TreeDatabase>();
 
     public static void Install(TreeDatabase? database)
     {
-        var old = DefaultInstance;
-        DefaultInstance = database;
+        var services = Runtime.Current.Services;
+        var old = services.Get<TreeDatabase>();
+        services.Set(database);
         if (old is not null && !ReferenceEquals(old, database)) old.Dispose();
     }
 
@@ -91,8 +92,6 @@ public sealed class TreeDatabase : IDisposable
     }
 
     public void Dispose() => Provider.Dispose();
-
-    internal static void ResetForTests() => Install(null);
 }
 
 /// <summary>The outcome of the start-up check.</summary>

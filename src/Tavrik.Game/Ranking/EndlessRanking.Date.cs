@@ -6,7 +6,7 @@ using Tavrik.Engine;
 namespace Game.Scripts.Ranking;
 
 /// <summary>
-/// The date of the rankings, learnt once per process and then kept: from the time server when one
+/// The date of the rankings, learnt once per running game and then kept (in its services): from the time server when one
 /// is set, else from the shared database's clock, else (the embedded rankings) from the device clock.
 /// The question runs off the main thread and at most once every <see cref="MinAskInterval"/> seconds
 /// however often it is asked; the answer is applied on the main thread, and nothing waits for it.
@@ -16,60 +16,65 @@ public sealed partial class EndlessRanking
     /// <summary>Public time servers refuse clients that ask more often than this.</summary>
     public const double MinAskInterval = 4;
 
-    private static DateTime _currentDate = DateTime.MinValue;
-    private static DateTime _dailyDate = DateTime.MinValue;
-    private static DateTime _startWeeklyDate = DateTime.MinValue;
-    private static DateTime _endWeeklyDate = DateTime.MinValue;
+    private sealed class DateState
+    {
+        public DateTime Current = DateTime.MinValue;
+        public DateTime Daily = DateTime.MinValue;
+        public DateTime StartWeekly = DateTime.MinValue;
+        public DateTime EndWeekly = DateTime.MinValue;
+        public double NextAskAt = double.NegativeInfinity;
+        public bool Asking;
+        public IServerDateSource? Source;
+        public int Questions;
+    }
 
-    private static Runtime? _askedIn;
-    private static double _nextAskAt = double.NegativeInfinity;
-    private static bool _asking;
+    private static DateState Dates => Runtime.Current.Services.GetOrAdd(static () => new DateState());
 
     private static readonly CultureInfo KeyCulture = MakeKeyCulture();
 
     /// <summary>Where the date comes from; null for the device clock. The executable installs it.</summary>
-    public static IServerDateSource? DateSource { get; set; }
+    public static IServerDateSource? DateSource
+    {
+        get => Dates.Source;
+        set => Dates.Source = value;
+    }
 
-    /// <summary>How many questions went to <see cref="DateSource"/> in this process (for tests and the log).</summary>
-    public static int Questions { get; private set; }
+    /// <summary>How many questions went to <see cref="DateSource"/> in this running game (for tests and the log).</summary>
+    public static int Questions => Dates.Questions;
 
     /// <summary>A question is under way; no other goes out until its answer is in.</summary>
-    public static bool IsAsking => _asking;
+    public static bool IsAsking => Dates.Asking;
 
-    public static bool HasDate => _currentDate != DateTime.MinValue;
+    public static bool HasDate => Dates.Current != DateTime.MinValue;
 
-    public static string DailyChildKey => _dailyDate.ToString("yy-MM-dd", KeyCulture);
+    public static string DailyChildKey => Dates.Daily.ToString("yy-MM-dd", KeyCulture);
 
-    public static string WeeklyChildKey => string.Format(KeyCulture, "{0:yy-MM-dd}_{1:yy-MM-dd}", _startWeeklyDate, _endWeeklyDate);
+    public static string WeeklyChildKey => string.Format(KeyCulture, "{0:yy-MM-dd}_{1:yy-MM-dd}", Dates.StartWeekly, Dates.EndWeekly);
 
     /// <summary>The date as learnt, in the device's local time; the minimum while none is known.</summary>
-    public static DateTime CurrentDate => _currentDate;
+    public static DateTime CurrentDate => Dates.Current;
 
     /// <summary>Asks for the date unless a question is under way or the last one went out less than 4 s ago.</summary>
     public static void RetrieveDateTime()
     {
         var runtime = Runtime.Current;
-        var source = DateSource;
+        var state = Dates;
+        var source = state.Source;
         if (source is null)
         {
             SetDateTime(ToLocal(runtime, runtime.Device.UtcNow));
             return;
         }
-        if (!ReferenceEquals(_askedIn, runtime))
-        {
-            _askedIn = runtime;
-            _nextAskAt = double.NegativeInfinity;
-            _asking = false;
-        }
         var now = runtime.Time.UnscaledTime;
-        if (_asking || now < _nextAskAt) return;
-        _asking = true;
-        _nextAskAt = now + MinAskInterval;
-        Questions++;
+        if (state.Asking || now < state.NextAskAt) return;
+        state.Asking = true;
+        state.NextAskAt = now + MinAskInterval;
+        state.Questions++;
         Task.Run(source.AskUtcTextAsync).ContinueWith(t => runtime.Post(() =>
         {
-            if (!ReferenceEquals(_askedIn, runtime)) return;
-            _asking = false;
+            // An answer to a game whose services have been started afresh since changes nothing.
+            if (!ReferenceEquals(runtime.Services.Get<DateState>(), state)) return;
+            state.Asking = false;
             ApplyAnswer(runtime, t);
         }), TaskScheduler.Default);
     }
@@ -109,16 +114,18 @@ public sealed partial class EndlessRanking
     public static void SetDateTime(DateTime localDateTime)
     {
         var d = (int)localDateTime.DayOfWeek;
-        _dailyDate = localDateTime.Date;
-        _startWeeklyDate = localDateTime.AddDays(-d);
-        _endWeeklyDate = localDateTime.AddDays(6 - d);
-        _currentDate = localDateTime;
+        var state = Dates;
+        state.Daily = localDateTime.Date;
+        state.StartWeekly = localDateTime.AddDays(-d);
+        state.EndWeekly = localDateTime.AddDays(6 - d);
+        state.Current = localDateTime;
     }
 
     /// <summary>No date: every request reports a missing network until one is learnt.</summary>
     public static void DefaultDateTime()
     {
-        _currentDate = _dailyDate = _startWeeklyDate = _endWeeklyDate = DateTime.MinValue;
+        var state = Dates;
+        state.Current = state.Daily = state.StartWeekly = state.EndWeekly = DateTime.MinValue;
     }
 
     /// <summary>1 January 1970 plus <paramref name="utcUnixTime"/> milliseconds, in UTC.</summary>
@@ -180,15 +187,5 @@ public sealed partial class EndlessRanking
         var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
         culture.DateTimeFormat.Calendar.TwoDigitYearMax = 2099;
         return culture;
-    }
-
-    internal static void ResetForTests()
-    {
-        DefaultDateTime();
-        DateSource = null;
-        Questions = 0;
-        _askedIn = null;
-        _asking = false;
-        _nextAskAt = double.NegativeInfinity;
     }
 }

@@ -7,8 +7,14 @@ namespace Game.Scripts.Ranking;
 /// <summary>What the end of a run asks of the rankings, carried out by <see cref="EndlessRanking"/> requests.</summary>
 public sealed class EndlessRankingRequests : IRankingRequests
 {
-    /// <summary>Opens the leaderboard popup; set by the leaderboard once it is there.</summary>
-    public static Action<Action?>? LeaderboardOpener { get; set; }
+    private sealed class Opener(Action<Action?> open) { public readonly Action<Action?> Open = open; }
+
+    /// <summary>Opens the leaderboard popup; set by the leaderboard once it is there (in the running game's services).</summary>
+    public static Action<Action?>? LeaderboardOpener
+    {
+        get => Runtime.Current.Services.Get<Opener>()?.Open;
+        set => Runtime.Current.Services.Set(value is null ? null : new Opener(value));
+    }
 
     public string PlayerName => Player.Name;
     public bool PlayerHasName => Player.HasName;

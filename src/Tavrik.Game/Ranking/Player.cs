@@ -11,13 +11,16 @@ public static class Player
     public const string NAME = "Name";
     public const string COUNTRY = "CountryCode";
 
-    private static string _localName = "";
-    private static string _localCountryCode = "";
-    private static Runtime? _loadedFrom;
+    // The in-memory copy, loaded once per running game (kept in its services).
+    private sealed class Local(string name, string countryCode)
+    {
+        public string Name = name;
+        public string CountryCode = countryCode;
+    }
 
-    public static string Name { get { Load(); return _localName; } }
+    public static string Name => Load().Name;
 
-    public static string CodeCountry { get { Load(); return _localCountryCode; } }
+    public static string CodeCountry => Load().CountryCode;
 
     /// <summary>The name is not blank (absent, empty or white space only).</summary>
     public static bool HasName => !string.IsNullOrWhiteSpace(Name);
@@ -26,9 +29,9 @@ public static class Player
 
     public static void SetName(string? name)
     {
-        Load();
-        _localName = name ?? "";
-        Runtime.Current.Prefs.SetString(NAME, _localName);
+        var local = Load();
+        local.Name = name ?? "";
+        Runtime.Current.Prefs.SetString(NAME, local.Name);
     }
 
     /// <summary>The stored country code, or <see cref="Country.DefaultCountryCode"/> when none is stored.</summary>
@@ -40,19 +43,10 @@ public static class Player
 
     public static void SetCountryCode(string? code)
     {
-        Load();
-        _localCountryCode = code ?? "";
-        Runtime.Current.Prefs.SetString(COUNTRY, _localCountryCode);
+        var local = Load();
+        local.CountryCode = code ?? "";
+        Runtime.Current.Prefs.SetString(COUNTRY, local.CountryCode);
     }
 
-    private static void Load()
-    {
-        var runtime = Runtime.Current;
-        if (ReferenceEquals(_loadedFrom, runtime)) return;
-        _loadedFrom = runtime;
-        _localName = GetName();
-        _localCountryCode = GetCountryCode();
-    }
-
-    internal static void ResetForTests() => _loadedFrom = null;
+    private static Local Load() => Runtime.Current.Services.GetOrAdd(static () => new Local(GetName(), GetCountryCode()));
 }

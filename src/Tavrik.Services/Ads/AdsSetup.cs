@@ -11,7 +11,7 @@ public static class AdsSetup
     {
         AdsConfig.Apply(settings);
         var network = new LocalAdNetwork(LocalAdOptions.From(settings), new AdWorkerThread(runtime.Log), log: runtime.Log);
-        AdNetwork.Install(network);
+        runtime.Services.Set<IAdNetwork>(network);
         return network;
     }
 }

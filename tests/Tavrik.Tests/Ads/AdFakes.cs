@@ -159,7 +159,7 @@ internal sealed class ManualAdWorker : IAdWorker
 }
 
 /// <summary>
-/// A headless game with the ad front reset: the test installs its network, and <see cref="Statuses"/>
+/// A headless game with an ad front of its own: the test installs its network, and <see cref="Statuses"/>
 /// collects what the front reports, with whether each report came on the test's (main) thread.
 /// </summary>
 internal sealed class AdsFixture : IDisposable
@@ -171,7 +171,6 @@ internal sealed class AdsFixture : IDisposable
 
     public AdsFixture(IAdNetwork network)
     {
-        ResetAll();
         Host = new HeadlessHost(device: new DeviceInfo { NetworkCheck = () => NetworkReachable });
         GameLook.Apply(Host.Runtime);
         AdNetwork.Install(network);
@@ -183,17 +182,8 @@ internal sealed class AdsFixture : IDisposable
         ReportThreads.Add(Environment.CurrentManagedThreadId);
     };
 
-    public static void ResetAll()
-    {
-        AdsManager.ResetForTests();
-        AdNetwork.ResetForTests();
-        AdsConfig.ResetForTests();
-        global::Localize.LocalizeManager.ResetForTests();
-    }
-
     public void Dispose()
     {
-        ResetAll();
         Host.Dispose();
     }
 }

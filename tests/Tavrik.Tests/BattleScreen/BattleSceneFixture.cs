@@ -17,7 +17,7 @@ internal sealed class PinnedRng(float fraction) : Rng(7)
     public override float Range(float min, float max) => min + (max - min) * Fraction;
 }
 
-/// <summary>The real game scenes in a headless host, with every process-wide service started afresh.</summary>
+/// <summary>The real game scenes in a headless host, with every service of its own (fresh with its runtime).</summary>
 internal sealed class BattleSceneFixture : IDisposable
 {
     public HeadlessHost Host { get; }
@@ -25,11 +25,6 @@ internal sealed class BattleSceneFixture : IDisposable
 
     public BattleSceneFixture(bool rulesSeen = true, bool endless = false)
     {
-        BattleManager.ResetForTests();
-        CharacterManager.ResetForTests();
-        AnalyticsManager.ResetForTests();
-        Singleton<SceneChangerManager>.ResetForTests();
-        Game.Core.History.ReactionHistory.ResetForTests();
         Host = new HeadlessHost(random: Rng);
         Host.Runtime.Time.TimeScale = 1;
         if (rulesSeen) Host.Runtime.Prefs.SetInt("showrule", 1);
@@ -65,7 +60,5 @@ internal sealed class BattleSceneFixture : IDisposable
     {
         Host.Runtime.Time.TimeScale = 1;
         Host.Dispose();
-        BattleManager.ResetForTests();
-        Singleton<SceneChangerManager>.ResetForTests();
     }
 }

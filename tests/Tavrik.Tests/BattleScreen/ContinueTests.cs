@@ -26,34 +26,27 @@ public class ContinueTests
         using var f = new BattleSceneFixture(endless: true);
         var ads = new WatchedToTheEnd(f.Host.Runtime);
         AdsManager.Set(ads);
-        try
-        {
-            var view = f.LoadBattle();
-            Assert.True(f.UntilPhase(EnumBattlePhase.Attack));
-            var winner = view.GetEnemyContainer()!.Character;
-            Assert.True(f.Host.AdvanceUntil(() => BattleManager.Instance.IsLost, 2)); // nobody strikes: the opponent wins
+        var view = f.LoadBattle();
+        Assert.True(f.UntilPhase(EnumBattlePhase.Attack));
+        var winner = view.GetEnemyContainer()!.Character;
+        Assert.True(f.Host.AdvanceUntil(() => BattleManager.Instance.IsLost, 2)); // nobody strikes: the opponent wins
 
-            var offer = f.Host.Runtime.Scenes.FindComponent<LoseView>();
-            Assert.True(f.Host.AdvanceUntil(() => (offer = f.Host.Runtime.Scenes.FindComponent<LoseView>()) is not null, 3));
-            f.Host.Advance(0.5);
-            f.Host.Tap(offer!._adsButton.GameObject);
-            Assert.Equal(1, ads.Plays);
-            var afterAds = f.Host.Runtime.Scenes.ActiveScene.Find("After Ads")!;
-            Assert.True(f.Host.AdvanceUntil(() => afterAds.ActiveSelf, 3));
-            Assert.False(BattleManager.Instance.GameEnded);
-            Assert.True(f.Host.Runtime.Log.Contains("Event :ContinueEndless"));
+        var offer = f.Host.Runtime.Scenes.FindComponent<LoseView>();
+        Assert.True(f.Host.AdvanceUntil(() => (offer = f.Host.Runtime.Scenes.FindComponent<LoseView>()) is not null, 3));
+        f.Host.Advance(0.5);
+        f.Host.Tap(offer!._adsButton.GameObject);
+        Assert.Equal(1, ads.Plays);
+        var afterAds = f.Host.Runtime.Scenes.ActiveScene.Find("After Ads")!;
+        Assert.True(f.Host.AdvanceUntil(() => afterAds.ActiveSelf, 3));
+        Assert.False(BattleManager.Instance.GameEnded);
+        Assert.True(f.Host.Runtime.Log.Contains("Event :ContinueEndless"));
 
-            // Nothing starts until the player taps; then the same opponent is back.
-            f.Host.Advance(3);
-            Assert.Equal(EnumBattlePhase.Idle, f.Phase);
-            f.Host.Tap(new Vector2(540, 960));
-            Assert.True(f.UntilPhase(EnumBattlePhase.Ready, 10));
-            Assert.Equal(winner, view.GetEnemyContainer()!.Character);
-            Assert.False(afterAds.ActiveSelf);
-        }
-        finally
-        {
-            AdsManager.ResetForTests();
-        }
+        // Nothing starts until the player taps; then the same opponent is back.
+        f.Host.Advance(3);
+        Assert.Equal(EnumBattlePhase.Idle, f.Phase);
+        f.Host.Tap(new Vector2(540, 960));
+        Assert.True(f.UntilPhase(EnumBattlePhase.Ready, 10));
+        Assert.Equal(winner, view.GetEnemyContainer()!.Character);
+        Assert.False(afterAds.ActiveSelf);
     }
 }

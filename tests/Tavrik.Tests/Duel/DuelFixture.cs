@@ -43,9 +43,8 @@ internal sealed class DuelFixture : IDisposable
 
     public DuelFixture(bool endless = false, bool twoPlayer = false, bool rulesSeen = true, CultureInfo? culture = null)
     {
-        ResetStatics();
-        AnalyticsService.Service = Analytics;
         Host = new HeadlessHost(random: Rng, device: new DeviceInfo { Culture = culture ?? CultureInfo.GetCultureInfo("en-US") });
+        AnalyticsService.Service = Analytics;
         Host.Runtime.Scenes.Register(1, "Battle", _ => { });
         Host.Runtime.Scenes.LoadScene(1);
         if (rulesSeen) Host.Runtime.Prefs.SetInt(BattleManager.SHOW_RULE, 1);
@@ -98,19 +97,5 @@ internal sealed class DuelFixture : IDisposable
         Assert.True(Host.AdvanceUntil(() => Manager.Phase != EnumBattlePhase.Attack, 2));
     }
 
-    public static void ResetStatics()
-    {
-        BattleManager.ResetForTests();
-        CharacterManager.ResetForTests();
-        AnalyticsManager.ResetForTests();
-        FirebaseAnalyticsManager.ResetForTests();
-        AnalyticsService.Service = null;
-        Game.Core.Menu.Review.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -20,7 +20,6 @@ public class SingletonTests
     public void A_second_singleton_loses_its_object_at_once_and_the_first_survives_scene_loads()
     {
         using var host = new HeadlessHost();
-        Singleton<KeptChanger>.ResetForTests();
         host.Runtime.Scenes.Register(0, "a", _ => { });
         host.Runtime.Scenes.Register(1, "b", _ => new GameObject("second copy").AddComponent<KeptChanger>());
         host.Runtime.Scenes.LoadScene(0);
@@ -38,7 +37,6 @@ public class SingletonTests
         Assert.Same(first, KeptChanger.Instance);
         Assert.True(first != null);
         Assert.Equal(1, first.Registrations);
-        Singleton<KeptChanger>.ResetForTests();
     }
 
     [Fact]

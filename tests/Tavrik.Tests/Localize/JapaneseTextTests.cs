@@ -78,25 +78,18 @@ public class JapaneseTextTests
     public void In_japanese_the_menu_the_settings_and_the_battle_screen_show_no_english_word()
     {
         using var f = new BattleSceneFixture();
-        try
-        {
-            LocalizeManager.SetNowSetting(new LanguageSettingStub(EnumLangaugeSetting.Japanese));
-            f.Host.Runtime.Scenes.LoadScene(GameScenes.Menu);
-            f.Host.Advance(1);
-            Assert.Contains(f.Host.Draw().Texts, t => t.Contains("ひとりで"));
-            Assert.Empty(EnglishWords(f.Host));
-            f.Host.Tap(f.Host.Runtime.Scenes.ActiveScene.Find("Settings")!);
-            f.Host.Advance(1);
-            Assert.Empty(EnglishWords(f.Host));
+        LocalizeManager.SetNowSetting(new LanguageSettingStub(EnumLangaugeSetting.Japanese));
+        f.Host.Runtime.Scenes.LoadScene(GameScenes.Menu);
+        f.Host.Advance(1);
+        Assert.Contains(f.Host.Draw().Texts, t => t.Contains("ひとりで"));
+        Assert.Empty(EnglishWords(f.Host));
+        f.Host.Tap(f.Host.Runtime.Scenes.ActiveScene.Find("Settings")!);
+        f.Host.Advance(1);
+        Assert.Empty(EnglishWords(f.Host));
 
-            f.LoadBattle();
-            f.Host.Advance(1.5);
-            Assert.Equal("ステージ 1", f.Host.Runtime.Scenes.ActiveScene.Find("Stage Text")!.GetComponent<Text>()!.Content);
-            Assert.Empty(EnglishWords(f.Host));
-        }
-        finally
-        {
-            LocalizeManager.ResetForTests();
-        }
+        f.LoadBattle();
+        f.Host.Advance(1.5);
+        Assert.Equal("ステージ 1", f.Host.Runtime.Scenes.ActiveScene.Find("Stage Text")!.GetComponent<Text>()!.Content);
+        Assert.Empty(EnglishWords(f.Host));
     }
 }

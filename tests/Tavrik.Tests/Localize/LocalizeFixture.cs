@@ -27,7 +27,6 @@ internal sealed class LocalizeFixture : IDisposable
 
     public LocalizeFixture(string? table = null, string systemLanguage = "English")
     {
-        LocalizeManager.ResetForTests();
         Directory.CreateDirectory(Path.Combine(_assets, "Text"));
         var shipped = AssetLocator.Find();
         foreach (var folder in new[] { "Pictures", "Audio" })
@@ -44,7 +43,6 @@ internal sealed class LocalizeFixture : IDisposable
 
     public void Dispose()
     {
-        LocalizeManager.ResetForTests();
         Host.Dispose();
         try { Directory.Delete(_assets, true); }
         catch (IOException) { }

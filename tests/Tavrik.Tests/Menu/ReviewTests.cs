@@ -91,7 +91,7 @@ public class ReviewTests
         Review.ShowReview = true;
         Assert.False(Review.ShowReview);
         // A new launch forgets the visit: the prompt can be due again.
-        Review.ResetForTests();
+        f.Menu.Host.Runtime.Services.Reset();
         Review.ShowReview = true;
         Assert.True(Review.ShowReview);
     }

@@ -21,10 +21,8 @@ internal sealed class MenuFixture : IDisposable
 
     public MenuFixture(Action<HeadlessHost>? beforeMenu = null, string? dataFolder = null)
     {
-        EndOfRunFixture.ResetStatics();
-        MenuController.ResetForTests();
-        AnalyticsService.Service = Analytics;
         Host = new HeadlessHost(dataFolder, device: new FixedClockDevice());
+        AnalyticsService.Service = Analytics;
         Host.Runtime.Capture = Capture;
         beforeMenu?.Invoke(Host);
         GameScenes.Register(Host.Runtime);
@@ -56,9 +54,6 @@ internal sealed class MenuFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        EndOfRunFixture.ResetStatics();
-        MenuController.ResetForTests();
-        GameSettings.Current = new GameSettings();
     }
 }
 

@@ -12,7 +12,6 @@ public sealed class PlayerTests : IDisposable
 
     private HeadlessHost Host(string language = "English", string region = "FR")
     {
-        Player.ResetForTests();
         _host = new HeadlessHost(device: new DeviceInfo { SystemLanguage = language, RegionCode = region });
         return _host;
     }
@@ -43,7 +42,6 @@ public sealed class PlayerTests : IDisposable
         Assert.True(Player.HasName);
         Assert.Equal(("Rizoda", "JP"), (host.Runtime.Prefs.GetString(Player.NAME), host.Runtime.Prefs.GetString(Player.COUNTRY)));
         // A new process loads both from the store.
-        Player.ResetForTests();
         Assert.Equal(("Rizoda", "JP"), (Player.Name, Player.CodeCountry));
     }
 
@@ -74,6 +72,5 @@ public sealed class PlayerTests : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
-        Player.ResetForTests();
     }
 }

@@ -7,6 +7,7 @@ using Tavrik.Tests.Menu;
 
 namespace Tavrik.Tests.Ranking;
 
+[Collection(RealThreads.Name)]
 public class ProfileTests
 {
     private static MenuFixture Menu(string? name = null, string? code = null, bool japanese = false) => new(host =>

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Game.Platform;
 using Game.Scripts.Ranking;
 using Game.Scripts.Results;
+using Tavrik.Engine;
 using Tavrik.Engine.Hosts;
 using Tavrik.Engine.Platform;
 using Tavrik.Services.Ranking;
@@ -30,7 +31,6 @@ internal sealed class RankingFixture : IDisposable
 
     public RankingFixture(ITreeDatabase? provider = null, double zoneHours = 9, DateTime? utc = null, IServerDateSource? dateSource = null)
     {
-        EndOfRunFixture.ResetStatics();
         Device = new ZonedDevice(ZonedDevice.Zone(zoneHours), utc ?? new DateTime(2026, 12, 17, 23, 30, 5, DateTimeKind.Utc));
         Host = new HeadlessHost(device: Device);
         Database = new TreeDatabase(provider ?? new SqliteTreeDatabase(Path.Combine(Host.DataFolder, SqliteTreeDatabase.FileName)), Host.Runtime,
@@ -59,7 +59,7 @@ internal sealed class RankingFixture : IDisposable
 
     public void Dispose()
     {
-        EndOfRunFixture.ResetStatics();
+        using (Runtime.Use(Host.Runtime)) TreeDatabase.Install(null); // closes the database file
         Host.Dispose();
     }
 }

@@ -79,9 +79,8 @@ internal sealed class EndOfRunFixture : IDisposable
 
     public EndOfRunFixture(bool endless = false)
     {
-        ResetStatics();
-        AnalyticsService.Service = Analytics;
         Host = new HeadlessHost(random: Rng, device: new FixedClockDevice());
+        AnalyticsService.Service = Analytics;
         Host.Runtime.Capture = Capture;
         Host.Runtime.Prefs.SetInt(BattleManager.SHOW_RULE, 1);
         AdsManager.Set(Ads);
@@ -109,31 +108,8 @@ internal sealed class EndOfRunFixture : IDisposable
 
     public List<string> Events => Analytics.Lines;
 
-    public static void ResetStatics()
-    {
-        BattleManager.ResetForTests();
-        CharacterManager.ResetForTests();
-        AnalyticsManager.ResetForTests();
-        FirebaseAnalyticsManager.ResetForTests();
-        AnalyticsService.Service = null;
-        AdsManager.ResetForTests();
-        AdNetwork.ResetForTests();
-        Singleton<SceneChangerManager>.ResetForTests();
-        Rankings.ResetForTests();
-        Game.Scripts.Ranking.EndlessRanking.ResetForTests();
-        Game.Scripts.Ranking.EndlessRankingRequests.LeaderboardOpener = null;
-        Game.Scripts.Ranking.Player.ResetForTests();
-        TreeDatabase.ResetForTests();
-        ShareManager.ResetForTests();
-        Game.Core.History.ReactionHistory.ResetForTests();
-        global::Localize.LocalizeManager.ResetForTests();
-        Review.ResetForTests();
-        Game.Scripts.Ranking.Player.ResetForTests();
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
     }
 }

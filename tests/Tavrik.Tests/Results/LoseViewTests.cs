@@ -164,7 +164,7 @@ public class LoseViewTests
     {
         using var o = new Offer();
         var network = new Tavrik.Tests.Ads.FakeAdNetwork();
-        AdsManager.ResetForTests();
+        o.F.Host.Runtime.Services.Set<IAdsManager>(null); // back to the real front, on this network
         Game.Platform.AdNetwork.Install(network);
         o.At(3.5);
         o.Watch();

@@ -13,20 +13,20 @@ namespace Game.Infra.Tween;
 /// </summary>
 public sealed class TweenManager : ITweenManager
 {
-    private static ITweenManager? _instance;
     private Sequence? _transmissionSequence;
     private Sequence? _dailySequence;
     private readonly Runtime _runtime;
 
     public TweenManager(Runtime? runtime = null) => _runtime = runtime ?? Runtime.Current;
 
+    /// <summary>The helper installed in the running game's services, if any.</summary>
     public static ITweenManager? Instance
     {
-        get => _instance;
-        set => _instance = value;
+        get => Runtime.Current.Services.Get<ITweenManager>();
+        set => Runtime.Current.Services.Set(value);
     }
 
-    public static void Set(ITweenManager? instance) => _instance = instance;
+    public static void Set(ITweenManager? instance) => Instance = instance;
 
     private TweenRunner Runner => _runtime.Tweens;
 

@@ -3,19 +3,21 @@ using Tavrik.Engine;
 namespace Game.Infra.Utility;
 
 /// <summary>
-/// A component with one registered instance for the whole process, keyed by the short class name.
+/// A component with one registered instance for the running game (kept in its services).
 /// A later copy destroys its whole scene object the moment it is created; the first stays.
 /// </summary>
 public abstract class Singleton<T> : Component where T : Component
 {
-    private static readonly Dictionary<string, T> instances = new();
+    private sealed class Slot { public T? Value; }
+
+    private static Slot SlotOf(Runtime runtime) => runtime.Services.GetOrAdd(static () => new Slot());
 
     /// <summary>The registered instance, or none. Never searches the scene.</summary>
     public static T? Instance
     {
         get
         {
-            instances.TryGetValue(typeof(T).Name, out var found);
+            var found = SlotOf(Runtime.Current).Value;
             return found is null || found.IsDestroyed ? null : found;
         }
     }
@@ -25,13 +27,13 @@ public abstract class Singleton<T> : Component where T : Component
     /// <summary>Runs when the component is created: registers it, or removes this duplicate's object.</summary>
     protected virtual void Register()
     {
-        var key = typeof(T).Name;
-        if (instances.TryGetValue(key, out var existing) && !existing.IsDestroyed)
+        var slot = SlotOf(Runtime);
+        if (slot.Value is { IsDestroyed: false })
         {
             GameObject.Destroy();
             return;
         }
-        instances[key] = GetInstance();
+        slot.Value = GetInstance();
         Destroy();
     }
 
@@ -40,30 +42,29 @@ public abstract class Singleton<T> : Component where T : Component
 
     /// <summary>Runs once right after a successful registration (e.g. to survive scene loads).</summary>
     protected abstract void Destroy();
-
-    /// <summary>Forgets every registration (tests start each case from nothing).</summary>
-    internal static void ResetForTests() => instances.Clear();
 }
 
 /// <summary>
-/// A component that is the one of its kind in the running scene, found there on first use and cached.
-/// A second copy in the same scene removes itself (the component only) when it is created.
+/// A component that is the one of its kind in the running scene, found there on first use and cached
+/// (in the running game's services). A second copy in the same scene removes itself (the component
+/// only) when it is created.
 /// </summary>
 public class SceneSingleton<T> : Component where T : Component
 {
-    private static T? instance;
+    private sealed class Cache { public T? Value; }
 
     public static T? Instance
     {
         get
         {
-            if (instance is not null && !instance.IsDestroyed) return instance;
-            instance = null;
             Runtime? runtime = null;
             try { runtime = Runtime.Current; } catch (InvalidOperationException) { }
-            instance = runtime?.Scenes.FindComponent<T>();
-            if (instance is null) runtime?.Log.Error($"{typeof(T).FullName} is nothing");
-            return instance;
+            if (runtime is null) return null;
+            var cache = runtime.Services.GetOrAdd(static () => new Cache());
+            if (cache.Value is { IsDestroyed: false } live) return live;
+            cache.Value = runtime.Scenes.FindComponent<T>();
+            if (cache.Value is null) runtime.Log.Error($"{typeof(T).FullName} is nothing");
+            return cache.Value;
         }
     }
 

@@ -95,8 +95,7 @@ public sealed class PauseController : Component
         SoundManagerStatic.PlaySfx(_soundManager, "SfxClickTavrik");
         if (!_pause) return;
         CancelTimeStop();
-        _heldWhilePaused += Runtime.Time.Time - _pausedAt;
-        _pause = false;
+        EndHold();
         pauseCanvas?.GameObject.SetActive(false);
         windowHolder?.SetActive(false);
         bgmSource?.UnPause();
@@ -108,6 +107,7 @@ public sealed class PauseController : Component
     {
         SoundManagerStatic.PlaySfx(_soundManager, "SfxClickTavrik");
         CancelTimeStop();
+        if (_pause) EndHold();
         SceneChangerManager.Instance?.ChangeScene(0);
         Runtime.Time.TimeScale = normalTimeScale;
         bgmSource?.Stop();
@@ -115,6 +115,13 @@ public sealed class PauseController : Component
         _pause = false;
         pauseCanvas?.GameObject.SetActive(false);
         BattleManager.Instance.GameEnded = true;
+    }
+
+    // The duel's clock goes on from where the press held it.
+    private void EndHold()
+    {
+        _heldWhilePaused += Runtime.Time.Time - _pausedAt;
+        _pause = false;
     }
 
     private void CancelTimeStop()

@@ -68,7 +68,7 @@ public static class Program
         runtime.Log.Notice($"Tavrik starting; data folder {dataDir}; {loaded.Settings}");
         if (runtime.Assets.CheckShipped(["Text/" + Localize.LocalizeCsvParser.RESOURCE_NAME + ".tsv"]) is { } missing) runtime.Log.Error(missing);
 
-        using var host = new DesktopHost(runtime, new DesktopHostOptions
+        using var host = DesktopHost.Create(runtime, new DesktopHostOptions
         {
             Start = rt =>
             {

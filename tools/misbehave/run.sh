@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runs the real game where the machine misbehaves, as a player would meet it, and checks that it
 # says what is wrong, keeps the stored settings and never dies with a stack trace:
-#   - no display at all: a message and a non-zero exit;
+#   - no display at all, or one that does not answer: a message and a non-zero exit;
 #   - bad command lines: a message and exit 2;
 #   - a read-only data folder holding a good save, run as an unprivileged user (root may write
 #     anywhere, so the build is copied where that user can read it): runs, says once that settings
@@ -34,7 +34,8 @@ expect() { # expect CODE TEXT -- command...: exit code and a line of the termina
 
 # No display.
 expect 1 "no display found" -- env -u DISPLAY -u WAYLAND_DISPLAY -u SDL_VIDEODRIVER dotnet "$build/Tavrik.dll" --data-dir "$out/nodisplay" --quit-after 1
-echo "misbehave: no display: a message, exit 1"
+expect 1 "no display found" -- env -u WAYLAND_DISPLAY -u SDL_VIDEODRIVER DISPLAY=:1999 dotnet "$build/Tavrik.dll" --data-dir "$out/nodisplay" --quit-after 1
+echo "misbehave: no display, or one that does not answer: a message, exit 1"
 
 # Command lines that cannot be carried out.
 expect 2 "--data-dir: the name is empty" -- dotnet "$build/Tavrik.dll" --data-dir ""

@@ -63,6 +63,10 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
     public Runtime Runtime { get; }
     public int ExitCode { get; private set; }
 
+    /// <summary>Opens the window; what the window system's libraries print on the way goes to the log file, not the terminal.</summary>
+    public static DesktopHost Create(Runtime runtime, DesktopHostOptions options) =>
+        Audio.NativeChatter.Into(runtime.Log, "window system", () => new DesktopHost(runtime, options));
+
     public DesktopHost(Runtime runtime, DesktopHostOptions options)
     {
         Runtime = runtime;
@@ -98,6 +102,14 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
     protected override void LoadContent()
     {
         _events = SdlEventStream.TryStart(this, Runtime.Log);
+        if (_events?.VideoDriver is "offscreen" or "dummy" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+        {
+            // SDL found no display it could open and fell back to drawing into memory: nobody would see the game.
+            Runtime.Log.Error($"no display found: the display '{Environment.GetEnvironmentVariable("DISPLAY")}' does not answer; start the game from a desktop session, or under xvfb-run where there is no screen");
+            ExitCode = 1;
+            Exit();
+            return;
+        }
         if (Audio.MonoGameAudioBackend.TryCreate(Runtime.Log, out var backend)) Runtime.Audio.UseBackend(backend);
         _renderer = new MonoGameRenderer(GraphicsDevice, Runtime.Assets.Folder, Runtime.Log);
         Runtime.TextMeasurer = _renderer;
@@ -115,6 +127,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
 
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
     {
+        if (_renderer is null) return; // stopped before the game started
         var now = Platform.PreciseSleep.Now;
         _box = Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         if (_fullscreenToggle)
@@ -319,6 +332,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
 
     protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
     {
+        if (_renderer is null) return;
         _drawStarted = Platform.PreciseSleep.Now;
         var camera = Runtime.Scenes.MainCamera;
         var backdrop = Runtime.Theme.Backdrop;

@@ -42,6 +42,9 @@ internal sealed unsafe class SdlEventStream : IDisposable
     private uint _xTime;
     private bool _installed;
 
+    /// <summary>SDL's video driver ("x11", "wayland", …; "offscreen" or "dummy" when no display answered).</summary>
+    public string? VideoDriver { get; }
+
     /// <summary>Whether presses are timed by the windowing system's clock (X11) rather than when they are read.</summary>
     public bool HasServerTimes { get; private set; }
 
@@ -53,7 +56,7 @@ internal sealed unsafe class SdlEventStream : IDisposable
         _pumpEvents = (delegate* unmanaged[Cdecl]<void>)NativeLibrary.GetExport(library, "SDL_PumpEvents");
         var eventState = (delegate* unmanaged[Cdecl]<uint, int, byte>)NativeLibrary.GetExport(library, "SDL_EventState");
         var driver = (delegate* unmanaged[Cdecl]<byte*>)NativeLibrary.GetExport(library, "SDL_GetCurrentVideoDriver");
-        var name = Marshal.PtrToStringUTF8((IntPtr)driver());
+        var name = VideoDriver = Marshal.PtrToStringUTF8((IntPtr)driver());
         if (name == "x11" && IntPtr.Size == 8)
         {
             // The X events themselves, for their times.

@@ -22,7 +22,9 @@ public static class RankingsSetup
     }
 
     public static ITreeDatabase CreateProvider(Runtime runtime, GameSettings settings) =>
-        new SqliteTreeDatabase(Path.Combine(runtime.DataFolder, SqliteTreeDatabase.FileName));
+        settings.RankingDatabase.Length > 0
+            ? new RedisTreeDatabase(settings.RankingDatabase, settings.RankingKeyPrefix)
+            : new SqliteTreeDatabase(Path.Combine(runtime.DataFolder, SqliteTreeDatabase.FileName));
 
     public static IServerDateSource? CreateDateSource(GameSettings settings, ITreeDatabase provider)
     {

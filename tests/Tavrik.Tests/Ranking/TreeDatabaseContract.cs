@@ -27,7 +27,7 @@ public abstract class TreeDatabaseContract : IDisposable
 
     private static string Entry(string name, int score) => $"{{\"UUID\":\"\",\"RankName\":\"{name}\",\"RankScore\":{score},\"UHash\":\"h-{name}\",\"CountryCode\":\"JP\"}}";
 
-    [Fact]
+    [SkippableFact]
     public async Task Children_come_back_whole_in_key_order_with_their_count()
     {
         var keys = new PushKeyGenerator();
@@ -43,7 +43,7 @@ public abstract class TreeDatabaseContract : IDisposable
         Assert.Equal("26-12-17", node.Key);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_node_of_ten_thousand_children_reads_whole()
     {
         var keys = new PushKeyGenerator();
@@ -55,7 +55,7 @@ public abstract class TreeDatabaseContract : IDisposable
         Assert.Equal(made, node.Children.Select(c => c.Key));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Texts_round_trip_exactly_and_a_set_replaces()
     {
         var tricky = JsonSerializer.Serialize(new Dictionary<string, object> { ["RankName"] = "たろう \"\\\n🐸", ["RankScore"] = 3 });
@@ -65,7 +65,7 @@ public abstract class TreeDatabaseContract : IDisposable
         Assert.Equal(tricky, Assert.Single(node.Children).GetRawJsonValue());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_node_set_whole_from_a_map_resolves_the_server_timestamp()
     {
         var before = ServerNowMs;
@@ -79,7 +79,7 @@ public abstract class TreeDatabaseContract : IDisposable
         Assert.Equal("x", json.RootElement.GetProperty("Note").GetString());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_remove_takes_one_entry_and_nothing_above_or_beside_it()
     {
         await Db.SetJsonAsync(P("Daily", "d1", "a"), Entry("a", 1));
@@ -91,7 +91,7 @@ public abstract class TreeDatabaseContract : IDisposable
         await Db.RemoveAsync(P("Daily", "d1", "missing")); // nothing there: no error
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Several_children_go_in_one_request_and_a_whole_node_can_go()
     {
         foreach (var k in new[] { "a", "b", "c", "d" }) await Db.SetJsonAsync(P("Weekly", "w", k), Entry(k, 1));
@@ -103,7 +103,7 @@ public abstract class TreeDatabaseContract : IDisposable
         Assert.Equal(0, gone.ChildrenCount);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_missing_node_reads_empty()
     {
         var node = await Db.ReadAsync(P("Daily", "never"));
@@ -112,7 +112,7 @@ public abstract class TreeDatabaseContract : IDisposable
         Assert.Null(node.GetRawJsonValue());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("a/b")]
     [InlineData("{x}")]
     [InlineData("")]
@@ -123,7 +123,7 @@ public abstract class TreeDatabaseContract : IDisposable
         await Assert.ThrowsAsync<ArgumentException>(() => Db.RemoveChildrenAsync(P("Daily"), [key]));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_check_passes_on_a_working_database() => await Db.CheckAsync();
 
     public virtual void Dispose()

@@ -1,0 +1,57 @@
+using Game.Platform;
+using Game.Scripts.Ranking;
+using Game.Scripts.Results;
+using Tavrik.Services.Ranking;
+
+namespace Tavrik.Tests.Ranking;
+
+/// <summary>The rankings over a shared Redis: dated by its clock, surviving the server going down and coming back.</summary>
+public sealed class RedisRankingTests
+{
+    [SkippableFact]
+    public void A_database_that_goes_down_fails_the_send_keeps_the_score_pending_and_is_used_again_when_it_is_back()
+    {
+        using var server = RedisServers.StartOwn();
+        var provider = RedisServers.Provider(server.Port, reconnectEveryMs: 50);
+        var dateSource = RankingsSetup.CreateDateSource(new GameSettings(), provider);
+        using var f = new RankingFixture(provider, zoneHours: 9, dateSource: dateSource);
+        // No time server: the Redis server's clock dates the rankings.
+        Assert.IsType<ServerClockDateSource>(dateSource);
+        EndlessRanking.RetrieveDateTime();
+        Assert.True(f.PumpUntil(() => EndlessRanking.HasDate));
+        var today = TimeZoneInfo.ConvertTimeFromUtc(DateTime.UtcNow, ZonedDevice.Zone(9)).ToString("yy-MM-dd");
+        Assert.Equal(today, EndlessRanking.DailyChildKey);
+
+        f.Pending(6);
+        var done = new List<DatabaseTask>();
+        Assert.True(EndlessRanking.CreateInstance(RankingType.Daily, null, done.Add).TrySendRank());
+        Assert.True(f.PumpUntil(() => done.Count == 1));
+        Assert.False(done[0].IsFaulted);
+        Assert.False(f.Flag(RankingType.Daily));
+
+        server.Stop();
+        done.Clear();
+        foreach (var t in new[] { RankingType.All, RankingType.Weekly }) EndlessRanking.CreateInstance(t, null, done.Add).TrySendRank();
+        Assert.True(f.PumpUntil(() => done.Count == 2));
+        Assert.All(done, d => Assert.True(d.IsFaulted));
+        Assert.True(f.Flag(RankingType.All) && f.Flag(RankingType.Weekly));
+        Assert.Equal(6, HighScore.GetHighScore());
+        var failures = done.ToList();
+
+        server.Start();
+        // The client reconnects by itself; the next sends (the leaderboard's or the menu's retry) go through.
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        while (f.Flag(RankingType.All) || f.Flag(RankingType.Weekly))
+        {
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(15), "the provider did not reconnect");
+            done.Clear();
+            foreach (var t in new[] { RankingType.All, RankingType.Weekly }) EndlessRanking.CreateInstance(t, null, done.Add).TrySendRank();
+            Assert.True(f.PumpUntil(() => done.Count == 2));
+        }
+        Assert.Equal(0, HighScore.GetHighScore());
+        var lines = f.Host.Runtime.Log.Lines;
+        Assert.Contains(lines, l => l.Contains("sending the score to the All ranking failed"));
+        Assert.DoesNotContain(lines, l => l.Contains(RedisServers.GamePassword));
+        Assert.DoesNotContain(failures, d => d.Exception?.ToString().Contains(RedisServers.GamePassword) == true);
+    }
+}

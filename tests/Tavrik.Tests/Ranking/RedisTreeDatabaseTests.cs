@@ -1,0 +1,77 @@
+using Game.Platform;
+using StackExchange.Redis;
+using Tavrik.Services.Ranking;
+
+namespace Tavrik.Tests.Ranking;
+
+public sealed class RedisTreeDatabaseTests : TreeDatabaseContract
+{
+    private readonly string _prefix = RedisServers.NewPrefix();
+
+    protected override ITreeDatabase Create() => RedisServers.Provider(RedisServers.Single, _prefix);
+
+    [SkippableFact]
+    public async Task Nodes_are_hashes_and_whole_nodes_strings_at_prefix_and_braced_path()
+    {
+        await Db.SetJsonAsync(["TavrikRanking", "Daily", "27-01-01", "-k1"], "{\"RankScore\":1}");
+        await Db.SetMapAsync(["ServerTime"], new Dictionary<string, object?> { ["TimeValue"] = ServerValue.Timestamp });
+        var port = RedisServers.Single;
+        Assert.Equal("{\"RankScore\":1}", RedisServers.Cli(port, "hget", _prefix + "{TavrikRanking/Daily/27-01-01}", "-k1").Trim());
+        Assert.Contains("TimeValue", RedisServers.Cli(port, "get", _prefix + "{ServerTime}"));
+        Assert.Equal("hash", RedisServers.Cli(port, "type", _prefix + "{TavrikRanking/Daily/27-01-01}").Trim());
+    }
+
+    [SkippableFact]
+    public async Task The_game_user_may_touch_only_its_prefix_and_may_not_flush_or_list_keys()
+    {
+        var port = RedisServers.Single;
+        await Db.CheckAsync(); // the provider itself works with these rights (and the whole contract runs as this user)
+        var options = ConfigurationOptions.Parse($"127.0.0.1:{port}");
+        options.User = RedisServers.User;
+        options.Password = RedisServers.GamePassword;
+        options.CommandMap = CommandMap.Create(new HashSet<string> { "CONFIG", "SUBSCRIBE" }, available: false);
+        options.TieBreaker = "";
+        options.ConfigurationChannel = "";
+        options.AllowAdmin = true;
+        using var raw = await ConnectionMultiplexer.ConnectAsync(options);
+        var db = raw.GetDatabase();
+        await db.StringSetAsync(_prefix + "{mine}", "ok");
+        Assert.Contains("NOPERM", (await Assert.ThrowsAsync<RedisServerException>(() => db.StringSetAsync("elsewhere:{x}", "no"))).Message);
+        Assert.Contains("NOPERM", (await Assert.ThrowsAsync<RedisServerException>(() => db.ExecuteAsync("FLUSHALL"))).Message);
+        Assert.Contains("NOPERM", (await Assert.ThrowsAsync<RedisServerException>(() => db.ExecuteAsync("KEYS", "*"))).Message);
+    }
+
+    [SkippableFact]
+    public async Task A_wrong_password_fails_without_naming_it()
+    {
+        var secret = "s3cr3t-" + Guid.NewGuid().ToString("N");
+        using var db = new RedisTreeDatabase($"redis://{RedisServers.User}:{secret}@127.0.0.1:{RedisServers.Single}", _prefix, timeoutMs: 500);
+        var e = await Assert.ThrowsAnyAsync<Exception>(db.CheckAsync);
+        Assert.DoesNotContain(secret, e.ToString());
+        Assert.DoesNotContain(secret, db.Description);
+    }
+
+    [SkippableFact]
+    public async Task The_server_clock_answers_in_utc()
+    {
+        var t = await ((IServerClock)Db).GetServerTimeUtcAsync();
+        Assert.InRange((t - DateTime.UtcNow).Duration(), TimeSpan.Zero, TimeSpan.FromSeconds(5));
+    }
+}
+
+public sealed class RedisClusterTreeDatabaseTests : TreeDatabaseContract
+{
+    private readonly string _prefix = RedisServers.NewPrefix();
+
+    protected override ITreeDatabase Create() => RedisServers.Provider(RedisServers.Cluster[1], _prefix);
+
+    [SkippableFact]
+    public async Task Nodes_spread_over_the_masters_one_node_on_one_slot()
+    {
+        var keys = Enumerable.Range(0, 30).Select(i => "d" + i).ToArray();
+        foreach (var k in keys) await Db.SetJsonAsync(["TavrikRanking", "Daily", k, "e"], "{}");
+        var holders = RedisServers.Cluster.Select(p => int.Parse(RedisServers.Cli(p, "dbsize").Trim())).ToArray();
+        Assert.Equal(3, holders.Count(n => n > 0));
+        foreach (var k in keys) Assert.Single((await Db.ReadAsync(["TavrikRanking", "Daily", k])).Children);
+    }
+}

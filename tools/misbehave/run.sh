@@ -6,7 +6,7 @@
 #   - a read-only data folder holding a good save, run as an unprivileged user (root may write
 #     anywhere, so the build is copied where that user can read it): runs, says once that settings
 #     will not be kept, leaves the save as it was, draws (the menu shows in the stored language,
-#     Japanese; see out/misbehave/readonly/home/menu.png);
+#     Japanese; see out/misbehave/readonly-menu.png);
 #   - shipped files missing or damaged (fonts, the text table, a clip): runs and draws.
 # Needs xvfb-run, setpriv (util-linux), python3 and ImageMagick; must run as root for the user switch.
 set -euo pipefail
@@ -47,7 +47,11 @@ expect 2 "is not a time in seconds" -- dotnet "$build/Tavrik.dll" --data-dir "$o
 echo "misbehave: bad command lines: messages, exit 2"
 
 # A read-only data folder with a good save, as an unprivileged user.
-ro="$out/readonly"
+# The unprivileged user must be able to reach the copy, and the clone may sit under a folder that
+# only root can enter, so the copy goes to a folder of its own straight under /tmp.
+ro=$(mktemp -d /tmp/tavrik-readonly.XXXXXX)
+trap 'rm -rf "$ro"' EXIT
+chmod 755 "$ro"
 mkdir -p "$ro/home" "$ro/data"
 cp -r "$build" "$ro/build"
 python3 - "$ro/data/save.db" <<'PY'
@@ -69,6 +73,7 @@ expect 0 "settings will not be kept this time" -- xvfb setpriv --reuid=65534 --r
 [ -z "$(ls "$ro/data" | grep unreadable || true)" ] || fail "the read-only save was set aside"
 not_blank "$ro/home/menu.png"
 cp "$out/last.txt" "$out/readonly.txt"
+cp "$ro/home/menu.png" "$out/readonly-menu.png"
 echo "misbehave: read-only data folder: ran, said so once, the save is untouched"
 
 # Shipped files missing or damaged.

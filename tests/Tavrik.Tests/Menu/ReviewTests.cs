@@ -6,6 +6,7 @@ using Tavrik.Services.Ranking;
 
 namespace Tavrik.Tests.Menu;
 
+[Collection(RealThreads.Name)]
 public class ReviewTests
 {
     /// <summary>The menu with the embedded database installed, and the review prompt due or not.</summary>

@@ -7,7 +7,8 @@
 #     anywhere, so the build is copied where that user can read it): runs, says once that settings
 #     will not be kept, leaves the save as it was, draws (the menu shows in the stored language,
 #     Japanese; see out/misbehave/readonly-menu.png);
-#   - shipped files missing or damaged (fonts, the text table, a clip): runs and draws.
+#   - shipped files missing or damaged (fonts, the text table, a clip): runs and draws, with the
+#     system's font, and with none at all where mount namespaces let the system's fonts be hidden.
 # Needs xvfb-run, setpriv (util-linux), python3 and ImageMagick; must run as root for the user switch.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/../.." && pwd)"
@@ -81,9 +82,27 @@ broken="$out/assets"
 cp -r "$build/assets" "$broken"
 rm "$broken/fonts/"* "$broken/Text/LocalizeTsv.tsv"
 head -c 200 /dev/urandom >"$broken/Audio/SfxClickTavrik.wav"
-printf '1 tap 960 120\n2 tap 730 990\n' >"$out/settings.txt"
+printf '1 tap 960 120\n2 tap 730 1064\n' >"$out/settings.txt"
 expect 0 "shipped files missing or damaged" -- env TAVRIK_ASSETS="$broken" bash -c \
   "$(declare -f xvfb); xvfb dotnet '$build/Tavrik.dll' --data-dir '$out/broken-data' --autoplay '$out/settings.txt' --screenshot '3:$out/broken.png' --quit-after 3.5"
 not_blank "$out/broken.png"
-echo "misbehave: missing fonts, text table and a damaged clip: ran and drew"
+# The Japanese button was pressed without a text table, and the game went on and stored the choice.
+python3 - "$out/broken-data/save.db" <<'PY' || fail "the language picked without a text table was not stored"
+import sqlite3, sys
+row = sqlite3.connect(sys.argv[1]).execute("SELECT ival FROM prefs WHERE key = 'LocalizeSetting'").fetchone()
+sys.exit(0 if row and row[0] == 2 else 1)
+PY
+echo "misbehave: missing fonts, text table and a damaged clip: ran, drew, took a language tap"
+
+# No font at all, neither ours nor the system's (hidden in a mount namespace of their own): no text, but the game runs.
+if unshare -m true 2>/dev/null; then
+  mkdir -p "$out/no-fonts"
+  expect 0 "shipped files missing or damaged" -- env TAVRIK_ASSETS="$broken" unshare -m bash -c \
+    "for d in /usr/share/fonts /usr/local/share/fonts; do [ -d \$d ] && mount --bind '$out/no-fonts' \$d; done; $(declare -f xvfb); HOME='$out/no-fonts' xvfb dotnet '$build/Tavrik.dll' --data-dir '$out/nofont-data' --autoplay '$out/settings.txt' --screenshot '3:$out/nofont.png' --quit-after 3.5"
+  grep -q "texts will not be drawn" "$out/last.txt" || { cat "$out/last.txt"; fail "no font at all was not said"; }
+  not_blank "$out/nofont.png"
+  echo "misbehave: no font anywhere: ran and drew without text"
+else
+  echo "misbehave: (no mount namespaces here: the run without any font is skipped)"
+fi
 echo "misbehave: passed"

@@ -115,6 +115,7 @@ public sealed class PrefsTests : IDisposable
             for (var i = 0; i < 100; i++) { _now += 0.5; p.EndOfFrame(); }
         }
         Assert.Equal(1, Errors("settings will not be kept this time"));
+        Assert.False(_log.Contains("moved to"));
         Assert.Empty(Directory.GetFileSystemEntries(_dir, "save.db.unreadable-*"));
         if (locker is null) { Assert.True(Directory.Exists(DbPath)); return; }
         locker.Dispose();

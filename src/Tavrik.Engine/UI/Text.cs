@@ -214,7 +214,7 @@ public sealed class Text : Graphic
         public Color Color;
     }
 
-    /// <summary>Splits rich text into runs; unknown or broken tags are kept as plain text.</summary>
+    /// <summary>Splits rich text into runs (see <see cref="RichTextParser"/>); unknown or broken tags are kept as plain text.</summary>
     internal static List<Run> Parse(string text, FontStyle style, float size, Color color, UiTheme theme)
     {
         var runs = new List<Run>();
@@ -228,31 +228,20 @@ public sealed class Text : Graphic
             runs.Add(new Run(sb.ToString(), bold > 0 ? FontStyle.Bold : style, sizes.Count > 0 ? sizes.Peek() : size, colors.Count > 0 ? colors.Peek() : color));
             sb.Clear();
         }
-        var i = 0;
-        while (i < text.Length)
+        foreach (var piece in RichTextParser.Split(text, theme))
         {
-            if (text[i] == '<')
+            switch (piece.Kind)
             {
-                var end = text.IndexOf('>', i + 1);
-                if (end > i)
-                {
-                    var tag = text.Substring(i + 1, end - i - 1).Trim();
-                    var lower = tag.ToLowerInvariant();
-                    var handled = true;
-                    if (lower == "b") { Flush(); bold++; }
-                    else if (lower == "/b") { Flush(); bold = Math.Max(0, bold - 1); }
-                    else if (lower == "/color") { Flush(); if (colors.Count > 0) colors.Pop(); }
-                    else if (lower == "/size") { Flush(); if (sizes.Count > 0) sizes.Pop(); }
-                    else if (lower is "i" or "/i") { }
-                    else if (lower.StartsWith("color=") && theme.TryColor(tag[6..].Trim('"', '\''), out var c)) { Flush(); colors.Push(c with { A = c.A * color.A }); }
-                    else if (lower.StartsWith("size=") && float.TryParse(tag[5..].Trim('"', '\'').TrimEnd('%'), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s))
-                    { Flush(); sizes.Push(tag.EndsWith('%') ? size * s / 100f : s); }
-                    else handled = false;
-                    if (handled) { i = end + 1; continue; }
-                }
+                case RichPieceKind.Text: sb.Append(text, piece.Start, piece.Length); break;
+                case RichPieceKind.Bold: Flush(); bold++; break;
+                case RichPieceKind.EndBold: Flush(); bold = Math.Max(0, bold - 1); break;
+                case RichPieceKind.Color: Flush(); colors.Push(piece.Color with { A = piece.Color.A * color.A }); break;
+                case RichPieceKind.EndColor: Flush(); if (colors.Count > 0) colors.Pop(); break;
+                case RichPieceKind.Size: Flush(); sizes.Push(piece.SizeIsPercent ? size * piece.Size / 100f : piece.Size); break;
+                case RichPieceKind.EndSize: Flush(); if (sizes.Count > 0) sizes.Pop(); break;
+                // Italics are read and dropped: the game's fonts have no italic face.
+                case RichPieceKind.Italic or RichPieceKind.EndItalic: break;
             }
-            sb.Append(text[i]);
-            i++;
         }
         Flush();
         return runs;

@@ -17,8 +17,6 @@ public sealed record UiTheme
     /// <summary>Colour names for &lt;color=NAME&gt; (case does not matter); anything else must be #RRGGBB[AA].</summary>
     public IReadOnlyDictionary<string, Color> NamedColors { get; init; } = PlainNames;
 
-    public static UiTheme Plain { get; } = new();
-
     private static readonly Dictionary<string, Color> PlainNames = new(StringComparer.OrdinalIgnoreCase)
     {
         ["red"] = new Color(1, 0, 0),
@@ -28,6 +26,9 @@ public sealed record UiTheme
         ["green"] = new Color(0, 0.5f, 0),
         ["blue"] = new Color(0, 0, 1),
     };
+
+    // After the names it uses: static fields start in the order they are written.
+    public static UiTheme Plain { get; } = new();
 
     public bool TryColor(string value, out Color color) =>
         NamedColors.TryGetValue(value, out color) || Color.TryParseHex(value, out color);

@@ -1,4 +1,3 @@
-using System.Text;
 using Tavrik.Engine;
 using Tavrik.Engine.Audio;
 using Tavrik.Engine.Tweening;
@@ -50,42 +49,10 @@ public sealed class TweenManager : ITweenManager
 
     public void TextTypingEffect(Text text, string targetText, float duration, float delay = 0, Action? onComplete = null)
     {
-        var visible = VisibleLength(targetText);
-        var tween = Runner.To(() => 0f, v => text.Content = TypedPrefix(targetText, (int)MathF.Floor(v)), visible, duration, text).SetEase(Ease.Linear);
+        var theme = text.Runtime.Theme;
+        var visible = RichTextParser.VisibleLength(targetText, theme);
+        var tween = Runner.To(() => 0f, v => text.Content = RichTextParser.VisiblePrefix(targetText, (int)MathF.Floor(v), theme), visible, duration, text).SetEase(Ease.Linear);
         Hook(tween, delay, onComplete);
-    }
-
-    /// <summary>Characters a reader sees (rich tags do not count).</summary>
-    internal static int VisibleLength(string rich) => TypedPrefix(rich, int.MaxValue, countOnly: true).Length;
-
-    /// <summary>The first <paramref name="count"/> visible characters with every tag met on the way kept whole.</summary>
-    internal static string TypedPrefix(string rich, int count, bool countOnly = false)
-    {
-        var sb = new StringBuilder();
-        var shown = 0;
-        for (var i = 0; i < rich.Length; i++)
-        {
-            if (rich[i] == '<')
-            {
-                var end = rich.IndexOf('>', i + 1);
-                if (end > i && IsTag(rich.AsSpan(i + 1, end - i - 1)))
-                {
-                    if (!countOnly) sb.Append(rich, i, end - i + 1);
-                    i = end;
-                    continue;
-                }
-            }
-            if (shown >= count) break;
-            sb.Append(rich[i]);
-            shown++;
-        }
-        return sb.ToString();
-    }
-
-    private static bool IsTag(ReadOnlySpan<char> body)
-    {
-        var s = body.ToString().ToLowerInvariant().TrimStart('/');
-        return s is "b" or "i" or "color" or "size" || s.StartsWith("color=") || s.StartsWith("size=");
     }
 
     public void StopAllTweens() => Runner.KillAll();

@@ -19,6 +19,7 @@ public sealed class MenuController : Component
     public PartMenuGamePlayerType? _partMenuGamePlayerType { get; set; }
     public PartMenuGameDifficultyType? _partMenuGameGameDifficultyType { get; set; }
     public PartMenuGameSettings? _partMenuGameSettings { get; set; }
+    public PartMenuLeaderboard? _partMenuLeaderboard { get; set; }
     public BannerAdsView? _bannerAdsView { get; set; }
     public AudioSource? SfxSource { get; set; }
     public AudioSource? BgmSource { get; set; }
@@ -45,6 +46,8 @@ public sealed class MenuController : Component
         _partMenuGamePlayerType?.Set(OnResponsePartMenuGamePlayerType, OnResponseBackPartMenuGamePlayerType);
         _partMenuGameGameDifficultyType?.Set(OnResponsePartMenuGameDifficultyType, OnResponseBackPartMenuGameDifficultyType);
         _partMenuGameSettings?.Set(OnResponsePartMenuGameSettings);
+        _partMenuLeaderboard?.Set(OnResponsePartMenuLeaderboard);
+        _partMenuLeaderboard?.SetSendDisplay();
     }
 
     private void OnResponsePartMenuGamePlayerType(EnumGameMenuPlayerType type)
@@ -91,6 +94,13 @@ public sealed class MenuController : Component
     }
 
     private void OnResponseBackPartMenuGameSettings() { }
+
+    // A fresh leaderboard on every press.
+    private void OnResponsePartMenuLeaderboard(EnumGameMenuSettings kind, Template template)
+    {
+        _soundManager?.PlaySfx("SfxClickTavrik");
+        template.Instantiate();
+    }
 
     /// <summary>The menu's share control: a screenshot of the menu, handed to the share sheet once written.</summary>
     public void ShareThis() => StartCoroutine(ShareManager.ShareScreenshot(Runtime, () => "Share_Ranking"));

@@ -1,4 +1,5 @@
 using Game.Platform;
+using Game.Scripts.Ranking;
 using Game.Scripts.Sound;
 using Tavrik.Engine;
 using Tavrik.Engine.UI;
@@ -82,13 +83,7 @@ public sealed class PopUpReview : Component
     public void SendReviewFirebase()
     {
         var node = new ReviewNode { Message = feedbackMessage?.Content ?? "" };
-        var database = TreeDatabase.DefaultInstance;
-        if (database is null)
-        {
-            Runtime.Log.Error("no ranking database: the feedback was not sent");
-            return;
-        }
-        database.RootReference.Child(Review.ParentFirebase).Push().SetRawJsonValueAsync(node.ToJson(), null);
+        FirebaseWrapper.SaveData(new FirebaseOptions { Childs = [Review.ParentFirebase], Node = node });
     }
 
     // One choice per popup: a second press in the same frame is dropped.

@@ -18,7 +18,7 @@ public sealed record RankingSnapshot(bool Failed, IReadOnlyList<RankingEntry> En
 
 /// <summary>
 /// What the end of a run asks of the online rankings: the player's profile, sending the pending score
-/// to one ranking, reading the all-time ranking, and opening the leaderboard. The rankings install an
+/// to one ranking, and reading the all-time ranking. The rankings install an
 /// implementation with <see cref="Rankings.Install"/>; until then none is installed and the callers
 /// behave as for a failed read (no percentage line, no leaderboard button, nothing sent).
 /// </summary>
@@ -42,11 +42,6 @@ public interface IRankingRequests
     /// <summary>Reads the whole current ranking of <paramref name="type"/>; the answer arrives later, on the main thread.</summary>
     void TryRetrieveRanks(RankingType type, Action<RankingSnapshot> snapshotCallback);
 
-    /// <summary>
-    /// Opens the leaderboard popup. <paramref name="onNameEntered"/>, when given, runs after the player
-    /// has entered a name there.
-    /// </summary>
-    void ShowLeaderboard(Action? onNameEntered);
 }
 
 /// <summary>The installed rankings (in the running game's services), if any.</summary>

@@ -7,15 +7,6 @@ namespace Game.Scripts.Ranking;
 /// <summary>What the end of a run asks of the rankings, carried out by <see cref="EndlessRanking"/> requests.</summary>
 public sealed class EndlessRankingRequests : IRankingRequests
 {
-    private sealed class Opener(Action<Action?> open) { public readonly Action<Action?> Open = open; }
-
-    /// <summary>Opens the leaderboard popup; set by the leaderboard once it is there (in the running game's services).</summary>
-    public static Action<Action?>? LeaderboardOpener
-    {
-        get => Runtime.Current.Services.Get<Opener>()?.Open;
-        set => Runtime.Current.Services.Set(value is null ? null : new Opener(value));
-    }
-
     public string PlayerName => Player.Name;
     public bool PlayerHasName => Player.HasName;
     public string PlayerCountryCode => Player.GetCountryCode();
@@ -35,6 +26,4 @@ public sealed class EndlessRankingRequests : IRankingRequests
             snapshotCallback(new RankingSnapshot(false, RankNode.ReadAll(task.Result, log).Select(r => r.ToEntry()).ToList()));
         }).TryRetrieveRanks();
     }
-
-    public void ShowLeaderboard(Action? onNameEntered) => LeaderboardOpener?.Invoke(onNameEntered);
 }

@@ -64,6 +64,9 @@ public sealed class PopUpPlayerUpdate : Component
         SoundManagerStatic.InitSoundManager(ref _soundManager);
     }
 
+    /// <summary>Runs when the popup is closed without OK.</summary>
+    public event Action? Closed;
+
     public void SetCallback(Action? callback)
     {
         if (callback is not null) _callbacks.Add(callback);
@@ -100,6 +103,7 @@ public sealed class PopUpPlayerUpdate : Component
         _closing = true;
         SoundManagerStatic.PlaySfx(_soundManager, Click);
         GameObject.Destroy();
+        Closed?.Invoke();
     }
 
     protected override void Update()

@@ -223,6 +223,7 @@ public static class GameOverPopupLayout
             enemiesTapHolder = tapHolder,
             enemiesTapContent = tapContent,
             enemyTapInstance = RowTemplate(),
+            popUpLeaderboardTemplate = Game.Scripts.Ranking.LeaderboardLayout.Template,
             canvas = canvas,
             _player1Win = p1WinBanner,
             _player1Lose = p1LoseBanner,

@@ -8,6 +8,7 @@ using Game.Platform;
 using Game.Scenes;
 using Game.Scripts.Ads;
 using Game.Scripts.Battle;
+using Game.Scripts.Ranking;
 using Game.Scripts.Sound;
 using Tavrik.Engine;
 using Tavrik.Engine.UI;
@@ -46,6 +47,7 @@ public sealed class PopUpGameOver : Component
     public GameObject enemiesTapHolder = null!;
     public GameObject enemiesTapContent = null!;
     public Template enemyTapInstance = null!;
+    public Template? popUpLeaderboardTemplate;
     public List<InstanceEnemiesTap> scrollEnemiesTap = new();
     public Image? gameOverImage;
     public Canvas? canvas;
@@ -65,6 +67,9 @@ public sealed class PopUpGameOver : Component
     private readonly List<string[]> _enemy = new();
     private readonly List<Color32> _enemyCharacterColor = new();
     private int _enemiesKilled;
+    private bool _offersLeaderboard;
+    private bool _wantsPercentage;
+    private bool _allTimeRead;
     private bool _leaving;
 
     /// <summary>How many beaten opponents the popup lists.</summary>
@@ -103,7 +108,7 @@ public sealed class PopUpGameOver : Component
             newPersonalBestText.GameObject.SetActive(true);
         }
         // A score waits for a name: the leaderboard opens at once so that one can be entered.
-        if (!Rankings.PlayerHasName && HighScore.GetHasHighScore()) ShowLeaderboard();
+        if (Rankings.Current is not null && !Rankings.PlayerHasName && HighScore.GetHasHighScore()) ShowLeaderboard();
     }
 
     public void SetHeaderTitle(string headerStr)
@@ -126,11 +131,13 @@ public sealed class PopUpGameOver : Component
         labelDefeated.SetActive(false);
     }
 
-    /// <summary>Endless: the high-score block, and the leaderboard button when there are rankings to show.</summary>
+    /// <summary>Endless: the high-score block, and the leaderboard button once the all-time ranking has been read.</summary>
     public void SetShowLeaderboard()
     {
         ShowObject(highScoreHolder);
-        leaderboardButton.SetActive(Rankings.Current is not null);
+        _offersLeaderboard = true;
+        leaderboardButton.SetActive(false);
+        ReadAllTimeRanking();
     }
 
     public void SetHighScoreName(string? newHighScoreName)
@@ -191,9 +198,25 @@ public sealed class PopUpGameOver : Component
 
     private void CheckTopPercentageRank()
     {
+        _wantsPercentage = true;
+        ReadAllTimeRanking();
+    }
+
+    // One read of the all-time ranking serves both the leaderboard button and the percentage line.
+    private void ReadAllTimeRanking()
+    {
+        if (_allTimeRead) return;
         var rankings = Rankings.Current;
         if (rankings is null) return; // nothing to read: as for a failed read
-        rankings.TryRetrieveRanks(RankingType.All, RankPercentageCallback);
+        _allTimeRead = true;
+        rankings.TryRetrieveRanks(RankingType.All, AllTimeRankingCallback);
+    }
+
+    private void AllTimeRankingCallback(RankingSnapshot snapshot)
+    {
+        if (IsDestroyed || snapshot.Failed) return;
+        if (_offersLeaderboard) leaderboardButton.SetActive(true);
+        if (_wantsPercentage) RankPercentageCallback(snapshot);
     }
 
     internal void RankPercentageCallback(RankingSnapshot snapshot)
@@ -290,12 +313,10 @@ public sealed class PopUpGameOver : Component
 
     private void ShowLeaderboard()
     {
-        var rankings = Rankings.Current;
-        if (rankings is null) return;
-        Action? onNameEntered = !rankings.PlayerHasName && HighScore.GetHasHighScore()
-            ? () => SetHighScoreName(Rankings.PlayerName)
-            : null;
-        rankings.ShowLeaderboard(onNameEntered);
+        var leaderboard = popUpLeaderboardTemplate?.Instantiate().GetComponent<LeaderboardController>();
+        // The name entered there shows here too, once the leaderboard is closed.
+        if (leaderboard is not null && !Rankings.PlayerHasName && HighScore.GetHasHighScore())
+            leaderboard.SetCallback(() => SetHighScoreName(Rankings.PlayerName));
     }
 
     public void OnClickShare()

@@ -1,5 +1,6 @@
 using Game.Infra.Localize;
 using Game.Core.Menu;
+using Game.Scripts.Ranking;
 using Localize;
 using Tavrik.Engine;
 using Tavrik.Engine.Tweening;
@@ -70,6 +71,12 @@ public static class MenuScene
         });
         var share = Art.RoundButton(layer, "Share", "UI/IconShare", 120, 120, 170);
         var stats = Art.RoundButton(layer, "Stats", "UI/IconStats", 120, 310, 150);
+        var leaderboardButton = Art.RoundButton(layer, "Leaderboard", "UI/IconLeaderboard", 960, 500, 150);
+        var leaderboard = leaderboardButton.GameObject.AddComponent(new PartMenuLeaderboard
+        {
+            _showLeaderboardButton = leaderboardButton,
+            _leaderboardPopUp = LeaderboardLayout.Template,
+        });
         var options = Art.RoundButton(layer, "Options", "UI/IconOptions", 960, 310, 150);
 
         var banner = new GameObject("Banner", layer).AddComponent(new Game.Scripts.Ads.BannerAdsView { BannerType = Game.Scripts.Ads.BannerAdsType.MainMenu });
@@ -82,6 +89,7 @@ public static class MenuScene
             SfxSource = sound?.sfxSource,
             BgmSource = sound?.bgmSource,
             _partMenuGameSettings = settings,
+            _partMenuLeaderboard = leaderboard,
         });
         // After a good Endless run the review prompt follows a moment after the menu comes up.
         new GameObject("Review", layer).AddComponent(new PartMenuReview { ReviewTemplate = ReviewPopupLayout.Template, waitSecondsReview = 1.2f });

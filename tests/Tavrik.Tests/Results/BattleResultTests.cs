@@ -73,11 +73,14 @@ public class BattleResultTests
         Assert.NotEqual(oldId, HighScore.GetHighScoreHash());
         Assert.All(new[] { RankingType.All, RankingType.Daily, RankingType.Weekly }, t => Assert.True(HighScore.GetSendRank(t)));
         Assert.Equal([RankingType.All, RankingType.Daily, RankingType.Weekly], rankings.Sent);
-        Assert.Equal([RankingType.All], rankings.Reads.Select(r => r.Type));
+        Assert.Equal([RankingType.All], rankings.Reads.Select(r => r.Type)); // one read for the button and the percentage
         Assert.Equal(1, f.Host.Runtime.Prefs.GetInt("ShowReview", 0));
         var popup = view.ResultPopup!;
         Assert.True(popup.highScoreLabel.GameObject.ActiveInHierarchy);
         Assert.Equal("Rizoda", popup.highScoreName.Content);
+        // The leaderboard button waits for the all-time ranking to be read.
+        Assert.False(popup.leaderboardButton.GameObject.ActiveSelf);
+        rankings.Reads[0].Callback(new RankingSnapshot(false, []));
         Assert.True(popup.leaderboardButton.GameObject.ActiveSelf);
     }
 
@@ -95,10 +98,11 @@ public class BattleResultTests
         Assert.True(HighScore.GetSendRank(RankingType.Weekly));
         Assert.Empty(rankings.Sent);
         Assert.Equal(0, f.Host.Runtime.Prefs.GetInt("ShowReview", 0));
-        // The name entered there shows in the popup.
-        var onName = Assert.Single(rankings.Leaderboards);
+        // The leaderboard opens over the popup; the name entered there shows in the popup once it is closed.
+        var leaderboard = f.Host.Runtime.Scenes.FindComponent<Game.Scripts.Ranking.LeaderboardController>();
+        Assert.NotNull(leaderboard);
         rankings.PlayerName = "Tort";
-        onName!();
+        leaderboard.OnClickClose();
         Assert.Equal("Tort", view.ResultPopup!.highScoreName.Content);
     }
 
@@ -133,7 +137,9 @@ public class BattleResultTests
         Assert.Equal((5, id), (HighScore.GetHighScore(), HighScore.GetHighScoreHash()));
         Assert.False(HighScore.GetSendRank(RankingType.All));
         Assert.Empty(rankings.Sent);
-        Assert.Empty(rankings.Reads);
+        Assert.Equal([RankingType.All], rankings.Reads.Select(r => r.Type)); // for the leaderboard button only
+        rankings.Reads[0].Callback(RankingSnapshot.Failure);
+        Assert.False(view.ResultPopup!.leaderboardButton.GameObject.ActiveSelf); // a failed read leaves it hidden
         Assert.Equal(0, f.Host.Runtime.Prefs.GetInt("ShowReview", 0));
         var popup = view.ResultPopup!;
         Assert.True(popup.highScoreHolder.ActiveSelf);

@@ -33,7 +33,6 @@ internal sealed class RecordingRankings(string name = "") : IRankingRequests
 {
     public readonly List<RankingType> Sent = new();
     public readonly List<(RankingType Type, Action<RankingSnapshot> Callback)> Reads = new();
-    public readonly List<Action?> Leaderboards = new();
     public string PlayerName { get; set; } = name;
     public bool PlayerHasName => !string.IsNullOrWhiteSpace(PlayerName);
     public string PlayerCountryCode => "JP";
@@ -45,7 +44,6 @@ internal sealed class RecordingRankings(string name = "") : IRankingRequests
     }
 
     public void TryRetrieveRanks(RankingType type, Action<RankingSnapshot> snapshotCallback) => Reads.Add((type, snapshotCallback));
-    public void ShowLeaderboard(Action? onNameEntered) => Leaderboards.Add(onNameEntered);
 }
 
 /// <summary>A device whose clock stands still at a known moment, in English number and date formatting.</summary>

@@ -1,0 +1,165 @@
+using Game.Infra.Localize;
+using Game.Scenes;
+using Game.Scripts.Results;
+using Localize;
+using Tavrik.Engine;
+using Tavrik.Engine.UI;
+
+namespace Game.Scripts.Ranking;
+
+/// <summary>
+/// Lays out the leaderboard: a tall wooden popup with the title on a ribbon, three wooden tabs across
+/// the top of the paper (the chosen one raised and gold), a scrolling page of rows under each, and
+/// share and close at the bottom. Rows have the place in a round seal, the flag, the name and the
+/// score right-aligned in a bold figure; the player's own row is red, with a pulsing overlay.
+/// </summary>
+public static class LeaderboardLayout
+{
+    public const int SortOrder = 260;
+    public const string Name = "Leaderboard";
+    public const float RowHeight = 104;
+    public const float RowSpacing = 6;
+
+    // Where things sit on the 1080 × 1920 screen.
+    private const float PanelY = 970, PanelHeight = 1440;
+    private const float RibbonY = 265, TabsY = 420;
+    private const float PageY = 1042, PageWidth = 800, PageHeight = 1100;
+    private const float ButtonsY = 1690;
+
+    public static readonly Template Template = new(Name, Build);
+
+    public static GameObject Build(GameObject? parent)
+    {
+        var root = Canvas.Create(Name, SortOrder, parent).GameObject;
+        UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.8f)).Transform.Stretch();
+        var panel = UiFactory.Image(root, "Panel", Art.Get("UI/Panel"));
+        panel.Transform.Place(540, PanelY, 960, PanelHeight);
+
+        var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
+        ribbon.RaycastTarget = false;
+        ribbon.Transform.Place(540, RibbonY, 820, 170);
+        var title = Art.Title(ribbon.GameObject, "Title", "", 66, Palette.Paper, 5);
+        title.Transform.Place(410, 73, 520, 80);
+        title.BestFit = true;
+        title.Wrap = false;
+        title.BindLocalized(EnumLocalizeName.Menu_Leaderboard_HeaderText);
+
+        var daily = Tab(root, "Daily Tab", EnumLocalizeName.Menu_Leaderboard_DailyTab, 262);
+        var weekly = Tab(root, "Weekly Tab", EnumLocalizeName.Menu_Leaderboard_WeeklyTab, 540);
+        var all = Tab(root, "All Tab", EnumLocalizeName.Menu_Leaderboard_AllTab, 818);
+
+        var dailyPage = Page(root, "Daily", RankingType.Daily);
+        var weeklyPage = Page(root, "Weekly", RankingType.Weekly);
+        var allPage = Page(root, "All", RankingType.All);
+
+        var share = Art.RoundButton(root, "Share", "UI/IconShare", 360, ButtonsY, 150);
+        var close = Art.RoundButton(root, "Close", "UI/IconClose", 720, ButtonsY, 150);
+
+        root.AddComponent(new LeaderboardController
+        {
+            _dailyButton = daily,
+            _weeklyButton = weekly,
+            _allButton = all,
+            _closeButton = close,
+            _shareButton = share,
+            _dailyHolder = dailyPage,
+            _weeklyHolder = weeklyPage,
+            _allHolder = allPage,
+            _leaderboardTypeButtonActive = Art.Get("UI/TabOn"),
+            _leaderboardTypeButtonInactive = Art.Get("UI/Tab"),
+        });
+        return root;
+    }
+
+    private static Button Tab(GameObject parent, string name, EnumLocalizeName label, float x)
+    {
+        var tab = Art.LabelButton(parent, name, "UI/Tab", label, x, TabsY, 270, 112, 50);
+        tab.GetComponentInChildren<Text>()!.Transform.Stretch(24, 14, 24, 24);
+        return tab;
+    }
+
+    // One tab's page: a clipped view over the rows, with a line that says what the page is doing while it has none.
+    private static GameObject Page(GameObject parent, string name, RankingType type)
+    {
+        var page = UiFactory.Image(parent, name + " Page", null, Color.Clear);
+        page.Transform.Place(540, PageY, PageWidth, PageHeight);
+        var scroll = page.GameObject.AddComponent(new ScrollList { WheelStep = RowHeight * 1.5f, LineStep = RowHeight + RowSpacing, KeyboardScroll = true });
+        var content = new GameObject("Content", page.GameObject);
+        content.Transform.AnchorMin = new Vector2(0, 0);
+        content.Transform.AnchorMax = new Vector2(1, 0);
+        content.Transform.Pivot = new Vector2(0.5f, 0);
+        content.Transform.AnchoredPosition = Vector2.Zero;
+        var layout = content.AddComponent(new VerticalLayout { Spacing = RowSpacing, PaddingTop = 4, PaddingBottom = 4 });
+        scroll.Content = content.Transform;
+
+        var status = UiFactory.Text(page.GameObject, "Status", "", 48, Palette.Ink.WithAlpha(0.7f), TextAlign.Center, FontStyle.Bold);
+        status.Transform.Place(PageWidth / 2, 320, PageWidth - 80, 300);
+        status.BestFit = true;
+        var statusText = status.BindLocalized(EnumLocalizeName.Menu_Leaderboard_LoadingText);
+
+        page.GameObject.AddComponent(new RankingView
+        {
+            _content = layout,
+            _scrollList = scroll,
+            _rankingItemTemplate = RowTemplate,
+            _rankingIndicator = IndicatorTemplate,
+            _popUpInputName = ProfilePopupLayout.Template,
+            _localRankingType = type,
+            _statusText = statusText,
+        });
+        return page.GameObject;
+    }
+
+    /// <summary>One row: the place in a seal, the flag, the name and the score.</summary>
+    public static readonly Template RowTemplate = new("Ranking Item", parent =>
+    {
+        var row = UiFactory.Image(parent!, "Ranking Item", Art.Get("UI/Row"));
+        row.RaycastTarget = false;
+        row.Transform.SizeDelta = new Vector2(0, RowHeight);
+        var seal = UiFactory.Image(row.GameObject, "Seal", Art.Get("UI/Seal"));
+        seal.RaycastTarget = false;
+        seal.Transform.AnchorMin = seal.Transform.AnchorMax = new Vector2(0, 0.5f);
+        seal.Transform.SizeDelta = new Vector2(86, 86);
+        seal.Transform.AnchoredPosition = new Vector2(62, -4);
+        var place = UiFactory.Text(seal.GameObject, "Rank", "", 36, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        place.Transform.Stretch(6, 12, 6, 16);
+        place.BestFit = true;
+        place.Wrap = false;
+        var flag = UiFactory.Image(row.GameObject, "Flag", null);
+        flag.RaycastTarget = false;
+        flag.PreserveAspect = true;
+        flag.Transform.AnchorMin = flag.Transform.AnchorMax = new Vector2(0, 0.5f);
+        flag.Transform.SizeDelta = new Vector2(78, 56);
+        flag.Transform.AnchoredPosition = new Vector2(160, -4);
+        var name = UiFactory.Text(row.GameObject, "Name", "", 44, Palette.Ink, TextAlign.Left, FontStyle.Bold);
+        name.Transform.Stretch(214, 8, 210, 18);
+        name.BestFit = true;
+        name.Wrap = false;
+        name.RichText = false;
+        var score = UiFactory.Text(row.GameObject, "Score", "", 54, Palette.SignalRed, TextAlign.Right, FontStyle.Bold);
+        score.Transform.Stretch(640, 6, 34, 18);
+        score.BestFit = true;
+        score.Wrap = false;
+        score.RichText = false;
+        row.GameObject.AddComponent(new RankingItem
+        {
+            rank = place,
+            rankName = name,
+            rankScore = score,
+            countryCode = flag,
+            background = row,
+            seal = seal,
+        });
+        return row.GameObject;
+    });
+
+    /// <summary>The overlay that pulses over the player's own row.</summary>
+    public static readonly Template IndicatorTemplate = new("Ranking Item Indicator", parent =>
+    {
+        var overlay = UiFactory.Image(parent!, "Indicator", Art.Get("UI/RowSelf"), Color.White.WithAlpha(0));
+        overlay.RaycastTarget = false;
+        overlay.Transform.Stretch();
+        overlay.GameObject.AddComponent(new RankingItemIndicator { overlay = overlay, duration = 0.5f });
+        return overlay.GameObject;
+    });
+}

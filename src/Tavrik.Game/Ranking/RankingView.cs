@@ -1,0 +1,306 @@
+using Game.Infra.Localize;
+using Game.Infra.Utility;
+using Game.Platform;
+using Game.Scripts.Results;
+using Localize;
+using Tavrik.Engine;
+using Tavrik.Engine.UI;
+
+namespace Game.Scripts.Ranking;
+
+/// <summary>
+/// One tab of the leaderboard: reads its ranking once, shows up to 100 rows with the player's own row
+/// marked, and tidies the shared ranking while at it: the oldest copy of a duplicated score and every
+/// entry below place 100 are deleted, in one request. A score that waits for the rankings is shown
+/// before it has reached them and then sent; without a name, the profile popup asks for one first.
+/// </summary>
+public sealed class RankingView : Component
+{
+    /// <summary>Retries after a missing date, over the life of one view.</summary>
+    public const int MaxRetries = 300;
+    public const float RetryDelay = 0.5f;
+    public const float NamePromptDelay = 1f;
+
+    // ---- set up with the page's layout ----------------------------------------------------------
+    public VerticalLayout? _content { get; set; }
+    public ScrollList? _scrollList { get; set; }
+    public Template? _rankingItemTemplate { get; set; }
+    public Template? _rankingIndicator { get; set; }
+    public Template? _popUpInputName { get; set; }
+    public RankingType _localRankingType { get; set; }
+    /// <summary>Says what the page is doing while it has no rows: loading, empty or failed.</summary>
+    public TextLocalizeController? _statusText { get; set; }
+
+    private RankingItem? _rankingItem;
+    private RankNode? _newRank;
+    private readonly List<RankNode> _ranks = new();
+    private readonly List<Action> _callback = new();
+    private readonly List<RankingItem> _rows = new();
+    private bool _isRetrieving;
+    private int _retrieveRankCounter;
+
+    /// <summary>A name prompt is scheduled or open, for every view of the running game.</summary>
+    public static bool IsShowingName
+    {
+        get => NamePrompt.Current.Showing;
+        internal set => NamePrompt.Current.Showing = value;
+    }
+
+    // Lives as long as the running game (in its services).
+    private sealed class NamePrompt
+    {
+        public bool Showing;
+        public static NamePrompt Current => Runtime.Current.Services.GetOrAdd(static () => new NamePrompt());
+    }
+
+    public RankingType rankingType
+    {
+        get => _localRankingType;
+        set => _localRankingType = value;
+    }
+
+    /// <summary>The entries shown, in ranking order.</summary>
+    public IReadOnlyList<RankNode> Ranks => _ranks;
+
+    /// <summary>The rows shown, in ranking order.</summary>
+    public IReadOnlyList<RankingItem> Rows => _rows;
+
+    /// <summary>The player's own row, when the list has one.</summary>
+    public RankingItem? OwnRow => _rankingItem;
+
+    public bool IsRetrieving => _isRetrieving;
+
+    /// <summary>A read has come back with its answer: rows, an empty ranking, or a failure that is not retried.</summary>
+    public bool Answered { get; private set; }
+
+    /// <summary>The entry the view made from the player when it started its read.</summary>
+    public RankNode? LocalEntry => _newRank;
+
+    /// <summary>Shows the page and, the first time (or after a read that failed), reads its ranking.</summary>
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        if (_ranks.Count > 0) return;
+        _newRank = new RankNode(true);
+        RetrieveRanking();
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    public void SetShowNameCallback(Action? callback)
+    {
+        if (callback is not null) _callback.Add(callback);
+    }
+
+    /// <summary>Writes the player's name into the player's own row.</summary>
+    public void ShowName()
+    {
+        if (Player.HasName && _rankingItem is not null) _rankingItem.SetRankName(Player.Name);
+    }
+
+    private void RetrieveRanking()
+    {
+        if (_isRetrieving || IsDestroyed) return;
+        _isRetrieving = true;
+        SetStatus(EnumLocalizeName.Menu_Leaderboard_LoadingText);
+        EndlessRanking.CreateInstance(_localRankingType, null, (DatabaseTask<DataSnapshot> task) => RetrieveRankingCallback(task)).TryRetrieveRanks();
+    }
+
+    internal void RetrieveRankingCallback(DatabaseTask<DataSnapshot> task)
+    {
+        // The popup may have closed while the read was under way.
+        if (IsDestroyed) return;
+        if (task.IsFaulted || task.Result is null)
+        {
+            if (EndlessRanking.IsNetworkFailure(task) && _retrieveRankCounter < MaxRetries)
+            {
+                _retrieveRankCounter++;
+                Invoke(RetrieveRanking, RetryDelay);
+            }
+            else
+            {
+                Answered = true;
+                SetStatus(EnumLocalizeName.Menu_Leaderboard_FailedText);
+                RunCallbacks();
+            }
+            _isRetrieving = false;
+            return;
+        }
+
+        Answered = true;
+        try
+        {
+            // Records that are no entries, or hold impossible scores, are skipped and logged.
+            _ranks.AddRange(RankNode.ReadAll(task.Result, Runtime.Log));
+            if (_newRank is not null && HighScore.GetSendRank(_localRankingType)) _ranks.Add(_newRank);
+            else if (_ranks.Count == 0)
+            {
+                // Nothing to show. The page stays as it is while the popup is open: no second read.
+                SetStatus(EnumLocalizeName.Menu_Leaderboard_EmptyText);
+                RunCallbacks();
+                return;
+            }
+            var doomed = RemoveDuplicateRank();
+            SortLeaderboardRankAsc();
+            doomed.AddRange(RemovePastLimitRank());
+            RemoveRanks(doomed);
+            ShowRankingItems();
+            ShowRankingIndicator();
+            ShowPopUpInputName();
+            TrySendingRank();
+        }
+        finally
+        {
+            if (_ranks.Count > 0) _isRetrieving = false;
+        }
+    }
+
+    /// <summary>
+    /// Of every score id that occurs more than once, takes out its first (oldest) entry. The list is
+    /// still in read order with the local entry last, so where the local entry shares its id with a
+    /// database entry, the database copy goes. Returns the entries to delete from the database.
+    /// </summary>
+    private List<RankNode> RemoveDuplicateRank()
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var r in _ranks)
+            if (r.UHash is { } id) counts[id] = counts.GetValueOrDefault(id) + 1;
+        var doomed = new List<RankNode>();
+        var kept = new List<RankNode>(_ranks.Count);
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var r in _ranks)
+        {
+            if (r.UHash is { } id && counts[id] > 1 && taken.Add(id))
+            {
+                if (!string.IsNullOrWhiteSpace(r.UUID)) doomed.Add(r);
+                continue;
+            }
+            kept.Add(r);
+        }
+        _ranks.Clear();
+        _ranks.AddRange(kept);
+        return doomed;
+    }
+
+    /// <summary>Highest score first; among equal scores the later entry first, so the local entry stands above the database's.</summary>
+    private void SortLeaderboardRankAsc()
+    {
+        var sorted = Rank<RankNode>.SortDesc(_ranks, r => r.RankScore);
+        _ranks.Clear();
+        _ranks.AddRange(sorted);
+    }
+
+    /// <summary>Cuts the list to 100 places; the entries cut that came from the database are to be deleted.</summary>
+    private List<RankNode> RemovePastLimitRank()
+    {
+        Rank<RankNode>.RemoveToLimitFromLast(_ranks, out var removed, EndlessRanking.LIMIT);
+        return removed.Where(r => !string.IsNullOrWhiteSpace(r.UUID)).ToList();
+    }
+
+    // One request for the whole node, however many entries go; its outcome is not waited for.
+    private void RemoveRanks(List<RankNode> entries)
+    {
+        if (entries.Count == 0) return;
+        EndlessRanking.CreateInstance(_localRankingType, null, (DatabaseTask _) => { }).TryRemoveRanks(entries);
+    }
+
+    private void ShowRankingItems()
+    {
+        if (_rankingItemTemplate is null || _content is null) return;
+        _statusText?.SetActive(false);
+        var ownId = _newRank?.UHash;
+        for (var i = 0; i < _ranks.Count; i++)
+        {
+            var entry = _ranks[i];
+            var row = _rankingItemTemplate.Instantiate(_content.GameObject).GetComponent<RankingItem>();
+            if (row is null) continue;
+            row.SetRank(i + 1);
+            row.SetRankName(entry.RankName);
+            row.SetRankScore(entry.RankScore);
+            row.SetPlayerCountry(entry.CountryCode);
+            row.SetStripe(i % 2 == 1);
+            row.Show();
+            _rows.Add(row);
+            // A blank score id belongs to no one: before any score, the player has no row.
+            if (!string.IsNullOrEmpty(ownId) && string.Equals(entry.UHash, ownId, StringComparison.Ordinal)) _rankingItem = row;
+        }
+        _content.Arrange();
+    }
+
+    private void ShowRankingIndicator()
+    {
+        var id = HighScore.GetHighScoreHash();
+        if (string.IsNullOrEmpty(id) || _rankingItem is null) return;
+        if (!_ranks.Any(r => string.Equals(r.UHash, id, StringComparison.Ordinal))) return;
+        _rankingItem.MarkOwn();
+        // Over the row's face, under its texts.
+        _rankingIndicator?.Instantiate(_rankingItem.GameObject)?.Transform.SetAsFirstSibling();
+        // The list opens with the player's row in the middle of the view.
+        _scrollList?.ScrollIntoView(_rankingItem.Transform, immediate: true);
+    }
+
+    private void ShowPopUpInputName()
+    {
+        if (!string.IsNullOrWhiteSpace(Player.Name) || !HighScore.GetSendRank(_localRankingType) || IsShowingName) return;
+        IsShowingName = true;
+        var controller = GameObject.GetComponentInParent<LeaderboardController>();
+        if (controller is null)
+        {
+            IsShowingName = false;
+            return;
+        }
+        controller.ScheduleNamePrompt(this, NamePromptDelay);
+    }
+
+    /// <summary>Opens the profile popup for the name; called by the controller once the prompt's delay is over.</summary>
+    internal PopUpPlayerUpdate? OpenNamePrompt()
+    {
+        var popup = _popUpInputName?.Instantiate().GetComponent<PopUpPlayerUpdate>();
+        if (popup is null)
+        {
+            IsShowingName = false;
+            return null;
+        }
+        popup.SetCallback(InputNameCallback);
+        // Closed without a name, the next leaderboard may ask again.
+        popup.Closed += () => IsShowingName = false;
+        return popup;
+    }
+
+    private void InputNameCallback()
+    {
+        if (_newRank is not null && _ranks.Contains(_newRank))
+        {
+            _newRank.RankName = Player.Name;
+            _newRank.CountryCode = Player.CodeCountry;
+        }
+        if (_rankingItem is not null && _newRank is not null)
+        {
+            _rankingItem.SetRankName(Player.Name);
+            _rankingItem.SetPlayerCountry(_newRank.CountryCode);
+            _rankingItem.SetRankScore(_newRank.RankScore);
+        }
+        TrySendingRank();
+        IsShowingName = false;
+        RunCallbacks();
+    }
+
+    private static void TrySendingRank()
+    {
+        if (!Player.HasName) return;
+        foreach (var type in new[] { RankingType.All, RankingType.Daily, RankingType.Weekly })
+            EndlessRanking.CreateInstance(type, null, (DatabaseTask _) => { }).TrySendRank();
+    }
+
+    private void RunCallbacks()
+    {
+        foreach (var callback in _callback.ToArray()) callback();
+    }
+
+    private void SetStatus(EnumLocalizeName text)
+    {
+        if (_statusText is null || _rows.Count > 0) return;
+        _statusText.SetActive(true);
+        _statusText.ChangeTextName(text);
+    }
+}

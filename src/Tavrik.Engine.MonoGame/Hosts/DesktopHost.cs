@@ -47,6 +47,8 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
     private int _shownSignature;
     private int _pendingSignature;
     private bool _fullscreenToggle;
+    // The window's own size, kept while fullscreen so that leaving it gives the window back as it was.
+    private (int Width, int Height) _windowedSize = (540, 960);
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopHostOptions _options;
     private readonly Autoplay.Player _autoplay;
@@ -72,6 +74,8 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         Runtime = runtime;
         _options = options;
         _autoplay = new Autoplay.Player(options.Autoplay);
+        // A scripted F11 toggles fullscreen as the key does.
+        _autoplay.KeyPressed = key => _fullscreenToggle |= key == Key.F11;
         _shots = options.Screenshots.OrderBy(s => s.Time).ToList();
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -133,7 +137,18 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         if (_fullscreenToggle)
         {
             _fullscreenToggle = false;
-            _graphics.IsFullScreen = !_graphics.IsFullScreen;
+            if (!_graphics.IsFullScreen)
+            {
+                var bounds = Window.ClientBounds;
+                if (bounds.Width > 0 && bounds.Height > 0) _windowedSize = (bounds.Width, bounds.Height);
+                _graphics.IsFullScreen = true;
+            }
+            else
+            {
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+                _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+            }
             _graphics.ApplyChanges();
         }
         if (_events is null && (IsActive || _options.Autoplay.Count > 0)) PollInput(now);
@@ -342,10 +357,14 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         var bg = camera?.BackgroundColor ?? Color.Black;
         var view = Matrix.CreateScale(_box.Scale, _box.Scale, 1) * Matrix.CreateTranslation(_box.OffsetX, _box.OffsetY, 0);
         _renderer!.Begin(view, _box.Scale);
-        _renderer.DrawQuad(null, Affine.Identity, new Rect(0, 0, Runtime.ScreenSize.X, Runtime.ScreenSize.Y), new Rect(0, 0, 1, 1), bg);
+        // Nothing is drawn outside the virtual screen: scenery that reaches past its edges stays out of the bars.
+        var frame = new Rect(0, 0, Runtime.ScreenSize.X, Runtime.ScreenSize.Y);
+        _renderer.PushClip(frame);
+        _renderer.DrawQuad(null, Affine.Identity, frame, new Rect(0, 0, 1, 1), bg);
         try
         {
             using (Engine.Runtime.Use(Runtime)) SceneDrawer.Draw(Runtime, _renderer);
+            _renderer.PopClip();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

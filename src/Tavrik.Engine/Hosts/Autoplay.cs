@@ -74,6 +74,9 @@ public static class Autoplay
 
         public bool Finished => _next >= script.Count && _releases.Count == 0;
 
+        /// <summary>Told of every scripted key press, for keys the host itself acts on (F11).</summary>
+        public Action<Key>? KeyPressed { get; set; }
+
         public void Feed(double now, InputState input)
         {
             foreach (var r in _releases) r(input);
@@ -92,10 +95,11 @@ public static class Autoplay
                     case "move": input.QueuePointer(new PointerEvent(id, PointerPhase.Move, e.Position)); break;
                     case "up": input.QueuePointer(new PointerEvent(id, PointerPhase.Up, e.Position)); break;
                     case "key":
+                        KeyPressed?.Invoke(e.Key);
                         input.QueueKey(new KeyEvent(e.Key, true));
                         _releases.Add(i => i.QueueKey(new KeyEvent(e.Key, false)));
                         break;
-                    case "keydown": input.QueueKey(new KeyEvent(e.Key, true)); break;
+                    case "keydown": KeyPressed?.Invoke(e.Key); input.QueueKey(new KeyEvent(e.Key, true)); break;
                     case "keyup": input.QueueKey(new KeyEvent(e.Key, false)); break;
                     case "text": input.QueueText(e.Text ?? ""); break;
                 }

@@ -233,6 +233,17 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         }
         _touches.RemoveWhere(id => !seen.Contains(id));
 
+        for (var pad = 0; pad < _padStates.Length; pad++)
+        {
+            var state = GamePad.GetState(pad);
+            for (var b = 0; b < PolledButtons.Length; b++)
+            {
+                bool pressed = AnyDown(state, PolledButtons[b]), was = AnyDown(_padStates[pad], PolledButtons[b]);
+                if (pressed != was) Runtime.Input.QueuePad(new PadEvent(pad, (PadButton)b, pressed, at));
+            }
+            _padStates[pad] = state;
+        }
+
         var keys = Keyboard.GetState();
         foreach (var k in keys.GetPressedKeys())
             if (!_keys.IsKeyDown(k)) OnKey(Map(k), k == XKeys.F11, true, at);
@@ -242,6 +253,22 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
     }
 
     private int _lastWheel;
+    private readonly GamePadState[] _padStates = new GamePadState[4];
+
+    private static bool AnyDown(GamePadState state, Buttons any)
+    {
+        foreach (var b in Enum.GetValues<Buttons>())
+            if ((any & b) == b && b != 0 && state.IsButtonDown(b)) return true;
+        return false;
+    }
+
+    // MonoGame's buttons in the order of PadButton (the left stick counts as the d-pad there too).
+    private static readonly Buttons[] PolledButtons =
+    [
+        Buttons.A, Buttons.B, Buttons.X, Buttons.Y, Buttons.Back, Buttons.BigButton, Buttons.Start, Buttons.LeftStick,
+        Buttons.RightStick, Buttons.LeftShoulder, Buttons.RightShoulder, Buttons.DPadUp | Buttons.LeftThumbstickUp,
+        Buttons.DPadDown | Buttons.LeftThumbstickDown, Buttons.DPadLeft | Buttons.LeftThumbstickLeft, Buttons.DPadRight | Buttons.LeftThumbstickRight,
+    ];
 
     private void OnKey(Key key, bool fullscreenKey, bool down, double at)
     {
@@ -276,6 +303,45 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         OnKey(MapSdl(sdlKeycode), sdlKeycode == SdlScancodeKey + 68, down, _loop.ToGame(time));
 
     void IWindowInput.Scroll(float notches) => Runtime.Input.QueueScroll(notches);
+
+    // ---- gamepads: numbered from 0 in the order they came, by SDL instance id ------------------------
+
+    private readonly List<int> _pads = new();
+    private readonly Dictionary<(int Pad, int Axis), int> _stickDirection = new();
+
+    private int PadNumber(int instance)
+    {
+        var n = _pads.IndexOf(instance);
+        if (n >= 0) return n;
+        _pads.Add(instance);
+        return _pads.Count - 1;
+    }
+
+    void IWindowInput.PadAdded(int instance) => PadNumber(instance);
+
+    void IWindowInput.PadRemoved(int instance) => _pads.Remove(instance);
+
+    void IWindowInput.PadButton(int instance, int sdlButton, bool down, double time)
+    {
+        if (sdlButton is < 0 or > (int)PadButton.Right) return;
+        // SDL's game-controller buttons are in the order of PadButton.
+        Runtime.Input.QueuePad(new PadEvent(PadNumber(instance), (PadButton)sdlButton, down, _loop.ToGame(time)));
+    }
+
+    // The left stick pushed past half way counts as the d-pad; it lets go below a quarter.
+    void IWindowInput.PadAxis(int instance, int axis, short value, double time)
+    {
+        if (axis is not (0 or 1)) return;
+        var pad = PadNumber(instance);
+        _stickDirection.TryGetValue((pad, axis), out var was);
+        var now = value > 16000 ? 1 : value < -16000 ? -1 : Math.Abs((int)value) < 8000 ? 0 : was;
+        if (now == was) return;
+        _stickDirection[(pad, axis)] = now;
+        var at = _loop.ToGame(time);
+        PadButton Of(int dir) => axis == 0 ? (dir > 0 ? PadButton.Right : PadButton.Left) : (dir > 0 ? PadButton.Down : PadButton.Up);
+        if (was != 0) Runtime.Input.QueuePad(new PadEvent(pad, Of(was), false, at));
+        if (now != 0) Runtime.Input.QueuePad(new PadEvent(pad, Of(now), true, at));
+    }
 
     // SDL key codes: printable keys are their character; the others are their scan code with this bit.
     private const int SdlScancodeKey = 1 << 30;

@@ -13,6 +13,12 @@ internal interface IWindowInput
     void Hover(float windowX, float windowY);
     void Key(int sdlKeycode, bool down, double time);
     void Scroll(float notches);
+    /// <summary>A gamepad button (SDL's game-controller numbering) of the pad with that SDL instance id.</summary>
+    void PadButton(int instance, int sdlButton, bool down, double time);
+    /// <summary>A stick or trigger of a pad moved (SDL's axis numbering, value −32768 to 32767).</summary>
+    void PadAxis(int instance, int axis, short value, double time);
+    void PadAdded(int instance);
+    void PadRemoved(int instance);
 }
 
 /// <summary>
@@ -20,13 +26,14 @@ internal interface IWindowInput
 /// receives it (an event watch, called for each event as it is queued) rather than from the polled
 /// state, so that no press is lost however short. On X11 each press carries the X server's own time
 /// of it (SDL hands over the X event just before its own), mapped onto the host clock; elsewhere, and
-/// for touches, the time the event was read.
+/// for touches and gamepads, the time the event was read.
 /// </summary>
 internal sealed unsafe class SdlEventStream : IDisposable
 {
     private const uint SysWmEvent = 0x201, KeyDown = 0x300, KeyUp = 0x301;
     private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
     private const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
+    private const uint PadAxisMotion = 0x650, PadButtonDown = 0x651, PadButtonUp = 0x652, PadDeviceAdded = 0x653, PadDeviceRemoved = 0x654;
     private const int SysWmX11 = 2;
     private const uint TouchMouseId = 0xFFFFFFFF;
     // X event types that carry a time: KeyPress, KeyRelease, ButtonPress, ButtonRelease, MotionNotify.
@@ -38,6 +45,8 @@ internal sealed unsafe class SdlEventStream : IDisposable
     private readonly ServerClock _serverClock = new();
     private readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, byte*, int>, IntPtr, void> _delEventWatch;
     private readonly delegate* unmanaged[Cdecl]<void> _pumpEvents;
+    private readonly delegate* unmanaged[Cdecl]<int, IntPtr> _openController;
+    private readonly delegate* unmanaged[Cdecl]<int, int> _deviceInstance;
     private int _xType;
     private uint _xTime;
     private bool _installed;
@@ -54,6 +63,8 @@ internal sealed unsafe class SdlEventStream : IDisposable
         var add = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, byte*, int>, IntPtr, void>)NativeLibrary.GetExport(library, "SDL_AddEventWatch");
         _delEventWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, byte*, int>, IntPtr, void>)NativeLibrary.GetExport(library, "SDL_DelEventWatch");
         _pumpEvents = (delegate* unmanaged[Cdecl]<void>)NativeLibrary.GetExport(library, "SDL_PumpEvents");
+        _openController = (delegate* unmanaged[Cdecl]<int, IntPtr>)NativeLibrary.GetExport(library, "SDL_GameControllerOpen");
+        _deviceInstance = (delegate* unmanaged[Cdecl]<int, int>)NativeLibrary.GetExport(library, "SDL_JoystickGetDeviceInstanceID");
         var eventState = (delegate* unmanaged[Cdecl]<uint, int, byte>)NativeLibrary.GetExport(library, "SDL_EventState");
         var driver = (delegate* unmanaged[Cdecl]<byte*>)NativeLibrary.GetExport(library, "SDL_GetCurrentVideoDriver");
         var name = VideoDriver = Marshal.PtrToStringUTF8((IntPtr)driver());
@@ -161,6 +172,23 @@ internal sealed unsafe class SdlEventStream : IDisposable
                 if (notches != 0) _sink.Scroll(notches);
                 return;
             }
+            case PadDeviceAdded:
+            {
+                // "which" is the device index here; the pad is known by its instance id from now on.
+                var index = *(int*)(ev + 8);
+                _openController(index);
+                _sink.PadAdded(_deviceInstance(index));
+                return;
+            }
+            case PadDeviceRemoved:
+                _sink.PadRemoved(*(int*)(ev + 8));
+                return;
+            case PadButtonDown or PadButtonUp:
+                _sink.PadButton(*(int*)(ev + 8), ev[12], type == PadButtonDown, Platform.PreciseSleep.Now);
+                return;
+            case PadAxisMotion:
+                _sink.PadAxis(*(int*)(ev + 8), ev[12], *(short*)(ev + 16), Platform.PreciseSleep.Now);
+                return;
             case FingerDown or FingerUp or FingerMotion:
             {
                 var phase = type == FingerDown ? PointerPhase.Down : type == FingerUp ? PointerPhase.Up : PointerPhase.Move;

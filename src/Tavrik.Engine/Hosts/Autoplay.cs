@@ -3,12 +3,14 @@ using System.Globalization;
 namespace Tavrik.Engine.Hosts;
 
 /// <summary>One timed input of an autoplay script.</summary>
-public readonly record struct ScriptedInput(double Time, string Kind, Vector2 Position, int Pointer, Key Key, string? Text);
+public readonly record struct ScriptedInput(double Time, string Kind, Vector2 Position, int Pointer, Key Key, string? Text, PadButton Button = PadButton.A);
 
 /// <summary>
 /// Autoplay scripts: one event per line, "TIME ACTION ARGS", times in seconds since start, positions in
 /// virtual-screen units. Actions: tap X Y, down X Y [ID], move X Y [ID], up X Y [ID],
-/// key NAME (press and release), keydown NAME, keyup NAME, text WORDS. Blank lines and # comments are skipped.
+/// key NAME (press and release), keydown NAME, keyup NAME, pad N BUTTON (press and release of pad N's
+/// button: A, B, X, Y, Start, Back, Up, Down, Left, Right, …), paddown N BUTTON, padup N BUTTON, text WORDS.
+/// Blank lines and # comments are skipped.
 /// </summary>
 public static class Autoplay
 {
@@ -51,11 +53,21 @@ public static class Autoplay
                     list.Add(new ScriptedInput(time, action, Vector2.Zero, 0, key, null));
                     break;
                 }
+                case "pad" or "paddown" or "padup":
+                {
+                    if (parts.Length != 4) throw new FormatError($"{Where()}: '{action}' takes a pad number and a button name");
+                    if (!int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var pad) || pad is < 0 or > 15)
+                        throw new FormatError($"{Where()}: '{parts[2]}' is not a pad number (0 to 15)");
+                    if (!Enum.TryParse<PadButton>(parts[3], true, out var button) || int.TryParse(parts[3], out _))
+                        throw new FormatError($"{Where()}: unknown pad button '{parts[3]}'");
+                    list.Add(new ScriptedInput(time, action, Vector2.Zero, pad, Key.None, null, button));
+                    break;
+                }
                 case "text":
                     list.Add(new ScriptedInput(time, action, Vector2.Zero, 0, Key.None, line[(line.IndexOf(parts[1], StringComparison.Ordinal) + parts[1].Length)..].Trim()));
                     break;
                 default:
-                    throw new FormatError($"{Where()}: unknown action '{parts[1]}' (tap, down, move, up, key, keydown, keyup, text)");
+                    throw new FormatError($"{Where()}: unknown action '{parts[1]}' (tap, down, move, up, key, keydown, keyup, pad, paddown, padup, text)");
             }
         }
         list.Sort((a, b) => a.Time.CompareTo(b.Time));
@@ -101,6 +113,12 @@ public static class Autoplay
                         break;
                     case "keydown": KeyPressed?.Invoke(e.Key); input.QueueKey(new KeyEvent(e.Key, true)); break;
                     case "keyup": input.QueueKey(new KeyEvent(e.Key, false)); break;
+                    case "pad":
+                        input.QueuePad(new PadEvent(e.Pointer, e.Button, true));
+                        _releases.Add(i => i.QueuePad(new PadEvent(e.Pointer, e.Button, false)));
+                        break;
+                    case "paddown": input.QueuePad(new PadEvent(e.Pointer, e.Button, true)); break;
+                    case "padup": input.QueuePad(new PadEvent(e.Pointer, e.Button, false)); break;
                     case "text": input.QueueText(e.Text ?? ""); break;
                 }
             }

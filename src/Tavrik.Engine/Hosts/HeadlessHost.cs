@@ -89,6 +89,17 @@ public sealed class HeadlessHost : IDisposable
     public void KeyDown(Key key) => Runtime.Input.QueueKey(new KeyEvent(key, true));
     public void KeyUp(Key key) => Runtime.Input.QueueKey(new KeyEvent(key, false));
     public void Type(string text) => Runtime.Input.QueueText(text);
+    public void PadDown(int pad, PadButton button) => Runtime.Input.QueuePad(new PadEvent(pad, button, true));
+    public void PadUp(int pad, PadButton button) => Runtime.Input.QueuePad(new PadEvent(pad, button, false));
+
+    /// <summary>A pad button pressed in the next tick and released in the tick after it.</summary>
+    public void PadPress(int pad, PadButton button)
+    {
+        PadDown(pad, button);
+        Tick();
+        PadUp(pad, button);
+        Tick();
+    }
 
     public void Press(Key key)
     {

@@ -9,12 +9,37 @@ public static class SceneDrawer
     {
         var shake = runtime.Scenes.MainCamera?.Transform.LocalPosition.XY ?? Vector2.Zero;
         var root = Affine.Compose(-shake, 0, Vector2.One);
+        var focus = new FocusRing(runtime.Ui.Navigator.Focus?.GameObject, runtime.Time.UnscaledTime);
         foreach (var layer in runtime.Ui.Layers)
         {
             var parent = layer.Transform.Parent;
             var world = parent is null ? root : root.Then(parent.WorldMatrix);
             var alpha = parent is null ? 1f : InheritedAlpha(parent.GameObject);
-            DrawNode(layer.GameObject, renderer, world, alpha);
+            DrawNode(layer.GameObject, renderer, world, alpha, focus);
+        }
+    }
+
+    /// <summary>The keyboard and pad focus: a gold frame in an ink edge around the control, breathing gently.</summary>
+    private readonly record struct FocusRing(GameObject? Target, double Time)
+    {
+        public static readonly Color Ink = Color.Hex("#1E1A24");
+        public static readonly Color Gold = Color.Hex("#F2C14E");
+
+        public void Draw(IRenderer renderer, in Affine world, Rect r)
+        {
+            var grow = 12 + 4 * MathF.Sin((float)(Time * Math.PI * 2 / 1.2));
+            var outer = new Rect(r.X - grow - 10, r.Y - grow - 10, r.Width + 2 * (grow + 10), r.Height + 2 * (grow + 10));
+            Frame(renderer, world, outer, 24, Ink);
+            Frame(renderer, world, new Rect(outer.X + 6, outer.Y + 6, outer.Width - 12, outer.Height - 12), 12, Gold);
+        }
+
+        private static void Frame(IRenderer renderer, in Affine world, Rect r, float w, Color color)
+        {
+            var unit = new Rect(0, 0, 1, 1);
+            renderer.DrawQuad(null, world, new Rect(r.X, r.Y, r.Width, w), unit, color);
+            renderer.DrawQuad(null, world, new Rect(r.X, r.YMax - w, r.Width, w), unit, color);
+            renderer.DrawQuad(null, world, new Rect(r.X, r.Y + w, w, r.Height - 2 * w), unit, color);
+            renderer.DrawQuad(null, world, new Rect(r.XMax - w, r.Y + w, w, r.Height - 2 * w), unit, color);
         }
     }
 
@@ -29,7 +54,7 @@ public static class SceneDrawer
         return a;
     }
 
-    private static void DrawNode(GameObject go, IRenderer renderer, Affine parentWorld, float alpha)
+    private static void DrawNode(GameObject go, IRenderer renderer, Affine parentWorld, float alpha, in FocusRing focus)
     {
         if (!go.ActiveSelf) return;
         var world = parentWorld.Then(go.Transform.LocalMatrix);
@@ -49,9 +74,10 @@ public static class SceneDrawer
             var child = children[i].GameObject;
             // Nested layers are drawn in their own turn.
             if (child.GetComponent<Canvas>() is { Enabled: true }) continue;
-            DrawNode(child, renderer, world, alpha);
+            DrawNode(child, renderer, world, alpha, focus);
         }
         if (clip) renderer.PopClip();
+        if (ReferenceEquals(go, focus.Target)) focus.Draw(renderer, world, go.Transform.Rect);
     }
 
     private static Rect Bounds(in Affine m, Rect r)

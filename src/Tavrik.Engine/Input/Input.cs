@@ -15,6 +15,21 @@ public enum Key
 
 public enum PointerPhase { Down, Move, Up }
 
+/// <summary>The buttons of a gamepad, laid out as on the common controller (A at the bottom of the face buttons).</summary>
+public enum PadButton
+{
+    A, B, X, Y, Back, Guide, Start, LeftStick, RightStick, LeftShoulder, RightShoulder, Up, Down, Left, Right,
+}
+
+/// <summary>
+/// One gamepad button event. <see cref="Pad"/> counts the connected pads from 0 in the order they came;
+/// the left stick pushed well over reports as the d-pad. <see cref="Time"/> as for <see cref="PointerEvent"/>.
+/// </summary>
+public readonly record struct PadEvent(int Pad, PadButton Button, bool Down, double Time = double.NaN);
+
+/// <summary>A way to move through the controls of a screen: the arrow keys or any pad's d-pad.</summary>
+public enum NavDirection { Up, Down, Left, Right }
+
 /// <summary>
 /// One pointer event: a mouse button or one finger, in virtual-screen units. <see cref="Time"/> is
 /// when it happened, in seconds of the runtime's unscaled clock (NaN: not known, the start of the
@@ -42,6 +57,9 @@ public sealed class InputState
     private readonly List<KeyEvent> _queuedKeys = new();
     private readonly List<PointerEvent> _pointers = new();
     private readonly List<KeyEvent> _keys = new();
+    private readonly List<PadEvent> _queuedPads = new();
+    private readonly List<PadEvent> _pads = new();
+    private readonly HashSet<(int, PadButton)> _padsHeld = new();
     private readonly HashSet<Key> _held = new();
     private readonly Dictionary<int, Vector2> _down = new();
     private int _primaryPointer = -1;
@@ -51,11 +69,13 @@ public sealed class InputState
 
     public IReadOnlyList<PointerEvent> PointerEvents => _pointers;
     public IReadOnlyList<KeyEvent> KeyEvents => _keys;
+    public IReadOnlyList<PadEvent> PadEvents => _pads;
     public IReadOnlyDictionary<int, Vector2> PointersDown => _down;
 
     public void QueuePointer(PointerEvent e) { lock (_gate) _queuedPointers.Add(e); }
     public void QueueKey(KeyEvent e) { lock (_gate) _queuedKeys.Add(e); }
     public void QueueText(string text) { lock (_gate) _queuedKeys.Add(new KeyEvent(Key.None, true, text)); }
+    public void QueuePad(PadEvent e) { lock (_gate) _queuedPads.Add(e); }
     public void QueueScroll(float delta) { lock (_gate) _queuedScroll += delta; }
     /// <summary>Where the mouse is (for wheel scrolling), in virtual-screen units.</summary>
     public void QueueHover(Vector2 position) { lock (_gate) _hover = position; }
@@ -84,7 +104,7 @@ public sealed class InputState
     }
 
     /// <summary>Events queued but not yet delivered (they happened after the current tick).</summary>
-    public int PendingCount { get { lock (_gate) return _queuedPointers.Count + _queuedKeys.Count; } }
+    public int PendingCount { get { lock (_gate) return _queuedPointers.Count + _queuedKeys.Count + _queuedPads.Count; } }
 
     /// <summary>Delivers the queued events that happened by <paramref name="now"/>; the tick began at <paramref name="tickStart"/>.</summary>
     internal void BeginTick(double tickStart, double now)
@@ -121,8 +141,23 @@ public sealed class InputState
                 if (k.Key == Key.None) continue;
                 if (k.Down) _held.Add(k.Key); else _held.Remove(k.Key);
             }
+            var padCount = Due(_queuedPads, static e => e.Time, now);
+            for (var i = 0; i < padCount; i++)
+            {
+                var p = _queuedPads[i];
+                if (double.IsNaN(p.Time)) p = p with { Time = tickStart };
+                _pads.Add(p);
+                if (p.Down) _padsHeld.Add((p.Pad, p.Button)); else _padsHeld.Remove((p.Pad, p.Button));
+                // A pad's B (and Start) is the Esc key: back out of a popup, pause a duel.
+                if (p.Button is PadButton.B or PadButton.Start)
+                {
+                    _keys.Add(new KeyEvent(Key.Escape, p.Down, Time: p.Time));
+                    if (p.Down) _held.Add(Key.Escape); else _held.Remove(Key.Escape);
+                }
+            }
             _queuedPointers.RemoveRange(0, pointerCount);
             _queuedKeys.RemoveRange(0, keyCount);
+            _queuedPads.RemoveRange(0, padCount);
             ScrollDelta = _queuedScroll;
             _queuedScroll = 0;
             PointerPosition = _hover;
@@ -141,6 +176,7 @@ public sealed class InputState
     {
         _pointers.Clear();
         _keys.Clear();
+        _pads.Clear();
         ScrollDelta = 0;
     }
 
@@ -152,6 +188,54 @@ public sealed class InputState
         for (var i = 0; i < _keys.Count; i++)
             if (_keys[i].Key == key && _keys[i].Down) return true;
         return false;
+    }
+
+    /// <summary>True in the tick in which that pad's button went down.</summary>
+    public bool GetPadDown(int pad, PadButton button) => PadDownTime(pad, button) is not null;
+
+    /// <summary>When that pad's button went down in this tick, or null when it did not.</summary>
+    public double? PadDownTime(int pad, PadButton button)
+    {
+        for (var i = 0; i < _pads.Count; i++)
+            if (_pads[i].Pad == pad && _pads[i].Button == button && _pads[i].Down) return _pads[i].Time;
+        return null;
+    }
+
+    /// <summary>When the button went down on any pad in this tick (the earliest), or null.</summary>
+    public double? AnyPadDownTime(PadButton button)
+    {
+        double? first = null;
+        for (var i = 0; i < _pads.Count; i++)
+            if (_pads[i].Button == button && _pads[i].Down && (first is null || _pads[i].Time < first)) first = _pads[i].Time;
+        return first;
+    }
+
+    public bool GetPad(int pad, PadButton button) => _padsHeld.Contains((pad, button));
+
+    /// <summary>A move through the controls in this tick: an arrow key or the d-pad of any pad.</summary>
+    public bool GetNavDown(NavDirection direction)
+    {
+        var (key, button) = direction switch
+        {
+            NavDirection.Up => (Key.Up, PadButton.Up),
+            NavDirection.Down => (Key.Down, PadButton.Down),
+            NavDirection.Left => (Key.Left, PadButton.Left),
+            _ => (Key.Right, PadButton.Right),
+        };
+        return GetKeyDown(key) || AnyPadDownTime(button) is not null;
+    }
+
+    /// <summary>A press of the control in focus in this tick: Enter, Space or any pad's A.</summary>
+    public bool GetSubmitDown() => GetKeyDown(Key.Enter) || GetKeyDown(Key.Space) || AnyPadDownTime(PadButton.A) is not null;
+
+    /// <summary>
+    /// Takes this tick's Enter, Space and pad A presses away from everything that reads input after the
+    /// screen controls: a press that worked a control does not also strike or confirm behind it.
+    /// </summary>
+    public void ConsumeSubmit()
+    {
+        _keys.RemoveAll(static k => k.Down && k.Key is Key.Enter or Key.Space);
+        _pads.RemoveAll(static p => p.Down && p.Button == PadButton.A);
     }
 
     public bool GetKeyUp(Key key)

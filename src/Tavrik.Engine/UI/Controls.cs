@@ -8,6 +8,10 @@ public abstract class Selectable : Component
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
     protected bool Pressed { get; private set; }
+    /// <summary>Whether the keyboard and pad focus can land here (off for controls that keys already drive, like a strike area).</summary>
+    public bool Navigable { get; set; } = true;
+    /// <summary>Where the focus lands first on its screen, before any move.</summary>
+    public bool NavigationFirst { get; set; }
 
     public bool Interactable
     {

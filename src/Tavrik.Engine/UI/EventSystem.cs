@@ -42,7 +42,14 @@ public sealed class EventSystem
     /// <summary>How far a press may move over something that drags and still click when it lifts.</summary>
     public const float DragThreshold = 24;
 
-    internal EventSystem(Runtime runtime) => _runtime = runtime;
+    internal EventSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        Navigator = new Navigator(this);
+    }
+
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public Navigator Navigator { get; }
 
     /// <summary>The control that receives typed text, if any.</summary>
     public ITextReceiver? Focus
@@ -202,6 +209,7 @@ public sealed class EventSystem
             else if (k.Down) focus.OnKey(k.Key);
         }
         if (input.ScrollDelta != 0) Scroll(input.ScrollDelta, input.PointerPosition);
+        Navigator.Step(input);
     }
 
     // Kept out of Dispatch: a lambda there capturing its parameter would allocate on every tick.

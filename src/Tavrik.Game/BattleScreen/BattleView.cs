@@ -100,16 +100,20 @@ public sealed partial class BattleView : Component, IBattleView
 
     protected override void Update()
     {
-        // Keyboard strikes: Space or Enter for one player; A or Left Shift, L or Right Shift for two.
-        // Each counts at the time its key went down.
+        // Keyboard and pad strikes: Space, Enter or any pad's A for one player; A or Left Shift or the
+        // first pad's A, L or Right Shift or the second pad's A for two. Each counts at the time it went down.
+        var input = Runtime.Input;
         if (!BattleManager.Instance.IsTwoPlayer)
         {
-            if (FirstDown(Key.Space, Key.Enter) is { } solo && PressReaches(_soloPlayerAttackButton)) BattleManager.Instance.Attack(solo);
+            if (Earliest(FirstDown(Key.Space, Key.Enter), input.AnyPadDownTime(PadButton.A)) is { } solo && PressReaches(_soloPlayerAttackButton))
+                BattleManager.Instance.Attack(solo);
         }
         else
         {
-            if (FirstDown(Key.A, Key.LeftShift) is { } p1 && PressReaches(_player1AttackButton)) BattleManager.Instance.AttackPlayerSide(EnumPlayerSide.Player, p1);
-            if (FirstDown(Key.L, Key.RightShift) is { } p2 && PressReaches(_player2AttackButton)) BattleManager.Instance.AttackPlayerSide(EnumPlayerSide.Enemy, p2);
+            if (Earliest(FirstDown(Key.A, Key.LeftShift), input.PadDownTime(0, PadButton.A)) is { } p1 && PressReaches(_player1AttackButton))
+                BattleManager.Instance.AttackPlayerSide(EnumPlayerSide.Player, p1);
+            if (Earliest(FirstDown(Key.L, Key.RightShift), input.PadDownTime(1, PadButton.A)) is { } p2 && PressReaches(_player2AttackButton))
+                BattleManager.Instance.AttackPlayerSide(EnumPlayerSide.Enemy, p2);
         }
 
         if (FloatTime <= -1 || FloatTime >= 1 || DuelPaused) return;
@@ -118,12 +122,9 @@ public sealed partial class BattleView : Component, IBattleView
         _timeText.Content = TimerText(MathF.Max(0, FloatTime));
     }
 
-    private double? FirstDown(Key a, Key b)
-    {
-        var ta = Runtime.Input.KeyDownTime(a);
-        var tb = Runtime.Input.KeyDownTime(b);
-        return ta is null ? tb : tb is null ? ta : Math.Min(ta.Value, tb.Value);
-    }
+    private double? FirstDown(Key a, Key b) => Earliest(Runtime.Input.KeyDownTime(a), Runtime.Input.KeyDownTime(b));
+
+    private static double? Earliest(double? a, double? b) => a is null ? b : b is null ? a : Math.Min(a.Value, b.Value);
 
     /// <summary>
     /// A key stands for a press in the middle of its strike control, and counts only where such a press

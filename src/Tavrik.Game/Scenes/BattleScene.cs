@@ -147,13 +147,16 @@ public static class BattleScene
         var soloStrike = UiFactory.Image(screen, "Solo Strike", null, Color.Clear);
         soloStrike.Transform.Place(540, 1440, 1080, 960);
         var soloButton = soloStrike.AddComponent<Button>();
+        soloButton.Navigable = false; // keys and pads strike on their own
         var twoStrike = Node(screen, "Two Player Strike");
         var p1Strike = UiFactory.Image(twoStrike, "Player 1 Strike", null, Color.Clear);
         p1Strike.Transform.Place(540, 1440, 1080, 960);
         var p1Button = p1Strike.AddComponent<Button>();
+        p1Button.Navigable = false; // keys and pads strike on their own
         var p2Strike = UiFactory.Image(twoStrike, "Player 2 Strike", null, Color.Clear);
         p2Strike.Transform.Place(540, 480, 1080, 960);
         var p2Button = p2Strike.AddComponent<Button>();
+        p2Button.Navigable = false; // keys and pads strike on their own
         twoStrike.SetActive(false);
 
         // The continue offer after a lost exchange, under the after-ads pop-up that follows a granted one.
@@ -276,6 +279,7 @@ public static class BattleScene
         var pauseLayer = Canvas.Create("Pause Layer", 100);
         var go = pauseLayer.GameObject;
         var pauseButton = Art.RoundButton(go, "Pause Button", "UI/IconPause", 975, 290, 150);
+        pauseButton.Navigable = false; // Esc and a pad's B or Start pause; Enter and Space must only strike
         var window = new GameObject("Pause Window", go);
         window.Transform.Stretch();
         var dim = UiFactory.Image(window, "Dim", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.72f));

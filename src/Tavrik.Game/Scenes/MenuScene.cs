@@ -33,6 +33,7 @@ public static class MenuScene
         modes.Transform.Stretch();
         var modeGroup = modes.AddComponent<CanvasGroup>();
         var single = Art.LabelButton(modes, "Single Player", "UI/ButtonRed", EnumLocalizeName.Menu_SinglePlayerButton, 540, 1230, 680, 170, 68);
+        single.NavigationFirst = true;
         var two = Art.LabelButton(modes, "Two Players", "UI/Button", EnumLocalizeName.Menu_TwoPlayerButton, 540, 1410, 680, 170, 68);
         var endless = Art.LabelButton(modes, "Endless", "UI/ButtonGold", EnumLocalizeName.Menu_EndlessButton, 540, 1590, 680, 170, 68);
         var modePage = modes.AddComponent(new PartMenuGamePlayerType

@@ -82,6 +82,14 @@ public sealed class CharacterSelect : Component
         _characterName.Content = CharacterManager.Instance.GetCharacterName(character);
     }
 
+    /// <summary>Moves a player's marker onto a fighter without picking it (keys and pads).</summary>
+    public void MoveMarker(EnumPlayerSide playerSide, EnumCharacter character)
+    {
+        var marker = _playerChoices[(int)playerSide];
+        marker.GameObject.SetActive(true);
+        marker.Position = _characterImages[(int)character].Transform.Position;
+    }
+
     /// <summary>The picked fighter is locked: its picture becomes a silhouette.</summary>
     public void ShowCharacterLocked()
     {

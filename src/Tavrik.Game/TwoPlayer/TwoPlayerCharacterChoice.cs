@@ -34,6 +34,8 @@ public sealed class TwoPlayerCharacterChoice : Component
         _countDownStarted = false;
         _playerCharacters[0] = -1;
         _playerCharacters[1] = -1;
+        _cursors[0] = 0;
+        _cursors[1] = 0;
         GameObject.SetActive(true);
         for (var i = 0; i < _characterSelects.Length; i++)
         {
@@ -78,11 +80,64 @@ public sealed class TwoPlayerCharacterChoice : Component
         foreach (var panel in _characterSelects) panel.GameObject.SetActive(false);
     }
 
+    // ---- keys and pads: each player moves their own marker over the grid and picks with their own key ----
+
+    /// <summary>Where each player's marker stands before a pick (fighter values).</summary>
+    private readonly int[] _cursors = [0, 0];
+
+    internal IReadOnlyList<int> Cursors => _cursors;
+
+    private static readonly (Key Up, Key Down, Key Left, Key Right, Key Pick)[] PlayerKeys =
+    [
+        (Key.W, Key.S, Key.A, Key.D, Key.LeftShift),
+        (Key.Up, Key.Down, Key.Left, Key.Right, Key.RightShift),
+    ];
+
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        for (var side = 0; side < 2 && side < _characterSelects.Length; side++)
+        {
+            var keys = PlayerKeys[side];
+            bool Down(Key key, PadButton button) => input.GetKeyDown(key) || input.GetPadDown(side, button);
+            var cursor = _cursors[side];
+            if (Down(keys.Left, PadButton.Left)) cursor = GridStep(cursor, -1, 0);
+            if (Down(keys.Right, PadButton.Right)) cursor = GridStep(cursor, 1, 0);
+            if (Down(keys.Up, PadButton.Up)) cursor = GridStep(cursor, 0, -1);
+            if (Down(keys.Down, PadButton.Down)) cursor = GridStep(cursor, 0, 1);
+            if (cursor != _cursors[side])
+            {
+                _cursors[side] = cursor;
+                foreach (var panel in _characterSelects) panel.MoveMarker((EnumPlayerSide)side, (EnumCharacter)cursor);
+            }
+            if (Down(keys.Pick, PadButton.A)) ChooseCharacter((EnumPlayerSide)side, (EnumCharacter)cursor);
+        }
+    }
+
+    /// <summary>The grid as the panels lay it out: six fighters on the top row, five below, offset by half a place.</summary>
+    public const int TopRow = 6;
+
+    internal static int GridStep(int index, int dx, int dy)
+    {
+        var count = Enum.GetValues<EnumCharacter>().Length;
+        var row = index < TopRow ? 0 : 1;
+        var column = row == 0 ? index : index - TopRow;
+        if (dx != 0)
+        {
+            var width = row == 0 ? TopRow : count - TopRow;
+            return (row == 0 ? 0 : TopRow) + Math.Clamp(column + dx, 0, width - 1);
+        }
+        if (dy > 0 && row == 0) return TopRow + Math.Clamp(column, 0, count - TopRow - 1);
+        if (dy < 0 && row == 1) return column;
+        return index;
+    }
+
     /// <summary>A pick reported by a panel.</summary>
     public void ChooseCharacter(EnumPlayerSide playerSide, EnumCharacter character)
     {
         var side = (int)playerSide;
         var other = 1 - side;
+        _cursors[side] = (int)character;
         _twoPlayerHintTexts[side].GameObject.SetActive(false);
         // Two players cannot hold the same fighter, unless it is the only one unlocked.
         if (_playerCharacters[other] == (int)character && _unlockedCharacters > 1) return;

@@ -349,7 +349,8 @@ public static class TwoPlayerLayout
             var icon = UiFactory.Image(grid, character.ToString(), Art.Get($"Fighters/{character}/Icon"), Color.White);
             icon.Transform.Place(x, 575 + 160 * row, 140, 140);
             icon.PreserveAspect = true;
-            icon.AddComponent<Button>();
+            // Each player moves their own marker with their own keys or pad, not the shared focus.
+            icon.AddComponent<Button>().Navigable = false;
             var tint = UiFactory.Image(icon.GameObject, "Tint", null, CharacterSelect.LockedTint);
             tint.Transform.Stretch();
             tint.RaycastTarget = false;

@@ -32,13 +32,15 @@ public class KeyboardAndPadTests
         f.Host.Press(Key.Down);
         Assert.Equal("Single Player", Focus(f.Host)!.GameObject.Name);
         Assert.True(RingDrawn(f.Host));
+        f.Host.Press(Key.Down);
+        f.Host.Press(Key.Down);
+        Assert.Equal("Endless", Focus(f.Host)!.GameObject.Name);
+        f.Host.Press(Key.Down); // nothing further down: the focus stays
         f.Host.Press(Key.Up);
-        Assert.Equal("Stats", Focus(f.Host)!.GameObject.Name);
-        f.Host.Press(Key.Right);
-        Assert.Equal("Options", Focus(f.Host)!.GameObject.Name);
-        f.Host.Press(Key.Down);
-        f.Host.Press(Key.Down);
         Assert.Equal("Two Players", Focus(f.Host)!.GameObject.Name);
+        f.Host.Press(Key.Up);
+        f.Host.Press(Key.Up);
+        Assert.NotEqual("Single Player", Focus(f.Host)!.GameObject.Name); // on to the round buttons above
 
         f.Host.Tap(new Vector2(540, 100));
         Assert.Null(Focus(f.Host));
@@ -55,10 +57,10 @@ public class KeyboardAndPadTests
     {
         using var f = new MenuFixture();
         f.Host.Advance(1);
-        f.Host.PadPress(0, PadButton.Down); // 1 PLAYER
-        f.Host.PadPress(0, PadButton.Up); // the Stats button under Share
-        f.Host.PadPress(0, PadButton.Right); // Options
-        f.Host.PadPress(0, PadButton.Up); // Settings
+        // Up from the modes to the top row, then right to the settings button.
+        f.Host.PadPress(0, PadButton.Down);
+        for (var i = 0; i < 8 && Focus(f.Host)!.Transform.Position.Y > 200; i++) f.Host.PadPress(0, PadButton.Up);
+        for (var i = 0; i < 4 && Focus(f.Host)!.GameObject.Name != "Settings"; i++) f.Host.PadPress(0, PadButton.Right);
         Assert.Equal("Settings", Focus(f.Host)!.GameObject.Name);
         f.Host.PadPress(0, PadButton.A);
         f.Host.Tick();

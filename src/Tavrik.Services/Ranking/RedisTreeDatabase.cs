@@ -22,6 +22,7 @@ public sealed class RedisTreeDatabase : ITreeDatabase, IServerClock
     private readonly string _prefix;
     private readonly string? _password;
     private readonly SemaphoreSlim _connecting = new(1, 1);
+    private readonly TimeSpan _giveUpAfter;
     private ConnectionMultiplexer? _connection;
     private bool _disposed;
 
@@ -43,6 +44,7 @@ public sealed class RedisTreeDatabase : ITreeDatabase, IServerClock
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != "redis" && uri.Scheme != "rediss") || uri.Host.Length == 0)
             throw new FormatException($"'{GameSettings.Redact(address)}' is not a redis:// address");
         _prefix = prefix;
+        _giveUpAfter = TimeSpan.FromMilliseconds(timeoutMs * 2L);
         string? user = null;
         if (uri.UserInfo.Length > 0)
         {
@@ -166,7 +168,8 @@ public sealed class RedisTreeDatabase : ITreeDatabase, IServerClock
         try
         {
             var connection = await Connect().ConfigureAwait(false);
-            return await work(connection.GetDatabase()).ConfigureAwait(false);
+            // The library's own time-out does not cover a command caught in a reconnect: never wait past this.
+            return await work(connection.GetDatabase()).WaitAsync(_giveUpAfter).ConfigureAwait(false);
         }
         catch (Exception e) when (e is RedisException or TimeoutException or IOException or System.Net.Sockets.SocketException)
         {

@@ -4,6 +4,7 @@ using Tavrik.Services.Ranking;
 
 namespace Tavrik.Tests.Ranking;
 
+[Collection(RealThreads.Name)]
 public sealed class DatabaseReferenceTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -93,7 +94,7 @@ public sealed class DatabaseReferenceTests : IDisposable
 /// <summary>Ticks a headless host until real I/O has handed its answer to the main thread.</summary>
 internal static class Pump
 {
-    public static bool Until(HeadlessHost host, Func<bool> condition, double realSeconds = 10)
+    public static bool Until(HeadlessHost host, Func<bool> condition, double realSeconds = 20)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())

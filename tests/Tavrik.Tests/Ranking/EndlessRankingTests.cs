@@ -5,6 +5,7 @@ using Game.Scripts.Results;
 
 namespace Tavrik.Tests.Ranking;
 
+[Collection(RealThreads.Name)]
 public sealed class EndlessRankingTests
 {
     [Fact]

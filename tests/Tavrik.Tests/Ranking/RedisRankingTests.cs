@@ -6,6 +6,7 @@ using Tavrik.Services.Ranking;
 namespace Tavrik.Tests.Ranking;
 
 /// <summary>The rankings over a shared Redis: dated by its clock, surviving the server going down and coming back.</summary>
+[Collection(RealThreads.Name)]
 public sealed class RedisRankingTests
 {
     [SkippableFact]
@@ -46,7 +47,9 @@ public sealed class RedisRankingTests
             Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(15), "the provider did not reconnect");
             done.Clear();
             foreach (var t in new[] { RankingType.All, RankingType.Weekly }) EndlessRanking.CreateInstance(t, null, done.Add).TrySendRank();
+            // Every send finishes, even one caught in the reconnect; none waits past the provider's limit.
             Assert.True(f.PumpUntil(() => done.Count == 2));
+            Thread.Sleep(20); // the server process comes back in real time
         }
         Assert.Equal(0, HighScore.GetHighScore());
         var lines = f.Host.Runtime.Log.Lines;

@@ -57,6 +57,7 @@ internal sealed class LoopbackDaytimeServer : IDisposable
     }
 }
 
+[Collection(RealThreads.Name)]
 public sealed class ServerDateTests
 {
     [Theory]

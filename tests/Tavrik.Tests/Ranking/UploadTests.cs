@@ -8,6 +8,7 @@ using Tavrik.Tests.Results;
 namespace Tavrik.Tests.Ranking;
 
 /// <summary>The end of an Endless run on the real battle screen, with the rankings installed over the embedded database.</summary>
+[Collection(RealThreads.Name)]
 public sealed class UploadTests
 {
     private static TreeDatabase Install(EndOfRunFixture f)

@@ -91,6 +91,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         InactiveSleepTime = TimeSpan.Zero;
         _loop = new FrameLoop(Platform.PreciseSleep.Now);
         runtime.PresentsEveryTick = false;
+        runtime.ToHostClock = _loop.ToHost;
         _frameLog = FrameLog.FromEnvironment(runtime.Log);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;

@@ -177,6 +177,12 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public void AfterPresent(Action<double> action) => _afterPresent.Add(action);
 
+    /// <summary>
+    /// The host's monotonic clock (seconds) at a time of the unscaled clock, for diagnostics that other
+    /// processes line up with (the window benchmarks). The headless host has no other clock.
+    /// </summary>
+    public Func<double, double> ToHostClock { get; set; } = static t => t;
+
     /// <summary>The host presented a frame holding every tick run so far, at <paramref name="time"/> on the unscaled clock.</summary>
     public void FramePresented(double time)
     {

@@ -33,6 +33,9 @@ public sealed class FrameLoop
     /// <summary>The game's unscaled time at host time <paramref name="hostTime"/>.</summary>
     public double ToGame(double hostTime) => hostTime - _origin;
 
+    /// <summary>The host time at game time <paramref name="gameTime"/>.</summary>
+    public double ToHost(double gameTime) => gameTime + _origin;
+
     /// <summary>How many steps to run now, with input read up to <paramref name="readUpTo"/>; counts them as run.</summary>
     public int TakeTicks(double readUpTo)
     {

@@ -196,6 +196,7 @@ public sealed class BattleManager
     {
         if (signal != _signalCount || _battlePhase != EnumBattlePhase.Attack || !ReferenceEquals(view, _battleView)) return;
         _signalShownAt = shownAt;
+        Log(string.Create(CultureInfo.InvariantCulture, $"Signal shown at {Runtime.Current.ToHostClock(shownAt):0.000000} s"));
         // The frame can be presented after the ticks that have already run: the timer then starts a
         // little below 0 and reaches 0 as the frame reaches the screen.
         var sinceShown = Runtime.Current.Time.UnscaledTime - shownAt;
@@ -235,6 +236,7 @@ public sealed class BattleManager
             case EnumBattlePhase.Attack:
                 view.RemoveMistake();
                 _player1AttackTime = (float)(pressTime - _signalShownAt);
+                Log(string.Create(CultureInfo.InvariantCulture, $"Strike after {(pressTime - _signalShownAt) * 1000:0.000} ms"));
                 OnWin(EnumPlayerSide.Player);
                 _battlePhase = EnumBattlePhase.Result;
                 break;

@@ -1,0 +1,236 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Tavrik.Engine.Platform;
+
+namespace Tavrik.Bench.Window;
+
+/// <summary>
+/// The benchmarks of the real window, run under Xvfb with software GL, the game's window filling the
+/// screen: reaction-window, cpu, frames and startup. Each prints its figures and the goal beside them.
+/// </summary>
+internal static class WindowBenchmarks
+{
+    private static readonly Regex FirstFrame = new("first frame drawn", RegexOptions.Compiled);
+    private static readonly Regex Struck = new(@"Strike after ([0-9.]+) ms", RegexOptions.Compiled);
+
+    // Where the menu's buttons are in the 1080 × 1920 screen, and an autoplay script that takes the
+    // game from the menu into a mode and closes the rules scroll that opens before the first exchange.
+    private static string Script(string mode, string more = "")
+    {
+        var y = mode == "endless" ? 1580 : 1220;
+        var path = Path.Combine(Path.GetTempPath(), $"tavrik-bench-{mode}-{Environment.ProcessId}-{more.Length}.txt");
+        File.WriteAllText(path, $"2 tap 540 {y}\n6 key Escape\n{more}\n");
+        return path;
+    }
+
+    public static int Run(string which, string[] args)
+    {
+        var ok = which switch
+        {
+            "reaction-window" => ReactionWindow(Arg(args, 0, 3)),
+            "cpu" => Cpu(Arg(args, 0, 30)),
+            "frames" => Frames(),
+            "startup" => Startup(Arg(args, 0, 5)),
+            "all" => All(),
+            _ => throw new ArgumentException($"unknown window benchmark '{which}'"),
+        };
+        return ok ? 0 : 1;
+    }
+
+    private static bool All()
+    {
+        var results = new[] { Startup(5), Cpu(30), ReactionWindow(3), Frames() };
+        return results.All(r => r);
+    }
+
+    private static int Arg(string[] args, int i, int fallback) =>
+        args.Length > i && int.TryParse(args[i], CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    // ---- reaction-window ----------------------------------------------------------------------
+
+    /// <summary>Presses by key and by click, held 1, 6 and 50 ms, <paramref name="each"/> of every kind, in Endless.</summary>
+    private static bool ReactionWindow(int each)
+    {
+        Console.WriteLine("== reaction-window: XTEST presses at known delays after the presented signal (Endless)");
+        var plan = new List<(string Kind, double Hold)>();
+        for (var i = 0; i < each; i++)
+            foreach (var hold in new[] { 1.0, 6.0, 50.0 })
+                foreach (var kind in new[] { "key", "click" }) plan.Add((kind, hold));
+        var presses = new List<Press>();
+        using var duelist = new Duelist();
+        var next = 0;
+        while (next < plan.Count)
+        {
+            using var game = GameProcess.Game(["--autoplay", Script("endless")]);
+            if (game.WaitFor(FirstFrame, 30) is null) { Console.WriteLine("the game drew no frame"); return false; }
+            Thread.Sleep(500);
+            duelist.Aim();
+            while (next < plan.Count)
+            {
+                var (kind, hold) = plan[next];
+                var press = duelist.Strike(game, kind, hold, duelist.WinningDelay());
+                if (press is null) break; // no signal came: start again
+                next++;
+                presses.Add(press.Value);
+                Console.WriteLine($"  {kind,-5} held {hold,2} ms at {press.Value.TrueMs,7:0.000} ms: " +
+                                  (press.Value.RecordedMs is { } r ? $"recorded {r:0.000} ms, error {r - press.Value.TrueMs:+0.000;-0.000} ms" : "LOST"));
+                if (press.Value.RecordedMs is null) break; // the exchange was lost: a fresh game
+            }
+        }
+        var seen = presses.Where(p => p.RecordedMs is not null).ToList();
+        var lost = presses.Count - seen.Count;
+        var errors = seen.Select(p => p.ErrorMs!.Value).OrderBy(e => e).ToList();
+        Console.WriteLine($"reaction-window: {presses.Count} presses, {lost} lost");
+        foreach (var group in seen.GroupBy(p => (p.Kind, p.HoldMs)))
+        {
+            var e = group.Select(p => p.ErrorMs!.Value).OrderBy(v => v).ToList();
+            Console.WriteLine($"  {group.Key.Kind,-5} held {group.Key.HoldMs,2} ms: error min {e[0]:+0.00;-0.00} / median {Median(e):+0.00;-0.00} / max {e[^1]:+0.00;-0.00} ms ({e.Count})");
+        }
+        if (errors.Count > 0)
+            Console.WriteLine($"reaction-window: error min {errors[0]:+0.00;-0.00} / median {Median(errors):+0.00;-0.00} / max {errors[^1]:+0.00;-0.00} ms   (goal: every press seen, within ±2 ms)");
+        return lost == 0 && errors.Count > 0 && errors.All(e => Math.Abs(e) <= 2);
+    }
+
+    // ---- cpu --------------------------------------------------------------------------------
+
+    private sealed record Sample(string Name, double Cores, double MainThread, double RssMb);
+
+    private static Sample Measure(string name, GameProcess p, int seconds)
+    {
+        var (cpu0, main0) = p.CpuSeconds();
+        var t0 = PreciseSleep.Now;
+        var rss = new List<double>();
+        for (var i = 0; i < seconds; i++)
+        {
+            Thread.Sleep(1000);
+            rss.Add(p.RssMegabytes());
+        }
+        var (cpu1, main1) = p.CpuSeconds();
+        var span = PreciseSleep.Now - t0;
+        var s = new Sample(name, (cpu1 - cpu0) / span, (main1 - main0) / span, rss.Max());
+        Console.WriteLine($"  {name,-8} {s.Cores,5:0.000} cores (main thread {s.MainThread:0.000}), RSS {s.RssMb:0} MB");
+        return s;
+    }
+
+    private static bool Cpu(int seconds)
+    {
+        Console.WriteLine($"== cpu: CPU and RSS over {seconds} s, against the floor window");
+        Sample floor, menu, battle, paused;
+        using (var f = GameProcess.Floor(seconds + 8))
+        {
+            if (f.WaitFor(FirstFrame, 30) is null) { Console.WriteLine("the floor drew no frame"); return false; }
+            Thread.Sleep(4000);
+            floor = Measure("floor", f, seconds);
+        }
+        using (var g = GameProcess.Game([]))
+        {
+            if (g.WaitFor(FirstFrame, 30) is null) { Console.WriteLine("the game drew no frame"); return false; }
+            Thread.Sleep(4000);
+            menu = Measure("menu", g, seconds);
+        }
+        using (var g = GameProcess.Game(["--autoplay", Script("endless")]))
+        using (var duelist = new Duelist())
+        {
+            if (g.WaitFor(FirstFrame, 30) is null) { Console.WriteLine("the game drew no frame"); return false; }
+            // Strikes at once: the first signal is taken here, the rest by the duelist while measuring.
+            if (duelist.Strike(g, "key", 6, duelist.WinningDelay()) is null) { Console.WriteLine("no signal came"); return false; }
+            var playing = true;
+            var player = new Thread(() =>
+            {
+                while (Volatile.Read(ref playing)) duelist.Strike(g, "key", 6, duelist.WinningDelay(), 1);
+            });
+            player.Start();
+            battle = Measure("battle", g, seconds);
+            Volatile.Write(ref playing, false);
+            player.Join();
+        }
+        // Paused in the first exchange's opening: the rules close at 6 s, the pause button is up 0.5 s later.
+        using (var g = GameProcess.Game(["--autoplay", Script("endless", "8 key Escape")]))
+        {
+            if (g.WaitFor(FirstFrame, 30) is null) { Console.WriteLine("the game drew no frame"); return false; }
+            Thread.Sleep(10_000);
+            paused = Measure("paused", g, seconds);
+        }
+        var animated = Math.Max(menu.Cores, battle.Cores);
+        Console.WriteLine($"cpu: menu {menu.Cores / floor.Cores:0.0}×, battle {battle.Cores / floor.Cores:0.0}× the floor's {floor.Cores:0.000} cores (goal ≤ 1.5×); " +
+                          $"paused {paused.Cores * 100:0.0}% of a core (goal < 15%); RSS over the floor's {floor.RssMb:0} MB: " +
+                          $"menu +{menu.RssMb - floor.RssMb:0}, battle +{battle.RssMb - floor.RssMb:0}, paused +{paused.RssMb - floor.RssMb:0} MB (goal ≤ 60)");
+        return animated <= 1.5 * floor.Cores && paused.Cores < 0.15 && new[] { menu, battle, paused }.All(s => s.RssMb - floor.RssMb <= 60);
+    }
+
+    // ---- frames -----------------------------------------------------------------------------
+
+    private static bool Frames()
+    {
+        Console.WriteLine("== frames: draw intervals through a whole single-player ladder");
+        var log = Path.Combine(Path.GetTempPath(), $"tavrik-frames-{Environment.ProcessId}.tsv");
+        double firstFrameAt;
+        IReadOnlyList<(double At, string Line)> lines;
+        var won = 0;
+        using (var g = GameProcess.Game(["--autoplay", Script("ladder")], new Dictionary<string, string> { ["TAVRIK_FRAME_LOG"] = log }))
+        using (var duelist = new Duelist())
+        {
+            var first = g.WaitFor(FirstFrame, 30);
+            if (first is null) { Console.WriteLine("the game drew no frame"); return false; }
+            firstFrameAt = first.Value.At;
+            for (var stage = 0; stage < 10; stage++)
+            {
+                var press = duelist.Strike(g, "key", 6, duelist.WinningDelay());
+                if (press?.RecordedMs is null) break;
+                won++;
+            }
+            Thread.Sleep(8000); // the result, the finish screen
+            lines = g.Lines;
+        }
+        var frames = File.ReadLines(log).Skip(1).Select(l => l.Split('\t').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToList();
+        File.Delete(log);
+        // Start-up: up to one second after the first frame.
+        var startupEnd = firstFrameAt * 1000 + 1000;
+        var steady = frames.Where(f => f[0] > startupEnd && f[1] > 0).ToList();
+        var intervals = steady.Select(f => f[1]).OrderBy(v => v).ToList();
+        if (intervals.Count == 0) { Console.WriteLine("no frames were logged"); return false; }
+        var p50 = Percentile(intervals, 0.5);
+        var p99 = Percentile(intervals, 0.99);
+        Console.WriteLine($"frames: {won} stages won; {intervals.Count} frames after start-up: interval p50 {p50:0.00} / p99 {p99:0.00} / max {intervals[^1]:0.00} ms   (goal: p99 ≤ 17.5 ms, none over 33 ms)");
+        var slow = steady.Where(f => f[1] > 33).ToList();
+        foreach (var f in slow)
+        {
+            var near = lines.LastOrDefault(l => l.At * 1000 <= f[0] + 5).Line ?? "";
+            Console.WriteLine($"  {f[1]:0.0} ms interval at {(f[0] - firstFrameAt * 1000) / 1000:0.00} s after the first frame: draw {f[2]:0.0} ms (swap {f[3]:0.0}), {f[4]:0} ticks in {f[5]:0.0} ms, {f[6]:0} pictures decoded; last log line: {Trim(near)}");
+        }
+        return won == 10 && p99 <= 17.5 && slow.Count == 0;
+    }
+
+    private static string Trim(string line) => line.Length > 24 ? line[24..] : line;
+
+    // ---- startup ----------------------------------------------------------------------------
+
+    private static bool Startup(int runs)
+    {
+        Console.WriteLine($"== startup: process start to first frame, game and floor in turn ({runs} each)");
+        var game = new List<double>();
+        var floor = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            foreach (var isGame in new[] { true, false })
+            {
+                using var p = isGame ? GameProcess.Game(["--quit-after", "1"]) : GameProcess.Floor(1);
+                var first = p.WaitFor(FirstFrame, 30);
+                if (first is null) { Console.WriteLine("no frame drawn"); return false; }
+                (isGame ? game : floor).Add((first.Value.At - p.StartedAt) * 1000);
+                p.WaitForExit(10);
+            }
+        }
+        game.Sort();
+        floor.Sort();
+        var ratio = Median(game) / Median(floor);
+        Console.WriteLine($"startup: game median {Median(game):0} ms (best {game[0]:0}, worst {game[^1]:0}); floor median {Median(floor):0} ms (best {floor[0]:0}); {ratio:0.00}× the floor   (goal ≤ 1.5×)");
+        return ratio <= 1.5;
+    }
+
+    private static double Median(IReadOnlyList<double> sorted) =>
+        sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+
+    private static double Percentile(IReadOnlyList<double> sorted, double p) =>
+        sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
+}

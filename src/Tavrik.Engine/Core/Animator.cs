@@ -11,7 +11,6 @@ public sealed class Animator : Component
 
     /// <summary>Every trigger set so far, in order (for tests and debugging).</summary>
     public IReadOnlyList<string> Fired => _fired;
-    public string? LastTrigger => _fired.Count == 0 ? null : _fired[^1];
 
     public void OnTrigger(string name, Action state) => _states[name] = state;
 

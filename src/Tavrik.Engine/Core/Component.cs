@@ -53,7 +53,6 @@ public abstract class Component : EngineObject
 
     /// <summary>Runs a routine owned by this component: it pauses while the component is inactive and dies with it.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Coroutines.Start(this, routine);
-    public void StopCoroutine(Coroutine? routine) => routine?.Stop();
     public void StopAllCoroutines() => Runtime.Coroutines.StopAll(this);
 
     /// <summary>Runs <paramref name="action"/> once after <paramref name="seconds"/> of game time.</summary>

@@ -206,8 +206,6 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    public int ComponentCount => _components.Count;
-
     /// <summary>True while a tick is running (as opposed to between ticks, where tests and the host act).</summary>
     public bool InTick { get; private set; }
 

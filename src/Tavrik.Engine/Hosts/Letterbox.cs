@@ -11,5 +11,4 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
     }
 
     public Vector2 ToVirtual(float windowX, float windowY) => new((windowX - OffsetX) / Scale, (windowY - OffsetY) / Scale);
-    public Vector2 ToWindow(Vector2 v) => new(v.X * Scale + OffsetX, v.Y * Scale + OffsetY);
 }

@@ -122,9 +122,6 @@ public abstract class Tween
         _onKill?.Invoke();
     }
 
-    /// <summary>Jumps to the end and completes (endless tweens are only killed).</summary>
-    public void Complete() => Kill(true);
-
     /// <summary>Goes back to the start value and runs again from the beginning of its delay.</summary>
     public void Restart()
     {
@@ -163,8 +160,6 @@ public sealed class ValueTween<T> : Tween where T : struct
 
     public bool Relative { get; set; }
     public bool Snapping { get; set; }
-    public T EndValue => _end;
-    public T StartValue => _start;
 
     internal ValueTween(Func<T> getter, Action<T> setter, T end, float duration,
         Func<T, T, float, T> lerp, Func<T, T, T>? add, Func<T, T>? snap)

@@ -95,17 +95,11 @@ public static class TweenExtensions
     public static Tween PunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         Setup(RunnerOf(t), new VibrateTween(() => t.LocalScale, v => t.LocalScale = v, punch, duration, vibrato, elasticity, 0, false, true, false, t.GameObject.Runtime.Random), t);
 
-    public static Tween PunchRotation(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Setup(RunnerOf(t), new VibrateTween(() => t.LocalRotation, v => t.LocalRotation = v, punch, duration, vibrato, elasticity, 0, false, true, false, t.GameObject.Runtime.Random), t);
-
     public static Tween ShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90, bool snapping = false, bool fadeOut = true) =>
         Setup(RunnerOf(t), new VibrateTween(() => t.LocalPosition, v => t.LocalPosition = v, strength, duration, vibrato, 1, randomness, true, fadeOut, snapping, t.GameObject.Runtime.Random), t);
 
     public static Tween ShakeRotation(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
         Setup(RunnerOf(t), new VibrateTween(() => t.LocalRotation, v => t.LocalRotation = v, strength, duration, vibrato, 1, randomness, true, fadeOut, false, t.GameObject.Runtime.Random), t);
-
-    public static Tween ShakeScale(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
-        Setup(RunnerOf(t), new VibrateTween(() => t.LocalScale, v => t.LocalScale = v, strength, duration, vibrato, 1, randomness, true, fadeOut, false, t.GameObject.Runtime.Random), t);
 
     public static Tween Jump(this Transform t, Vector3 end, float power, int jumps, float duration) =>
         Setup(RunnerOf(t), new JumpTween(() => t.Position, v => t.Position = v, end, power, jumps, duration), t);

@@ -94,13 +94,6 @@ public sealed class TweenRunner
         return n;
     }
 
-    public bool IsTweening(object target)
-    {
-        foreach (var t in _running) if (t.IsActive && ReferenceEquals(t.Target, target)) return true;
-        foreach (var t in _pending) if (t.IsActive && ReferenceEquals(t.Target, target)) return true;
-        return false;
-    }
-
     private List<Tween> Snapshot()
     {
         var all = new List<Tween>(_running.Count + _pending.Count);

@@ -1,32 +1,5 @@
 namespace Tavrik.Engine.UI;
 
-public sealed class PointerEventData
-{
-    public int PointerId { get; init; }
-    public Vector2 Position { get; internal set; }
-    public Vector2 PressPosition { get; internal set; }
-    public Vector2 Delta { get; internal set; }
-    /// <summary>The press has moved far enough, over something that drags, to count as a drag: it no longer clicks.</summary>
-    public bool Dragging { get; internal set; }
-    /// <summary>When the event happened, on the runtime's unscaled clock.</summary>
-    public double Time { get; internal set; }
-    /// <summary>The element the press landed on (the top-most hit graphic).</summary>
-    public GameObject? PressTarget { get; internal set; }
-}
-
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
-public interface IDragHandler { void OnDrag(PointerEventData e); }
-public interface IScrollHandler { void OnScroll(float delta); }
-/// <summary>A control that takes typed text while it has the focus.</summary>
-public interface ITextReceiver
-{
-    void OnText(string text);
-    void OnKey(Key key);
-    void OnFocusChanged(bool focused);
-}
-
 /// <summary>
 /// Routes pointers and typed text to screen controls. Each pointer goes to the top-most element
 /// under it (highest layer first, then last drawn first); a group that blocks touches stops it there,
@@ -222,6 +195,3 @@ public sealed class EventSystem
     /// <summary>Forgets presses whose elements are gone (after a scene change).</summary>
     internal void Reset() => _presses.Clear();
 }
-
-/// <summary>Clips the drawing and hit-testing of its children to its rectangle.</summary>
-public sealed class RectMask : Component { }

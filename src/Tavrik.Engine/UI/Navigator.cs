@@ -42,6 +42,8 @@ public sealed class Navigator
         var submit = input.GetSubmitDown();
         if (move is null && !submit) return;
 
+        // A screen whose list scrolls with the keys (the leaderboard) drives itself with them.
+        if (KeyListShown()) return;
         var candidates = Candidates();
         if (candidates.Count == 0) return;
         var current = Focus;
@@ -65,6 +67,19 @@ public sealed class Navigator
         // A press that worked a control is its alone: it strikes or confirms nothing behind it.
         input.ConsumeSubmit();
         Press(current);
+    }
+
+    private bool KeyListShown()
+    {
+        foreach (var layer in _ui.Layers)
+            foreach (var list in layer.GameObject.GetComponentsInChildren<ScrollList>())
+            {
+                if (!list.KeyboardScroll || !list.IsActiveAndEnabled) continue;
+                var (tl, _, br, _) = list.Transform.WorldCorners;
+                var hit = _ui.HitTest((tl + br) / 2);
+                if (hit is not null && hit.Transform.IsChildOf(list.Transform)) return true;
+            }
+        return false;
     }
 
     private static readonly NavDirection[] Directions = [NavDirection.Up, NavDirection.Down, NavDirection.Left, NavDirection.Right];
@@ -92,6 +107,8 @@ public sealed class Navigator
                 PadButton.Left => Key.Left,
                 PadButton.Right => Key.Right,
                 PadButton.A => Key.Enter,
+                PadButton.LeftShoulder => Key.PageUp,
+                PadButton.RightShoulder => Key.PageDown,
                 _ => Key.None,
             };
             if (key != Key.None) receiver.OnKey(key);

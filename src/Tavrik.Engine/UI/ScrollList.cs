@@ -140,10 +140,11 @@ public sealed class ScrollList : Component, IDragHandler, IScrollHandler, IPoint
     {
         var input = Runtime.Input;
         var page = Math.Max(LineStep, Transform.Size.Y * 0.9f);
-        if (input.GetKeyDown(Key.Up)) GlideBy(LineStep);
-        if (input.GetKeyDown(Key.Down)) GlideBy(-LineStep);
-        if (input.GetKeyDown(Key.PageUp)) GlideBy(page);
-        if (input.GetKeyDown(Key.PageDown)) GlideBy(-page);
+        // A pad's d-pad goes with the arrow keys, its shoulder buttons with the page keys.
+        if (input.GetNavDown(NavDirection.Up)) GlideBy(LineStep);
+        if (input.GetNavDown(NavDirection.Down)) GlideBy(-LineStep);
+        if (input.GetKeyDown(Key.PageUp) || input.AnyPadDownTime(PadButton.LeftShoulder) is not null) GlideBy(page);
+        if (input.GetKeyDown(Key.PageDown) || input.AnyPadDownTime(PadButton.RightShoulder) is not null) GlideBy(-page);
         if (input.GetKeyDown(Key.Home)) ScrollTo(0);
         if (input.GetKeyDown(Key.End)) ScrollTo(Range);
     }

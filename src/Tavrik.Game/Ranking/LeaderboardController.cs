@@ -77,8 +77,8 @@ public sealed class LeaderboardController : Component
     {
         // Esc closes the leaderboard unless the profile popup over it takes the key.
         if (Runtime.Input.GetKeyDown(Key.Escape) && Runtime.Scenes.FindComponent<PopUpPlayerUpdate>() is null) OnClickClose();
-        if (Runtime.Input.GetKeyDown(Key.Left)) StepTab(-1);
-        if (Runtime.Input.GetKeyDown(Key.Right)) StepTab(1);
+        if (Runtime.Input.GetNavDown(NavDirection.Left)) StepTab(-1);
+        if (Runtime.Input.GetNavDown(NavDirection.Right)) StepTab(1);
     }
 
     private static bool ShouldRemoveListener() =>

@@ -1,0 +1,69 @@
+using System.Globalization;
+using Game.Core.History;
+using Tavrik.Engine;
+
+namespace Game.Scripts.Battle;
+
+/// <summary>The rules of one player and Endless: the player's taps, judged against the signal and the computer's time, and the reaction history of each decided exchange.</summary>
+public sealed partial class BattleManager
+{
+    /// <summary>One tap of the player (single player and Endless), at the time of the input being handled.</summary>
+    public void Attack() => Attack(Runtime.Current.Input.EventTime);
+
+    /// <summary>One tap of the player (single player and Endless) that happened at <paramref name="pressTime"/> on the unscaled clock.</summary>
+    public void Attack(double pressTime)
+    {
+        if (_battleView is null) return;
+        var view = _battleView;
+        var phase = _battlePhase;
+        if (phase == EnumBattlePhase.Attack && !SawSignal(pressTime))
+        {
+            view.FloatTime = -1;
+            phase = EnumBattlePhase.Ready;
+        }
+        switch (phase)
+        {
+            case EnumBattlePhase.Attack:
+                view.RemoveMistake();
+                _player1AttackTime = (float)(pressTime - _signalShownAt);
+                Log(string.Create(CultureInfo.InvariantCulture, $"Strike after {(pressTime - _signalShownAt) * 1000:0.000} ms"));
+                OnWin(EnumPlayerSide.Player);
+                _battlePhase = EnumBattlePhase.Result;
+                break;
+
+            case EnumBattlePhase.Ready when !IsMistake:
+                // The first early tap is forgiven: the same opponent's exchange starts again.
+                _battlePhase = EnumBattlePhase.Mistake;
+                view.ShowTryAgain(false);
+                view.CancelDelayedActions();
+                IsMistake = true;
+                view.StartDelayedAction(() =>
+                {
+                    _battlePhase = EnumBattlePhase.Idle;
+                    view.StartDelayedAction(StartBattle, 0.5f);
+                }, 1f);
+                break;
+
+            case EnumBattlePhase.Ready:
+                RecordExchange(view, EnumExchangeOutcome.EarlyTap);
+                view.ShowTryAgain(true);
+                view.GetPlayerContainer()?.SetLose();
+                // The exchange is lost here, as at a strike of the computer: no more pausing.
+                view.HidePause();
+                _battlePhase = EnumBattlePhase.Idle;
+                view.StartDelayedAction(() =>
+                {
+                    IsLost = true;
+                    view.CancelDelayedActions();
+                    _battlePhase = EnumBattlePhase.Result;
+                    GameOver();
+                }, 0.5f);
+                break;
+        }
+    }
+
+    // The reaction history keeps every decided exchange of the player's, before the round counts it.
+    private void RecordExchange(IBattleView view, EnumExchangeOutcome outcome) =>
+        ReactionHistory.Record(IsEndless, _currentRound + 1, view.GetEnemyContainer()?.Character ?? EnumCharacter.Turtle,
+            _player1AttackTime, _cpuAttackTime, outcome);
+}

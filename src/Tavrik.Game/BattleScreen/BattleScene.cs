@@ -87,7 +87,7 @@ public static class BattleScene
         var p1Slash = Art.Picture(vfx, "Player 1 Slash", "Stage/Slash", 540, 1440);
         p1Slash.GameObject.SetActive(false);
         var p2Slash = Art.Picture(vfx, "Player 2 Slash", "Stage/Slash", 540, 480);
-        p2Slash.Transform.LocalRotation = new Vector3(0, 0, 180);
+        p2Slash.GameObject.AddComponent<FarSideTurn>();
         p2Slash.GameObject.SetActive(false);
 
         // 10: the attack signal.
@@ -96,7 +96,7 @@ public static class BattleScene
         var p1Signal = Art.Picture(screen, "Player 1 Signal", "Stage/Signal", 540, 1400);
         p1Signal.GameObject.SetActive(false);
         var p2Signal = Art.Picture(screen, "Player 2 Signal", "Stage/Signal", 540, 520);
-        p2Signal.Transform.LocalRotation = new Vector3(0, 0, 180);
+        p2Signal.GameObject.AddComponent<FarSideTurn>();
         p2Signal.GameObject.SetActive(false);
 
         // 11: the stage banner.

@@ -134,6 +134,8 @@ public enum EnumLocalizeName
     Menu_Options_DeskLayoutHint = 220,
     Menu_Options_OnButton = 221,
     Menu_Options_OffButton = 222,
+    Battle_2P_DeskLayoutButton = 223,
+    Menu_Options_ControlsText = 224,
 }
 
 /// <summary>

@@ -37,7 +37,14 @@ public static class OptionsPopupLayout
         {
             Row(root, "Reduced Flash", ComfortSettings.REDUCED_FLASH, EnumLocalizeName.Menu_Options_ReducedFlashText, EnumLocalizeName.Menu_Options_ReducedFlashHint, 560),
             Row(root, "Quick Duels", ComfortSettings.QUICK_DUELS, EnumLocalizeName.Menu_Options_QuickDuelsText, EnumLocalizeName.Menu_Options_QuickDuelsHint, 820),
+            Row(root, "Desk Layout", ComfortSettings.DESK_LAYOUT, EnumLocalizeName.Menu_Options_DeskLayoutText, EnumLocalizeName.Menu_Options_DeskLayoutHint, 1080),
         };
+
+        var controls = UiFactory.Text(root, "Controls", "", 34, Palette.Ink, TextAlign.Center);
+        controls.Transform.Place(540, 1320, 780, 200);
+        controls.BestFit = true;
+        controls.MinFontSize = 22;
+        controls.BindLocalized(EnumLocalizeName.Menu_Options_ControlsText);
 
         var close = Art.RoundButton(root, "Close", "UI/IconClose", 540, 1540, 170);
         root.AddComponent(new PopUpOptions { CloseButton = close, Toggles = toggles });

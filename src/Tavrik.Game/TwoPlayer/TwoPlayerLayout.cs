@@ -8,7 +8,8 @@ namespace Game.Scripts.Battle;
 
 /// <summary>
 /// Lays out the two-player screen: the screen split at y = 960, player 1's half below and player 2's
-/// half above turned 180 degrees so that it reads from the far end. Each half has its own stage, its
+/// half above turned 180 degrees so that it reads from the far end (upright in the desk layout, for two
+/// players side by side). Each half has its own stage, its
 /// fighter in front with the other's copy opposite, its win lamps, hint and ready mark, early-tap
 /// marks, result text, fighter picker and result panel.
 /// </summary>
@@ -64,6 +65,9 @@ public static class TwoPlayerLayout
         shade.Transform.Stretch();
         var (select1, hint1) = Picker(Half(choiceObject, "Player 1 Picker", EnumPlayerSide.Player), EnumPlayerSide.Player);
         var (select2, hint2) = Picker(Half(choiceObject, "Player 2 Picker", EnumPlayerSide.Enemy), EnumPlayerSide.Enemy);
+        // On the split between the pickers: the desk layout, for two players side by side.
+        var desk = Art.LabelButton(choiceObject, "Desk Layout", "UI/Button", "", 540, 960, 560, 100, 40);
+        desk.GameObject.AddComponent(new DeskLayoutToggle { Switch = desk, Label = desk.GetComponentInChildren<Text>()! });
         var choice = choiceObject.AddComponent(new TwoPlayerCharacterChoice
         {
             _characterSelects = [select1, select2],
@@ -104,11 +108,13 @@ public static class TwoPlayerLayout
         return new Parts(view, [front1.Miss, front2.Miss], [front1.MissCounter, front2.MissCounter], [front1.Draw, front2.Draw]);
     }
 
-    // A 1080 × 960 half; player 2's is turned about its centre so that its top faces the split as well.
+    // A 1080 × 960 half; player 2's is turned about its centre so that its top faces the split as well
+    // (or, in the desk layout, stands upright above player 1's).
     private static GameObject Half(GameObject parent, string name, EnumPlayerSide side)
     {
         var half = UiFactory.Node(parent, name, 540, side == EnumPlayerSide.Player ? 1440 : 480, 1080, 960);
-        if (side == EnumPlayerSide.Enemy) half.LocalRotation = new Vector3(0, 0, 180);
+        // Turned to the far end of a table, or upright with the desk layout.
+        if (side == EnumPlayerSide.Enemy) half.GameObject.AddComponent<FarSideTurn>();
         return half.GameObject;
     }
 

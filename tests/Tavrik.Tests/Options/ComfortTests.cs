@@ -29,7 +29,7 @@ public class ComfortTests
                 f.Host.Tap(popup.Toggles[1].Switch.GameObject);
                 f.Host.Tap(popup.Toggles[1].Switch.GameObject);
                 Assert.Equal("ON", popup.Toggles[0].Switch.GetComponentInChildren<Text>()!.Content);
-                Assert.Equal([true, false], new[] { ComfortSettings.ReducedFlash, ComfortSettings.QuickDuels });
+                Assert.Equal([true, false, false], new[] { ComfortSettings.ReducedFlash, ComfortSettings.QuickDuels, ComfortSettings.DeskLayout });
                 f.Host.Press(Key.Escape);
                 f.Host.Tick();
                 Assert.False(popup.GameObject.ActiveSelf);
@@ -38,7 +38,7 @@ public class ComfortTests
             again.Host.Tap(again.Find("Options"));
             again.Host.Tick();
             var reopened = again.Host.Runtime.Scenes.FindComponent<PopUpOptions>()!;
-            Assert.Equal([true, false], reopened.Toggles.Select(t => t.IsOn));
+            Assert.Equal([true, false, false], reopened.Toggles.Select(t => t.IsOn));
             Assert.Equal("ON", reopened.Toggles[0].Switch.GetComponentInChildren<Text>()!.Content);
         }
         finally

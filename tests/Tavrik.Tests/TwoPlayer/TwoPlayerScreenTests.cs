@@ -18,11 +18,12 @@ public class TwoPlayerScreenTests
         public TwoPlayerBattleView View { get; }
         public TwoPlayerCharacterChoice Choice => View._twoPlayerCharacterChoice;
 
-        public Match(string? unlocked = null)
+        public Match(string? unlocked = null, Action<Tavrik.Engine.Hosts.HeadlessHost>? before = null)
         {
             Scene = new BattleSceneFixture();
             BattleManager.Instance.IsTwoPlayer = true;
             if (unlocked is not null) Scene.Host.Runtime.Prefs.SetString(CharacterManager.SaveCharacterConst, unlocked);
+            before?.Invoke(Scene.Host);
             Battle = Scene.LoadBattle();
             View = (TwoPlayerBattleView)Battle._twoPlayerBattleView!;
         }

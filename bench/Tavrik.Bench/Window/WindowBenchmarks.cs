@@ -162,7 +162,7 @@ internal static class WindowBenchmarks
 
     private static bool Frames()
     {
-        Console.WriteLine("== frames: draw intervals through a whole single-player ladder");
+        Console.WriteLine("== frames: intervals between frames through a whole single-player ladder (a frame found unchanged and skipped counts as shown on time)");
         var log = Path.Combine(Path.GetTempPath(), $"tavrik-frames-{Environment.ProcessId}.tsv");
         double firstFrameAt;
         IReadOnlyList<(double At, string Line)> lines;
@@ -191,12 +191,13 @@ internal static class WindowBenchmarks
         if (intervals.Count == 0) { Console.WriteLine("no frames were logged"); return false; }
         var p50 = Percentile(intervals, 0.5);
         var p99 = Percentile(intervals, 0.99);
-        Console.WriteLine($"frames: {won} stages won; {intervals.Count} frames after start-up: interval p50 {p50:0.00} / p99 {p99:0.00} / max {intervals[^1]:0.00} ms   (goal: p99 ≤ 17.5 ms, none over 33 ms)");
+        var drawn = steady.Count(f => f[7] == 1);
+        Console.WriteLine($"frames: {won} stages won; {intervals.Count} frames after start-up ({drawn} drawn, the rest unchanged): interval p50 {p50:0.00} / p99 {p99:0.00} / max {intervals[^1]:0.00} ms   (goal: p99 ≤ 17.5 ms, none over 33 ms)");
         var slow = steady.Where(f => f[1] > 33).ToList();
         foreach (var f in slow)
         {
             var near = lines.LastOrDefault(l => l.At * 1000 <= f[0] + 5).Line ?? "";
-            Console.WriteLine($"  {f[1]:0.0} ms interval at {(f[0] - firstFrameAt * 1000) / 1000:0.00} s after the first frame: draw {f[2]:0.0} ms (swap {f[3]:0.0}), {f[4]:0} ticks in {f[5]:0.0} ms, {f[6]:0} pictures decoded; last log line: {Trim(near)}");
+            Console.WriteLine($"  {f[1]:0.0} ms interval at {(f[0] - firstFrameAt * 1000) / 1000:0.00} s after the first frame: draw {f[2]:0.0} ms (swap {f[3]:0.0}), {f[4]:0} ticks in {f[5]:0.0} ms, {f[6]:0} pictures not ready{(f[7] == 1 ? "" : " (skipped)")}; last log line: {Trim(near)}");
         }
         return won == 10 && p99 <= 17.5 && slow.Count == 0;
     }

@@ -118,6 +118,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         if (Audio.MonoGameAudioBackend.TryCreate(Runtime.Log, out var backend)) Runtime.Audio.UseBackend(backend);
         _renderer = new MonoGameRenderer(GraphicsDevice, Runtime.Assets.Folder, Runtime.Log);
         Runtime.TextMeasurer = _renderer;
+        Runtime.Assets.Loader = _renderer;
         try
         {
             using (Engine.Runtime.Use(Runtime)) _options.Start(Runtime);
@@ -155,6 +156,8 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         if (_events is null && (IsActive || _options.Autoplay.Count > 0)) PollInput(now);
         foreach (var (done, ok) in _captureResults) done?.Invoke(ok);
         _captureResults.Clear();
+        // Pictures decoded in the background reach the GPU between frames, a few milliseconds at a time.
+        _renderer?.UploadReady(0.004);
 
         // Every tick up to what has been read: events came in (with their times) just before this.
         var serverTimes = _events is { HasServerTimes: true };
@@ -188,6 +191,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
             _pendingSignature = _signature.Of(Runtime, HashCode.Combine(vp.Width, vp.Height, bg));
             if (_pendingSignature != _shownSignature || !_firstDrawn || shotDue || _captures.Count > 0) return; // draw it
             // Nothing changed: what is on screen already shows every tick run so far.
+            _frameLog?.Skipped(now);
             Runtime.FramePresented(_loop.ToGame(now));
         }
         SuppressDraw();

@@ -1,5 +1,6 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
+using Tavrik.Engine.Assets;
 using Tavrik.Engine.UI;
 using XColor = Microsoft.Xna.Framework.Color;
 using XMatrix = Microsoft.Xna.Framework.Matrix;
@@ -9,7 +10,7 @@ using XVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Tavrik.Engine.Hosts;
 
 /// <summary>Draws screen elements with a SpriteBatch; text through FontStashSharp with the game's fonts.</summary>
-internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IDisposable
+internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoader, IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
@@ -66,7 +67,7 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IDisposable
 
     private int _picturesDecoded;
 
-    /// <summary>Pictures decoded since the last call (a decode inside a draw is a hitch).</summary>
+    /// <summary>Pictures that were not ready at their first draw since the last call (each a hitch).</summary>
     public int TakePicturesDecoded()
     {
         var n = _picturesDecoded;
@@ -104,35 +105,84 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IDisposable
         return new XColor(Mathf.Clamp01(c.R) * a, Mathf.Clamp01(c.G) * a, Mathf.Clamp01(c.B) * a, a);
     }
 
+    // ---- pictures: decoded off the main thread as soon as they are named, uploaded between frames ----
+
+    private sealed record Decoded(int Width, int Height, byte[] Pixels);
+
+    private readonly Dictionary<Sprite, Task<Decoded?>> _decoding = new();
+    private readonly List<Sprite> _uploadable = new();
+
+    /// <summary>Starts decoding a picture on a pool thread; it is uploaded between frames, or at its first draw.</summary>
+    public void Preload(Sprite sprite)
+    {
+        if (sprite.Texture is not null || _decoding.ContainsKey(sprite)) return;
+        var log = _log;
+        _decoding[sprite] = Task.Run(() => Decode(sprite, log));
+    }
+
+    // PNG pictures are straight alpha; the batch blends premultiplied, so they are premultiplied here,
+    // off the main thread, once per picture.
+    private static Decoded? Decode(Sprite sprite, Platform.Log log)
+    {
+        try
+        {
+            using var s = sprite.OpenData();
+            if (s is null) return null;
+            var image = StbImageSharp.ImageResult.FromStream(s, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var px = image.Data;
+            for (var i = 0; i < px.Length; i += 4)
+            {
+                var a = px[i + 3];
+                if (a == 255) continue;
+                px[i] = (byte)(px[i] * a / 255);
+                px[i + 1] = (byte)(px[i + 1] * a / 255);
+                px[i + 2] = (byte)(px[i + 2] * a / 255);
+            }
+            return new Decoded(image.Width, image.Height, px);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or InvalidDataException or NotSupportedException)
+        {
+            log.Error($"picture {sprite.Name} could not be decoded: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Uploads pictures whose decoding has finished, until <paramref name="budgetSeconds"/> is spent.</summary>
+    public void UploadReady(double budgetSeconds)
+    {
+        if (_decoding.Count == 0) return;
+        var until = Platform.PreciseSleep.Now + budgetSeconds;
+        _uploadable.Clear();
+        foreach (var (sprite, task) in _decoding)
+            if (task.IsCompleted) _uploadable.Add(sprite);
+        foreach (var sprite in _uploadable)
+        {
+            if (Platform.PreciseSleep.Now >= until) break;
+            Upload(sprite, _decoding[sprite].Result);
+        }
+    }
+
+    private Texture2D Upload(Sprite sprite, Decoded? decoded)
+    {
+        _decoding.Remove(sprite);
+        if (decoded is null)
+        {
+            sprite.Texture = _white;
+            return _white;
+        }
+        var tex = new Texture2D(_device, decoded.Width, decoded.Height);
+        tex.SetData(decoded.Pixels);
+        sprite.Texture = tex;
+        return tex;
+    }
+
     private Texture2D TextureOf(Sprite? sprite)
     {
         if (sprite is null) return _white;
         if (sprite.Texture is Texture2D t) return t;
-        try
-        {
-            using var s = sprite.OpenData();
-            if (s is null) return _white;
-            var tex = Texture2D.FromStream(_device, s);
-            // Pictures are straight alpha; the batch blends premultiplied.
-            var data = new XColor[tex.Width * tex.Height];
-            tex.GetData(data);
-            for (var i = 0; i < data.Length; i++)
-            {
-                var p = data[i];
-                if (p.A == 255) continue;
-                data[i] = new XColor((byte)(p.R * p.A / 255), (byte)(p.G * p.A / 255), (byte)(p.B * p.A / 255), p.A);
-            }
-            tex.SetData(data);
-            sprite.Texture = tex;
-            _picturesDecoded++;
-            return tex;
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
-        {
-            _log.Error($"picture {sprite.Name} could not be decoded: {e.Message}");
-            sprite.Texture = _white;
-            return _white;
-        }
+        // Not ready before its first draw: that frame waits for it.
+        _picturesDecoded++;
+        return Upload(sprite, _decoding.TryGetValue(sprite, out var task) ? task.Result : Decode(sprite, _log));
     }
 
     public void DrawQuad(Sprite? sprite, in Affine world, Rect dest, Rect source, Color color)

@@ -16,6 +16,12 @@ public sealed class AssetStore
 
     public string Folder { get; }
 
+    /// <summary>
+    /// The host that draws, told of every picture as soon as it is named (while a scene is being built
+    /// behind the loading curtain), so that it can decode it before the picture is first drawn.
+    /// </summary>
+    public IPictureLoader? Loader { get; set; }
+
     internal AssetStore(string folder, Platform.Log log, Audio.AudioSystem audio)
     {
         Folder = folder;
@@ -50,6 +56,7 @@ public sealed class AssetStore
         else _log.Error($"missing picture: {key}");
         if (sprite is not null && _borders.TryGetValue(key, out var b)) sprite.Border = b;
         _sprites[key] = sprite;
+        if (sprite is not null) Loader?.Preload(sprite);
         return sprite;
     }
 
@@ -108,4 +115,10 @@ public sealed class AssetStore
         if (!Directory.Exists(Path.Combine(Folder, "Pictures"))) problems.Add("Pictures/");
         return problems.Count == 0 ? null : $"shipped files missing or damaged in {Folder}: {string.Join(", ", problems)}; the game runs without them";
     }
+}
+
+/// <summary>Decodes pictures ahead of their first draw (off the main thread).</summary>
+public interface IPictureLoader
+{
+    void Preload(Sprite sprite);
 }

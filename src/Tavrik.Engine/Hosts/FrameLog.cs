@@ -3,10 +3,11 @@ using System.Globalization;
 namespace Tavrik.Engine.Hosts;
 
 /// <summary>
-/// A window host's record of every presented frame, for the frame benchmarks: written to the file
-/// named by TAVRIK_FRAME_LOG, one line per frame, tab-separated: presented at (ms of the host clock),
-/// interval since the last frame, draw time (draw and swap), swap time, ticks run and their time
-/// since the last frame, and pictures decoded in the draw.
+/// A window host's record of every frame it was due to show, for the frame benchmarks: written to the
+/// file named by TAVRIK_FRAME_LOG, one line per frame, tab-separated: when it was presented, or found
+/// unchanged and skipped (ms of the host clock), the interval since the last frame, draw time (draw
+/// and swap), swap time, ticks run and their time since the last frame, pictures that were not ready
+/// at their first draw, and whether it was drawn (1) or skipped (0).
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
@@ -24,7 +25,7 @@ public sealed class FrameLog : IDisposable
         try
         {
             var w = new StreamWriter(path, append: false);
-            w.WriteLine("presented_ms\tinterval_ms\tdraw_ms\tswap_ms\tticks\ttick_ms\tpictures");
+            w.WriteLine("at_ms\tinterval_ms\tdraw_ms\tswap_ms\tticks\ttick_ms\tpictures\tdrawn");
             return new FrameLog(w);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -40,12 +41,17 @@ public sealed class FrameLog : IDisposable
         _tickTime += seconds;
     }
 
-    public void Presented(double at, double drawSeconds, double swapSeconds, int picturesDecoded)
+    public void Skipped(double at) => Line(at, 0, 0, 0, false);
+
+    public void Presented(double at, double drawSeconds, double swapSeconds, int picturesDecoded) =>
+        Line(at, drawSeconds, swapSeconds, picturesDecoded, true);
+
+    private void Line(double at, double drawSeconds, double swapSeconds, int picturesDecoded, bool drawn)
     {
         var interval = double.IsNaN(_last) ? 0 : (at - _last) * 1000;
         _last = at;
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{at * 1000:0.000}\t{interval:0.000}\t{drawSeconds * 1000:0.000}\t{swapSeconds * 1000:0.000}\t{_ticks}\t{_tickTime * 1000:0.000}\t{picturesDecoded}"));
+            $"{at * 1000:0.000}\t{interval:0.000}\t{drawSeconds * 1000:0.000}\t{swapSeconds * 1000:0.000}\t{_ticks}\t{_tickTime * 1000:0.000}\t{picturesDecoded}\t{(drawn ? 1 : 0)}"));
         _ticks = 0;
         _tickTime = 0;
     }

@@ -6,6 +6,9 @@
 #   bash bench/window.sh [all|reaction-window [each]|cpu [seconds]|frames|startup [runs]]
 set -euo pipefail
 cd "$(dirname "$0")/.."
-dotnet build -c Release -nologo -v q bench/Tavrik.Bench >/dev/null
+if ! out=$(dotnet build -c Release -nologo -v q bench/Tavrik.Bench 2>&1); then
+  echo "$out" | tail -20
+  exit 1
+fi
 exec xvfb-run -a -s "-screen 0 540x960x24" \
   dotnet bench/Tavrik.Bench/bin/Release/net10.0/Tavrik.Bench.dll window "${@:-all}"

@@ -40,7 +40,12 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
     /// <summary>With them, ticks stay this far behind the last read, for events still on their way from the server.</summary>
     private const double ServerTimeMargin = 0.001;
     private readonly FrameLoop _loop;
-    private readonly FrameSignature _signature = new();
+    private readonly DrawList _frame = new();
+    private readonly List<int> _shownCalls = new();
+    private RenderTarget2D? _back;
+    private int _backCalls;
+    private int _shownView;
+    private int _stableFront = -1;
     private readonly Dictionary<long, int> _fingers = new();
     private readonly FrameLog? _frameLog;
     private SdlEventStream? _events;
@@ -186,9 +191,8 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         if (_loop.DrawDue(now) || shotDue || _captures.Count > 0)
         {
             _loop.FrameDone(now);
-            var vp = GraphicsDevice.Viewport;
-            var bg = Runtime.Scenes.MainCamera?.BackgroundColor ?? Color.Black;
-            _pendingSignature = _signature.Of(Runtime, HashCode.Combine(vp.Width, vp.Height, bg));
+            _frame.Record(ViewState(), RecordScene);
+            _pendingSignature = _frame.Signature;
             if (_pendingSignature != _shownSignature || !_firstDrawn || shotDue || _captures.Count > 0) return; // draw it
             // Nothing changed: what is on screen already shows every tick run so far.
             _frameLog?.Skipped(now);
@@ -416,26 +420,77 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
 
     private double _drawStarted;
 
+    private void KeepFront(int calls, Matrix view, Microsoft.Xna.Framework.Color clear, int width, int height)
+    {
+        if (_back is null || _back.Width != width || _back.Height != height)
+        {
+            _back?.Dispose();
+            _back = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+        GraphicsDevice.SetRenderTarget(_back);
+        GraphicsDevice.Clear(clear);
+        _renderer!.Begin(view, _box.Scale);
+        _frame.Replay(_renderer, 0, calls);
+        _renderer.End();
+        GraphicsDevice.SetRenderTarget(null);
+        _backCalls = calls;
+    }
+
+    private int ViewState()
+    {
+        var vp = GraphicsDevice.Viewport;
+        return HashCode.Combine(vp.Width, vp.Height, Runtime.Theme.Backdrop);
+    }
+
+    // The frame as draw calls: the screen's ground colour, then every layer, all inside the virtual
+    // screen (scenery that reaches past its edges stays out of the bars).
+    private void RecordScene(UI.IRenderer into)
+    {
+        var frame = new Rect(0, 0, Runtime.ScreenSize.X, Runtime.ScreenSize.Y);
+        into.PushClip(frame);
+        into.DrawQuad(null, Affine.Identity, frame, new Rect(0, 0, 1, 1), Runtime.Scenes.MainCamera?.BackgroundColor ?? Color.Black);
+        using (Engine.Runtime.Use(Runtime)) SceneDrawer.Draw(Runtime, into);
+        into.PopClip();
+    }
+
+    /// <summary>
+    /// Draws the recorded frame. The calls at its front (the back of the picture) that have stayed the
+    /// same for two frames are drawn once into a kept picture; while they stay so, a frame is that
+    /// picture and the calls after it (an idle menu's pulsing title, say), so that software rendering
+    /// does not paint the whole screen again for a small change.
+    /// </summary>
     protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
     {
         if (_renderer is null) return;
         _drawStarted = Platform.PreciseSleep.Now;
-        var camera = Runtime.Scenes.MainCamera;
-        var backdrop = Runtime.Theme.Backdrop;
-        GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(backdrop.R, backdrop.G, backdrop.B, backdrop.A));
         var vp = GraphicsDevice.Viewport;
         _box = Fit(vp.Width, vp.Height);
-        var bg = camera?.BackgroundColor ?? Color.Black;
         var view = Matrix.CreateScale(_box.Scale, _box.Scale, 1) * Matrix.CreateTranslation(_box.OffsetX, _box.OffsetY, 0);
-        _renderer!.Begin(view, _box.Scale);
-        // Nothing is drawn outside the virtual screen: scenery that reaches past its edges stays out of the bars.
-        var frame = new Rect(0, 0, Runtime.ScreenSize.X, Runtime.ScreenSize.Y);
-        _renderer.PushClip(frame);
-        _renderer.DrawQuad(null, Affine.Identity, frame, new Rect(0, 0, 1, 1), bg);
+        var backdrop = Runtime.Theme.Backdrop;
+        var clear = new Microsoft.Xna.Framework.Color(backdrop.R, backdrop.G, backdrop.B, backdrop.A);
+        var viewState = ViewState();
+        var front = _frame.FirstDifference(_shownCalls);
+        if (viewState != _shownView) front = 0; // another window size: nothing kept holds
+        _shownView = viewState;
         try
         {
-            using (Engine.Runtime.Use(Runtime)) SceneDrawer.Draw(Runtime, _renderer);
-            _renderer.PopClip();
+            if (_back is not null && front >= _backCalls && _backCalls > 0)
+            {
+                // The kept picture still holds the front of this frame.
+            }
+            else if (front > 0 && front == _stableFront && front < _frame.Count)
+            {
+                KeepFront(front, view, clear, vp.Width, vp.Height);
+            }
+            else
+            {
+                _backCalls = 0;
+            }
+            _stableFront = front;
+            GraphicsDevice.Clear(clear);
+            _renderer.Begin(view, _box.Scale);
+            if (_backCalls > 0) _renderer.DrawPicture(_back!);
+            _frame.Replay(_renderer, _backCalls, _frame.Count);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -446,6 +501,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
             return;
         }
         _renderer.End();
+        _frame.CopyHashesTo(_shownCalls);
 
         while (_shots.Count > 0 && Runtime.Time.UnscaledTime >= _shots[0].Time)
         {
@@ -508,6 +564,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
     {
         _events?.Dispose();
         _events = null;
+        _back?.Dispose();
         _frameLog?.Dispose();
         _renderer?.Dispose();
         base.UnloadContent();

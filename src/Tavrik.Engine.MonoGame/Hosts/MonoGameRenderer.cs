@@ -185,6 +185,16 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
         return Upload(sprite, _decoding.TryGetValue(sprite, out var task) ? task.Result : Decode(sprite, _log));
     }
 
+    /// <summary>A picture of the whole window (the kept front of a frame), drawn over it as it is.</summary>
+    public void DrawPicture(Texture2D picture)
+    {
+        End();
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Draw(picture, XVector2.Zero, XColor.White);
+        _batch.End();
+        StartBatch(_clips.Count > 0 ? _clips.Peek() : null);
+    }
+
     public void DrawQuad(Sprite? sprite, in Affine world, Rect dest, Rect source, Color color)
     {
         var tex = TextureOf(sprite);

@@ -40,8 +40,8 @@ public static class BattleScene
         Art.Picture(shadows, "Player Shadow", "Stage/GroundShadow", 300, Ground + 4).Alpha = 0.9f;
         Art.Picture(shadows, "Enemy Shadow", "Stage/GroundShadow", 780, Ground + 4).Alpha = 0.9f;
 
-        // 3: the timer, hundredths of a second since the signal.
-        var timer = Art.Title(screen, "Timer", "00", 170, Palette.Paper, 9);
+        // 3: the timer, seconds since the signal with two decimals.
+        var timer = Art.Title(screen, "Timer", BattleView.TimerText(0), 170, Palette.Paper, 9);
         timer.Transform.Place(540, 330, 600, 200);
         timer.Wrap = false;
 
@@ -49,6 +49,17 @@ public static class BattleScene
         var solo = Node(screen, "Single Player View");
         var defeated = Art.Title(solo, "Defeated", "", 64, Palette.Gold, 6);
         defeated.Transform.Place(540, 480, 900, 100);
+        // What the exchange came to, on the road under the fighters, where nothing else is drawn.
+        var result = Art.Title(solo, "Solo Result", "", 190, BattleView.WinColor, 12);
+        result.Transform.Place(540, 1330, 1000, 220);
+        result.Wrap = false;
+        result.BestFit = true;
+        result.GameObject.SetActive(false);
+        var resultTime = Art.Title(solo, "Solo Result Time", "", 72, Palette.Paper, 7);
+        resultTime.Transform.Place(540, 1480, 1000, 100);
+        resultTime.Wrap = false;
+        resultTime.BestFit = true;
+        resultTime.GameObject.SetActive(false);
 
         // 5: the cinema bars, reset to their reference rectangles every exchange.
         var bars = Node(screen, "Black Bars");
@@ -100,9 +111,12 @@ public static class BattleScene
         p2Signal.GameObject.SetActive(false);
 
         // 11: the stage banner.
-        var banner = Art.Picture(screen, "Stage Banner", "Stage/StageBanner", 540, 760);
+        // Hung high enough to leave both fighters' heads in view.
+        var banner = Art.Picture(screen, "Stage Banner", "Stage/StageBanner", 540, 500);
         var bannerGroup = banner.AddComponent<CanvasGroup>();
         bannerGroup.Alpha = 0;
+        // The resting timer hangs behind the sign: it steps aside while the sign is up.
+        timer.GameObject.AddComponent(new GivesWayTo { Other = bannerGroup, Own = timer.GameObject.AddComponent<CanvasGroup>() });
         var bannerText = UiFactory.Text(banner.GameObject, "Stage Text", "", 110, Palette.Ink, TextAlign.Center, FontStyle.Bold);
         bannerText.Transform.Place(470, 234, 700, 150);
         bannerText.Transform.Anchor = Vector2.Zero;
@@ -120,7 +134,7 @@ public static class BattleScene
         tryText.Transform.Anchor = Vector2.Zero;
         tryText.BestFit = true;
         tryText.Transform.LocalRotation = new Vector3(0, 0, -3);
-        tryText.BindLocalized(EnumLocalizeName.Battle_Miss_TryAgainButton);
+        var tryBinding = tryText.BindLocalized(EnumLocalizeName.Battle_Miss_TryAgainButton);
         tryAgain.GameObject.SetActive(false);
 
         // 13: the show-off overlay.
@@ -163,13 +177,23 @@ public static class BattleScene
         var loseView = LoseViewLayout.Build(screen);
 
         // 16: after a rewarded continue, the next exchange starts on a tap.
-        var afterAds = UiFactory.Image(screen, "After Ads", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.55f));
+        var afterAds = UiFactory.Image(screen, "After Ads", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.7f));
         afterAds.Transform.Stretch();
         var afterAdsButton = afterAds.AddComponent<Button>();
-        var tapText = Art.Title(afterAds.GameObject, "Tap", EnumLocalizeName.Battle_AfterAds_TapToStart, 72, Palette.Paper);
-        tapText.Transform.Place(540, 960, 1000, 300);
-        tapText.Transform.Anchor = Vector2.Zero;
-        tapText.Transform.TweenScale(1.06f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        // The invitation on its own small board, pulsing gently, with the tapping finger.
+        var tapBoard = UiFactory.Node(afterAds.GameObject, "Tap Board", 540, 960, 860, 360);
+        tapBoard.Anchor = Vector2.Zero;
+        var tapPanel = UiFactory.Image(tapBoard.GameObject, "Panel", Art.Get("UI/PanelSmall"));
+        tapPanel.Type = ImageType.Sliced;
+        tapPanel.RaycastTarget = false;
+        tapPanel.Transform.Stretch();
+        var tapIcon = Art.Picture(tapBoard.GameObject, "Tap Icon", "UI/IconTap", 430, 110);
+        tapIcon.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1);
+        var tapText = Art.Title(tapBoard.GameObject, "Tap", EnumLocalizeName.Battle_AfterAds_TapToStart, 68, Palette.Ink, 0);
+        tapText.Transform.Place(430, 250, 740, 110);
+        tapText.BestFit = true;
+        tapText.Wrap = false;
+        tapBoard.TweenScale(1.04f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         afterAds.GameObject.SetActive(false);
 
         // 17: the black curtain between exchanges.
@@ -185,12 +209,12 @@ public static class BattleScene
         RectTransform[] playerSpots =
         [
             UiFactory.Node(spots, "Player Standing", 300, Ground), UiFactory.Node(spots, "Player Striking", 520, Ground),
-            UiFactory.Node(spots, "Player Down", 140, Ground),
+            UiFactory.Node(spots, "Player Down", 215, Ground),
         ];
         RectTransform[] enemySpots =
         [
             UiFactory.Node(spots, "Enemy Standing", 780, Ground), UiFactory.Node(spots, "Enemy Striking", 560, Ground),
-            UiFactory.Node(spots, "Enemy Down", 940, Ground),
+            UiFactory.Node(spots, "Enemy Down", 865, Ground),
         ];
         var decoStart = Node(screen, "Decoration Starts");
         var decoEnd = Node(screen, "Decoration Ends");
@@ -263,6 +287,10 @@ public static class BattleScene
             }),
             _popUpRule = new Template("Rules Scroll", parent => RulesScroll.Build(parent ?? screen)),
             _timeText = timer,
+            _exchangeResult = result,
+            _exchangeTime = resultTime,
+            _tryAgainText = tryBinding,
+            _loseReason = loseView.GameObject.Find("Reason")?.GetComponent<Text>(),
             _defeatedEnemies = defeated,
             _tapAnywhereToStartAfterAds = afterAdsButton,
             _loseView = loseView,

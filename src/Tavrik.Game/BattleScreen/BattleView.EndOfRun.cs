@@ -48,6 +48,12 @@ public sealed partial class BattleView
     public void ShowAfterAdsPopUp(Action action)
     {
         _afterAds = action;
+        // The lost exchange is over: its time and its poses go before the player is asked to go on.
+        _timeText.Content = TimerText(0);
+        HideExchangeResult();
+        _mainSlashVfx.SetActive(false);
+        if (_playerContainer != null) { _playerContainer.SetIdle(); PlaceOn(_playerContainer, _playerPositions[0]); }
+        if (_enemyContainer != null) { _enemyContainer.SetIdle(); PlaceOn(_enemyContainer, _enemyPositions[0]); }
         _tapAnywhereToStartAfterAds?.SetActive(true);
     }
 

@@ -14,12 +14,13 @@ public sealed partial class BattleView
     public CharacterContainer? GetEnemyContainer() => _enemyContainer;
     public BattleCharacter GetBattleCharacter() => battleCharacter;
 
-    /// <summary>The rest state between exchanges: fighters idle on their spots, overlays hidden, timer "00".</summary>
+    /// <summary>The rest state between exchanges: fighters idle on their spots, overlays hidden, timer "0.00".</summary>
     public void ResetAnimations()
     {
         _tapAnywhereToStartAfterAds?.SetActive(false);
         _twoPlayerBattleView?.HideTwoPlayerChoice();
-        _timeText.Content = "00";
+        _timeText.Content = TimerText(0);
+        HideExchangeResult();
         foreach (var d in _showDraw) d.SetActive(false);
         _stageBannerGroup.Alpha = 0;
         HideLoseView();
@@ -217,16 +218,21 @@ public sealed partial class BattleView
                 p2 = tv?.PlayerSpot(EnumPlayerSide.Enemy, 1);
                 break;
             case EnumPlayerSide.Enemy:
-                _mainSlashVfx.SetActive(true);
+                // The opponent strikes from the right: its slash is the player's, mirrored.
+                ShowMainSlash(mirrored: true);
                 p1 = _playerPositions[2];
                 p2 = _enemyPositions[1];
                 break;
             case EnumPlayerSide.Player when TwoPlayers:
+                // Player 1's win is drawn as player 2's is, mirrored: the signals go, both halves slash.
+                foreach (var s in _playerAttackSignalPopUp) s.SetActive(false);
+                _player1SlashVfx.SetActive(true);
+                _player2SlashVfx.SetActive(true);
                 p1 = tv?.PlayerSpot(EnumPlayerSide.Player, 1);
                 p2 = tv?.PlayerSpot(EnumPlayerSide.Enemy, 2);
                 break;
             default:
-                _mainSlashVfx.SetActive(true);
+                ShowMainSlash(mirrored: false);
                 p1 = _playerPositions[1];
                 p2 = _enemyPositions[2];
                 break;
@@ -238,6 +244,12 @@ public sealed partial class BattleView
             tv.Attack();
             tv.OnAttack(playerSide);
         }
+    }
+
+    private void ShowMainSlash(bool mirrored)
+    {
+        if (_mainSlashVfx.GetComponent<Image>() is { } slash) slash.FlipX = mirrored;
+        _mainSlashVfx.SetActive(true);
     }
 
     public void WinCharacter(EnumPlayerSide playerSide)
@@ -258,6 +270,7 @@ public sealed partial class BattleView
     {
         PlaySfx("SfxTryAgainTavrik");
         if (!isMistake) _tryAgain.SetActive(true);
+        else ShowTooEarlyTwice();
         _loseImage.SetActive(true);
         _darkBlueScreen.SetActive(true);
         _darkBlueScreen.TweenAlpha(0, 0.015f);

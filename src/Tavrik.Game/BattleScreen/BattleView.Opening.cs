@@ -123,8 +123,11 @@ public sealed partial class BattleView
         _twoPlayerCharacter[1] = player2;
     }
 
-    public void SetPlayer1AttackTime(float player1AttackTime) => _player1AttackTime = player1AttackTime;
-    public void SetPlayer2AttackTime(float player2AttackTime) => _player2AttackTime = player2AttackTime;
+    public void SetPlayer1AttackTime(float player1AttackTime) => _player1AttackTime = (_strikeTime = player1AttackTime).Value;
+    public void SetPlayer2AttackTime(float player2AttackTime) => _player2AttackTime = (_strikeTime = player2AttackTime).Value;
+
+    // The winning time of the exchange being shown; none when it was won by the other side's early taps.
+    private float? _strikeTime;
 
     // ---- two players: forwarded to the two-player screen ------------------------------------
 
@@ -157,8 +160,16 @@ public sealed partial class BattleView
         _twoPlayerAttackButtonContainer.SetActive(true);
     }
 
-    public void ShowTwoPlayerWin(EnumPlayerSide playerSide, int currentRound) =>
-        StartDelayedAction(() => _twoPlayerBattleView?.ShowTwoPlayerWin(playerSide), 0.4f);
+    public void ShowTwoPlayerWin(EnumPlayerSide playerSide, int currentRound)
+    {
+        // A strike's time arrives just after this; two early taps bring none.
+        _strikeTime = null;
+        StartDelayedAction(() =>
+        {
+            _twoPlayerBattleView?.ShowTwoPlayerWin(playerSide);
+            _twoPlayerBattleView?.ShowExchangeTime(playerSide, _strikeTime);
+        }, 0.4f);
+    }
 
     public void ShowTwoPlayerChoice()
     {

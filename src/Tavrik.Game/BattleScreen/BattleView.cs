@@ -141,7 +141,7 @@ public sealed partial class BattleView : Component, IBattleView
 
     private bool DuelPaused => _pauseController is { IsPaused: true };
 
-    /// <summary>Hundredths of a second as a whole number (0.234 s shows 23), rounded as every reaction time is.</summary>
+    /// <summary>Seconds with two decimals (0.234 s shows 0.23), rounded as every reaction time is.</summary>
     public static string TimerText(float seconds) => ReactionTime.TimerText(seconds);
 
     // ---- delayed actions --------------------------------------------------------------------

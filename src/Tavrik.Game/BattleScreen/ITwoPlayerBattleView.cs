@@ -28,5 +28,7 @@ public interface ITwoPlayerBattleView
     void ShowDraw();
     void ShowDraw(int currentRound);
     void ShowTwoPlayerWin(EnumPlayerSide playerSide);
+    /// <summary>The winning time under the result in both halves; none for a win by the other side's early taps.</summary>
+    void ShowExchangeTime(EnumPlayerSide winner, float? seconds) { }
     void ShowGameEnded(EnumPlayerSide playerSide, float player1AttackTime, float player2AttackTime);
 }

@@ -239,11 +239,13 @@ public sealed partial class BattleManager
             _currentRound++;
         }
 
+        var winningTime = playerSide == EnumPlayerSide.Player ? _player1AttackTime : _cpuAttackTime;
         view.StartDelayedAction(() =>
         {
             IsMistake = false;
             view.Attack(playerSide);
             view.WinCharacter(playerSide);
+            if (!IsTwoPlayer) view.ShowExchangeResult(playerSide, winningTime);
         }, 0.1f);
         _battlePhase = EnumBattlePhase.Result;
         view.StartDelayedAction(() => view.PlaySfx(playerSide == EnumPlayerSide.Player ? "SfxBattleWinTavrik" : "SfxBattleLoseTavrik"), 1.2f);

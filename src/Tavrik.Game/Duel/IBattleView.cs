@@ -22,7 +22,7 @@ public interface IBattleView
     /// <summary>Longest random part of the signal wait, in seconds (3.0 unless the screen sets it).</summary>
     float maxSentisec { get; }
 
-    /// <summary>Puts the screen into its rest state: fighters idle, overlays hidden, timer text "00".</summary>
+    /// <summary>Puts the screen into its rest state: fighters idle, overlays hidden, timer text "0.00".</summary>
     void ResetAnimations();
 
     /// <summary>Per-run set-up of the screen; in two-player mode it also sends "Play2P".</summary>
@@ -96,6 +96,9 @@ public interface IBattleView
 
     /// <summary>Hides the early-tap overlay.</summary>
     void RemoveMistake();
+
+    /// <summary>One player: says who won the exchange, in <paramref name="seconds"/> after the signal.</summary>
+    void ShowExchangeResult(EnumPlayerSide winner, float seconds) { }
 
     /// <summary>Shows the strike: the winner's, or both fighters' for <see cref="EnumPlayerSide.Both"/>.</summary>
     void Attack(EnumPlayerSide playerSide);

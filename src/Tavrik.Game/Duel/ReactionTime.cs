@@ -20,8 +20,8 @@ public static class ReactionTime
     /// <summary>The time in seconds, rounded to hundredths.</summary>
     public static double Seconds(float seconds) => (double)(Hundredths(seconds) / 100m);
 
-    /// <summary>The timer's text: hundredths as a whole number (0.234 s shows 23).</summary>
-    public static string TimerText(float seconds) => Hundredths(seconds).ToString("0", CultureInfo.CurrentCulture);
+    /// <summary>The timer's text: seconds with two decimals (0.234 s shows 0.23), counted in whole hundredths.</summary>
+    public static string TimerText(float seconds) => (Hundredths(seconds) / 100m).ToString("0.00", CultureInfo.CurrentCulture);
 
     /// <summary>The seconds as the score rows show them, in the given culture's default number format (0.23).</summary>
     public static string Text(float seconds, CultureInfo culture) => Seconds(seconds).ToString(culture);

@@ -92,6 +92,7 @@ public enum EnumLocalizeName
     Menu_Rule_SignalCaption = 77,
     Menu_Rule_StrikeCaption = 78,
     Menu_Rule_EarlyCaption = 79,
+    Battle_Result_TooEarlyTwiceReason = 80,
     Menu_Stats_HeaderText = 200,
     Menu_Stats_PersonalBestText = 201,
     Menu_Stats_RecentText = 202,

@@ -30,6 +30,12 @@ public static class LoseViewLayout
 
         var caption = UiFactory.Text(root, "Caption", "", 46, Palette.Ink, TextAlign.Center, FontStyle.Bold);
         caption.BindLocalized(EnumLocalizeName.Battle_Continue_Caption);
+        // Why the exchange was lost, when it was not a strike of the opponent (two early taps).
+        var reason = Art.Title(root, "Reason", "", 66, Palette.SignalRed, 7);
+        reason.Transform.Place(540, 250, 940, 100);
+        reason.BestFit = true;
+        reason.Wrap = false;
+        reason.GameObject.SetActive(false);
         caption.Transform.Place(540, 560, 700, 140);
         caption.BestFit = true;
 

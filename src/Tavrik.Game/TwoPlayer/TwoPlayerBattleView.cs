@@ -248,6 +248,22 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
         _winLoseResult[1 - winner].Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_2P_LoseText);
     }
 
+    /// <summary>The name of the line under each half's result word.</summary>
+    public const string ExchangeTimeName = "Exchange Time";
+
+    /// <summary>
+    /// Under "Win" and "Lose" in both halves: the winning time with the winner's tag ("1P · 0.25 s"),
+    /// or, for a match point won by the other side's two early taps (no <paramref name="seconds"/>), that.
+    /// </summary>
+    public void ShowExchangeTime(EnumPlayerSide winner, float? seconds)
+    {
+        var line = seconds is { } s
+            ? LocalizeManager.TextOf(EnumLocalizeName.Battle_Result_PlayerTimeText, ReactionTime.TimerText(s), winner == EnumPlayerSide.Player ? 1 : 2)
+            : LocalizeManager.TextOf(EnumLocalizeName.Battle_Result_TooEarlyTwiceText);
+        foreach (var result in _winLoseResult)
+            if (result.GameObject.Find(ExchangeTimeName)?.GetComponent<Text>() is { } time) time.Content = line;
+    }
+
     public void ShowDraw()
     {
         foreach (var text in _winLoseResult)
@@ -256,6 +272,7 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
             text.Transform.TweenScale(0, 0.005f);
             text.Transform.TweenScale(1, 0.4f).SetEase(Ease.OutBack);
             text.Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_2P_DrawText);
+            if (text.GameObject.Find(ExchangeTimeName)?.GetComponent<Text>() is { } time) time.Content = "";
         }
         foreach (var mark in _drawMarks) mark.SetActive(true);
     }

@@ -196,6 +196,11 @@ public static class TwoPlayerLayout
         result.Transform.Place(540, 300, 900, 220);
         result.Wrap = false;
         result.Transform.LocalScale = Vector3.Zero;
+        // Under the word, the winning time and whose it is (or why the exchange was lost).
+        var time = Art.Title(result.GameObject, TwoPlayerBattleView.ExchangeTimeName, "", 60, Palette.Paper, 6);
+        time.Transform.Place(450, 250, 900, 90);
+        time.Wrap = false;
+        time.BestFit = true;
         result.GameObject.SetActive(false);
 
         // The ready hint: a dark band with a tapping finger and the pulsing text, and the seal once ready.

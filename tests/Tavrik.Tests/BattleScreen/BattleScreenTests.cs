@@ -12,20 +12,20 @@ public class BattleScreenTests
     private const double ShortestWait = 2.9;
 
     [Fact]
-    public void The_timer_rests_at_00_counts_hundredths_from_the_signal_and_stops_past_one_second()
+    public void The_timer_rests_at_zero_counts_seconds_in_hundredths_from_the_signal_and_stops_past_one_second()
     {
         using var f = new BattleSceneFixture();
         var view = f.LoadBattle();
-        Assert.Equal("00", f.Timer.Content);
+        Assert.Equal("0.00", f.Timer.Content);
         Assert.True(f.UntilPhase(EnumBattlePhase.Attack));
         f.Host.Advance(0.234);
-        Assert.Equal("23", f.Timer.Content);
-        Assert.Equal(["0", "23", "50", "100", "102"], new[] { 0f, 0.234f, 0.505f, 0.999f, 1.0249f }.Select(BattleView.TimerText));
+        Assert.Equal("0.23", f.Timer.Content);
+        Assert.Equal(["0.00", "0.23", "0.50", "1.00", "1.02"], new[] { 0f, 0.234f, 0.505f, 0.999f, 1.0249f }.Select(BattleView.TimerText));
 
         // Nobody strikes in time here: the first-stage opponent strikes at 0.82 s and stops the timer.
         f.Host.Advance(1.0);
         Assert.Equal(-1, view.FloatTime);
-        Assert.Equal("82", f.Timer.Content);
+        Assert.Equal("0.82", f.Timer.Content);
         Assert.True(BattleManager.Instance.IsLost);
     }
 
@@ -37,7 +37,7 @@ public class BattleScreenTests
         f.Host.Step = TimeSpan.FromMilliseconds(33);
         view.FloatTime = 0;
         for (var i = 0; i < 40; i++) f.Host.Tick();
-        Assert.Equal("102", f.Timer.Content);
+        Assert.Equal("1.02", f.Timer.Content);
         Assert.True(view.FloatTime >= 1f);
     }
 
@@ -156,12 +156,12 @@ public class ReactionTimeTests
 {
     // The press in the tick after n ticks of the signal sees the timer at n ms.
     [Theory]
-    [InlineData(5, "0", "0")]
-    [InlineData(25, "2", "0.02")]
-    [InlineData(35, "4", "0.04")]
-    [InlineData(105, "10", "0.1")]
-    [InlineData(234, "23", "0.23")]
-    [InlineData(815, "82", "0.82")]
+    [InlineData(5, "0.00", "0")]
+    [InlineData(25, "0.02", "0.02")]
+    [InlineData(35, "0.04", "0.04")]
+    [InlineData(105, "0.10", "0.1")]
+    [InlineData(234, "0.23", "0.23")]
+    [InlineData(815, "0.82", "0.82")]
     public void The_timer_and_the_kept_time_of_a_strike_agree(int milliseconds, string timer, string kept)
     {
         using var f = new BattleSceneFixture();
@@ -191,5 +191,53 @@ public class ReactionTimeTests
         f.Host.Advance(0.4);
         Assert.False(sound.bgmSource.IsPlaying);
         Assert.True(sound.ambienceSource.IsPlaying);
+    }
+
+    // The text at a path ("Try Again/Text") that is on screen, or "" when it is hidden.
+    private static string Shown(BattleSceneFixture f, string path)
+    {
+        var parts = path.Split('/', 2);
+        var go = f.Host.Runtime.Scenes.ActiveScene.Find(parts[0]);
+        if (go is not null && parts.Length > 1) go = go.Find(parts[1]);
+        return go is { ActiveInHierarchy: true } ? go.GetComponent<Text>()!.Content : "";
+    }
+
+    [Fact]
+    public void Every_exchange_says_who_won_and_in_whose_time()
+    {
+        using (var f = new BattleSceneFixture())
+        {
+            f.LoadBattle();
+            Assert.True(f.UntilPhase(EnumBattlePhase.Attack));
+            f.Host.Advance(0.25);
+            f.Strike();
+            f.Host.Advance(0.2);
+            Assert.Equal(("WIN", "You · 0.25 s"), (Shown(f, "Solo Result"), Shown(f, "Solo Result Time")));
+            // The next exchange starts clean.
+            Assert.True(f.UntilPhase(EnumBattlePhase.ShowOff));
+            Assert.Equal(("", ""), (Shown(f, "Solo Result"), Shown(f, "Solo Result Time")));
+        }
+        using (var f = new BattleSceneFixture())
+        {
+            f.LoadBattle();
+            Assert.True(f.UntilPhase(EnumBattlePhase.Attack));
+            f.Host.Advance(1.0); // the first opponent strikes at 0.82 s
+            Assert.Equal(("LOSE", "Tort · 0.82 s"), (Shown(f, "Solo Result"), Shown(f, "Solo Result Time")));
+        }
+    }
+
+    [Fact]
+    public void A_loss_by_two_early_taps_is_named_on_the_sign_and_on_the_continue_offer()
+    {
+        using var f = new BattleSceneFixture();
+        f.LoadBattle();
+        Assert.True(f.UntilPhase(EnumBattlePhase.Ready));
+        f.Strike();
+        Assert.Equal("Too early!\nTry again", Shown(f, "Try Again/Text"));
+        Assert.True(f.UntilPhase(EnumBattlePhase.Ready));
+        f.Strike();
+        Assert.Equal("Too early twice!", Shown(f, "Try Again/Text"));
+        Assert.True(f.Host.AdvanceUntil(() => f.Host.Runtime.Scenes.ActiveScene.Find("Lose View") is { ActiveInHierarchy: true }, 10));
+        Assert.Equal("You tapped too early twice.", Shown(f, "Lose View/Reason"));
     }
 }

@@ -135,6 +135,28 @@ public class TwoPlayerScreenTests
         Assert.Equal([-1, -1], m.Choice.PlayerCharacters);
     }
 
+    // Either player's win is drawn alike, mirrored: the signals go, both halves slash, and both halves
+    // say who won in what time.
+    [Theory]
+    [InlineData(EnumPlayerSide.Player, "1P · 0.30 s")]
+    [InlineData(EnumPlayerSide.Enemy, "2P · 0.30 s")]
+    public void A_win_of_either_player_is_drawn_alike_with_its_time_in_both_halves(EnumPlayerSide winner, string line)
+    {
+        using var m = new Match();
+        m.ReadyUp();
+        m.Pick(P1, EnumCharacter.Frog);
+        m.Pick(P2, EnumCharacter.Turtle);
+        Assert.True(m.Scene.UntilPhase(EnumBattlePhase.Attack, 30));
+        m.Scene.Host.Advance(0.3);
+        m.Half(winner);
+        m.Scene.Host.Advance(0.25); // decided 0.1 s after the tap, drawn 0.1 s after that
+        Assert.All(m.Battle._playerAttackSignalPopUp, s => Assert.False(s.ActiveSelf));
+        Assert.True(m.Battle._player1SlashVfx.ActiveSelf && m.Battle._player2SlashVfx.ActiveSelf);
+        m.Scene.Host.Advance(0.4);
+        var times = m.View._winLoseResult.Select(r => r.GameObject.Find(TwoPlayerBattleView.ExchangeTimeName)!.GetComponent<Text>()!.Content);
+        Assert.Equal([line, line], times);
+    }
+
     [Fact]
     public void A_draw_shows_DRAW_in_both_halves_and_lights_no_lamp()
     {

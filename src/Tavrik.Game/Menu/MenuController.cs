@@ -15,14 +15,14 @@ namespace Game.Core.Menu;
 /// </summary>
 public sealed class MenuController : Component
 {
-    public SoundManager? _soundManager { get; set; }
-    public PartMenuGamePlayerType? _partMenuGamePlayerType { get; set; }
-    public PartMenuGameDifficultyType? _partMenuGameGameDifficultyType { get; set; }
-    public PartMenuGameSettings? _partMenuGameSettings { get; set; }
-    public PartMenuLeaderboard? _partMenuLeaderboard { get; set; }
-    public BannerAdsView? _bannerAdsView { get; set; }
-    public AudioSource? SfxSource { get; set; }
-    public AudioSource? BgmSource { get; set; }
+    public required SoundManager? _soundManager { get; set; }
+    public required PartMenuGamePlayerType? _partMenuGamePlayerType { get; set; }
+    public required PartMenuGameDifficultyType? _partMenuGameGameDifficultyType { get; set; }
+    public required PartMenuGameSettings? _partMenuGameSettings { get; set; }
+    public required PartMenuLeaderboard? _partMenuLeaderboard { get; set; }
+    public required BannerAdsView? _bannerAdsView { get; set; }
+    public required AudioSource? SfxSource { get; set; }
+    public required AudioSource? BgmSource { get; set; }
 
     // One popup for the running game: kept across presses (in its services), counted as gone once its scene is.
     private PopUpSettings? _popUpSettings

@@ -9,7 +9,7 @@ namespace Game.Core.Menu;
 /// <summary>A page of menu buttons that fades as a group while its buttons pop in or out one after another.</summary>
 public abstract class MenuPage : Component
 {
-    public CanvasGroup? Group { get; set; }
+    public required CanvasGroup? Group { get; set; }
     protected abstract IReadOnlyList<Button> PageButtons { get; }
 
     public void Show() => Animate(1f, Vector3.One, Ease.InOutBack);

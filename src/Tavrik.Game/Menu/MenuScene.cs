@@ -11,6 +11,24 @@ namespace Game.Scenes;
 /// <summary>Lays out scene 0, the main menu, with the process-wide scene changer on its first load.</summary>
 public static class MenuScene
 {
+    // Where the menu's parts stand on the 1080 × 1920 screen: boxes from the top-left corner, y downwards.
+    private static class At
+    {
+        public static readonly Rect Title = Layout.Centered(540, 430, 1000, 250);
+        public static readonly Rect Subtitle = Layout.Centered(540, 610, 1000, 120);
+        // One player, two players, Endless.
+        public static readonly Rect[] Modes = Layout.Column(new Rect(200, 1145, 680, 530), 3, itemHeight: 170, spacing: 10);
+        // Easy, normal, hard, and the way back below them.
+        public static readonly Rect[] Levels = Layout.Column(new Rect(240, 1105, 600, 490), 3, itemHeight: 150, spacing: 20);
+        public static readonly Rect Back = Layout.Centered(540, 1720, 160, 160);
+        // Round icons in the top corners, clear of the title and the mode buttons.
+        public static readonly Rect Share = Layout.Centered(120, 120, 170, 170);
+        public static readonly Rect Stats = Layout.Centered(120, 310, 150, 150);
+        public static readonly Rect Settings = Layout.Centered(960, 120, 170, 170);
+        public static readonly Rect Options = Layout.Centered(960, 310, 150, 150);
+        public static readonly Rect Leaderboard = Layout.Centered(960, 500, 150, 150);
+    }
+
     public static MenuController Build()
     {
         var sound = SoundScene.Build();
@@ -22,9 +40,9 @@ public static class MenuScene
         UiFactory.Image(layer, "Background", Art.Get("Stage/Background")).Transform.Stretch();
 
         var title = Art.Title(layer, "Title", "TAVRIK", 200, Palette.Paper, 11);
-        title.Transform.Place(540, 430, 1000, 250);
+        title.Transform.Place(At.Title);
         var subtitle = Art.Title(layer, "Title Japanese", EnumLocalizeName.Menu_Title_Subtitle, 80, Palette.Gold, 7);
-        subtitle.Transform.Place(540, 610, 1000, 120);
+        subtitle.Transform.Place(At.Subtitle);
         // The title breathes gently, like a held breath before the draw.
         title.Transform.TweenScale(1.03f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
@@ -32,10 +50,10 @@ public static class MenuScene
         var modes = new GameObject("Mode Page", layer);
         modes.Transform.Stretch();
         var modeGroup = modes.AddComponent<CanvasGroup>();
-        var single = Art.LabelButton(modes, "Single Player", "UI/ButtonRed", EnumLocalizeName.Menu_SinglePlayerButton, 540, 1230, 680, 170, 68);
+        var single = Art.LabelButton(modes, "Single Player", "UI/ButtonRed", EnumLocalizeName.Menu_SinglePlayerButton, At.Modes[0], 68);
         single.NavigationFirst = true;
-        var two = Art.LabelButton(modes, "Two Players", "UI/Button", EnumLocalizeName.Menu_TwoPlayerButton, 540, 1410, 680, 170, 68);
-        var endless = Art.LabelButton(modes, "Endless", "UI/ButtonGold", EnumLocalizeName.Menu_EndlessButton, 540, 1590, 680, 170, 68);
+        var two = Art.LabelButton(modes, "Two Players", "UI/Button", EnumLocalizeName.Menu_TwoPlayerButton, At.Modes[1], 68);
+        var endless = Art.LabelButton(modes, "Endless", "UI/ButtonGold", EnumLocalizeName.Menu_EndlessButton, At.Modes[2], 68);
         var modePage = modes.AddComponent(new PartMenuGamePlayerType
         {
             Group = modeGroup,
@@ -47,10 +65,10 @@ public static class MenuScene
         var levels = new GameObject("Difficulty Page", layer);
         levels.Transform.Stretch();
         var levelGroup = levels.AddComponent<CanvasGroup>();
-        var easy = Art.LabelButton(levels, "Easy", "UI/Button", EnumLocalizeName.Menu_Difficulty_EasyButton, 540, 1180, 600, 150);
-        var normal = Art.LabelButton(levels, "Normal", "UI/Button", EnumLocalizeName.Menu_Difficulty_NormalButton, 540, 1350, 600, 150);
-        var hard = Art.LabelButton(levels, "Hard", "UI/ButtonRed", EnumLocalizeName.Menu_Difficulty_HardButton, 540, 1520, 600, 150);
-        var back = Art.RoundButton(levels, "Back", "UI/IconBack", 540, 1720, 160);
+        var easy = Art.LabelButton(levels, "Easy", "UI/Button", EnumLocalizeName.Menu_Difficulty_EasyButton, At.Levels[0]);
+        var normal = Art.LabelButton(levels, "Normal", "UI/Button", EnumLocalizeName.Menu_Difficulty_NormalButton, At.Levels[1]);
+        var hard = Art.LabelButton(levels, "Hard", "UI/ButtonRed", EnumLocalizeName.Menu_Difficulty_HardButton, At.Levels[2]);
+        var back = Art.RoundButton(levels, "Back", "UI/IconBack", At.Back);
         // Built as hidden as the menu's start makes it, so that it never shows over the mode page.
         levelGroup.Alpha = 0;
         levelGroup.Interactable = false;
@@ -63,22 +81,21 @@ public static class MenuScene
             _menuGameDifficultyBackButton = back,
         });
 
-        // Round icons in the top corners, clear of the title and the mode buttons.
-        var settingsButton = Art.RoundButton(layer, "Settings", "UI/IconSettings", 960, 120, 170);
+        var settingsButton = Art.RoundButton(layer, "Settings", "UI/IconSettings", At.Settings);
         var settings = settingsButton.GameObject.AddComponent(new PartMenuGameSettings
         {
             _menuGameSettingsButton = settingsButton,
             SettingsTemplate = SettingsPopupLayout.Template,
         });
-        var share = Art.RoundButton(layer, "Share", "UI/IconShare", 120, 120, 170);
-        var stats = Art.RoundButton(layer, "Stats", "UI/IconStats", 120, 310, 150);
-        var leaderboardButton = Art.RoundButton(layer, "Leaderboard", "UI/IconLeaderboard", 960, 500, 150);
+        var share = Art.RoundButton(layer, "Share", "UI/IconShare", At.Share);
+        var stats = Art.RoundButton(layer, "Stats", "UI/IconStats", At.Stats);
+        var leaderboardButton = Art.RoundButton(layer, "Leaderboard", "UI/IconLeaderboard", At.Leaderboard);
         var leaderboard = leaderboardButton.GameObject.AddComponent(new PartMenuLeaderboard
         {
             _showLeaderboardButton = leaderboardButton,
             _leaderboardPopUp = LeaderboardLayout.Template,
         });
-        var options = Art.RoundButton(layer, "Options", "UI/IconOptions", 960, 310, 150);
+        var options = Art.RoundButton(layer, "Options", "UI/IconOptions", At.Options);
 
         var banner = new GameObject("Banner", layer).AddComponent(new Game.Scripts.Ads.BannerAdsView { BannerType = Game.Scripts.Ads.BannerAdsType.MainMenu });
         var controller = layer.AddComponent(new MenuController

@@ -11,8 +11,8 @@ public sealed class PartMenuGameDifficultyType : MenuPage
     private Action<EnumGameMenuDifficultyType>? _onResponse;
     private Action? _onBackResponse;
 
-    public List<Button> _menuGameDifficultyButtons { get; set; } = new();
-    public Button? _menuGameDifficultyBackButton { get; set; }
+    public required List<Button> _menuGameDifficultyButtons { get; set; }
+    public required Button? _menuGameDifficultyBackButton { get; set; }
     protected override IReadOnlyList<Button> PageButtons => _menuGameDifficultyButtons;
 
     public void Set(Action<EnumGameMenuDifficultyType>? onResponse, Action? onBackResponse)

@@ -11,7 +11,7 @@ public sealed class PartMenuGamePlayerType : MenuPage
     private Action<EnumGameMenuPlayerType>? _onResponse;
     private Action? _onBackResponse;
 
-    public List<Button> _menuGamePlayerButtons { get; set; } = new();
+    public required List<Button> _menuGamePlayerButtons { get; set; }
     public Button? _endlessButton { get; set; }
     protected override IReadOnlyList<Button> PageButtons => _endlessButton is null ? _menuGamePlayerButtons : [.. _menuGamePlayerButtons, _endlessButton];
 

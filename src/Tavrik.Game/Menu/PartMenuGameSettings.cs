@@ -10,8 +10,8 @@ public sealed class PartMenuGameSettings : Component
 {
     private Action<EnumGameMenuSettings, Template>? _onResponse;
 
-    public Button? _menuGameSettingsButton { get; set; }
-    public Template? SettingsTemplate { get; set; }
+    public required Button? _menuGameSettingsButton { get; set; }
+    public required Template? SettingsTemplate { get; set; }
 
     public void Set(Action<EnumGameMenuSettings, Template>? onResponse) => _onResponse = onResponse;
 

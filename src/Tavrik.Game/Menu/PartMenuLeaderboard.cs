@@ -14,8 +14,8 @@ public sealed class PartMenuLeaderboard : Component
     public const float SendDelay = 1.5f;
 
     // ---- set up with the menu scene -------------------------------------------------------------
-    public Button? _showLeaderboardButton { get; set; }
-    public Template? _leaderboardPopUp { get; set; }
+    public required Button? _showLeaderboardButton { get; set; }
+    public required Template? _leaderboardPopUp { get; set; }
 
     private Action<EnumGameMenuSettings, Template>? _onResponse;
 

@@ -63,6 +63,14 @@ public static class Art
         return button;
     }
 
+    /// <summary>A wooden button in <paramref name="box"/> whose label is the text of <paramref name="label"/>.</summary>
+    public static Button LabelButton(GameObject parent, string name, string picture, EnumLocalizeName label, Rect box, float fontSize = 60) =>
+        LabelButton(parent, name, picture, label, box.Center.X, box.Center.Y, box.Width, box.Height, fontSize);
+
+    /// <summary>A round wooden button filling the square <paramref name="box"/>.</summary>
+    public static Button RoundButton(GameObject parent, string name, string icon, Rect box) =>
+        RoundButton(parent, name, icon, box.Center.X, box.Center.Y, box.Width);
+
     /// <summary>A round wooden button with an icon on it.</summary>
     public static Button RoundButton(GameObject parent, string name, string icon, float x, float y, float size = 190)
     {

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Running;
 // `reaction [taps]` measures how exactly a tap's reaction time is recorded (headless);
 // `window all|reaction-window|cpu|frames|startup` runs the benchmarks of the real window (under
 // Xvfb: see bench/window.sh); `floor SECONDS` is the bare window those compare with;
+// `rankings` measures the shared rankings on loopback (starts its own redis-server processes);
 // anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "window")
     return Tavrik.Bench.Window.WindowBenchmarks.Run(args.Length > 1 ? args[1] : "all", args.Skip(2).ToArray());
@@ -10,6 +11,12 @@ if (args.Length > 0 && args[0] == "window")
 if (args.Length > 1 && args[0] == "floor")
 {
     Tavrik.Bench.Window.FloorWindow.Run(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+    return 0;
+}
+
+if (args.Length > 0 && args[0] == "rankings")
+{
+    Tavrik.Bench.RankingBench.Run();
     return 0;
 }
 

@@ -66,30 +66,57 @@ public sealed class RankNode
     /// </summary>
     public static RankNode FromJson(string json)
     {
+        // Records are small: transcode into a stack buffer, or a pooled one for the odd large record.
+        var max = Encoding.UTF8.GetMaxByteCount(json.Length);
+        byte[]? rented = null;
+        var buffer = max <= 1024 ? stackalloc byte[max] : (rented = ArrayPool<byte>.Shared.Rent(max));
+        try
+        {
+            var length = Encoding.UTF8.GetBytes(json, buffer);
+            return Parse(buffer[..length]);
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    private static RankNode Parse(ReadOnlySpan<byte> utf8)
+    {
         var node = new RankNode();
-        var bytes = Encoding.UTF8.GetBytes(json);
-        var r = new Utf8JsonReader(bytes);
+        var r = new Utf8JsonReader(utf8);
         if (!r.Read() || r.TokenType != JsonTokenType.StartObject) throw new JsonException("an entry record is a JSON object");
         while (r.Read() && r.TokenType != JsonTokenType.EndObject)
         {
             if (r.TokenType != JsonTokenType.PropertyName) throw new JsonException("a member name was expected");
-            var name = r.GetString();
+            // Matched without making a text of each name.
+            var member = r.ValueTextEquals("RankName"u8) ? 1 : r.ValueTextEquals("RankScore"u8) ? 2 : r.ValueTextEquals("UHash"u8) ? 3
+                : r.ValueTextEquals("CountryCode"u8) ? 4 : 0; // UUID too is skipped: the entry key says it, never the record
             if (!r.Read()) throw new JsonException("the record ends early");
-            switch (name)
+            switch (member)
             {
-                case "UUID": node.UUID = Text(ref r); break;
-                case "RankName": node.RankName = Text(ref r); break;
-                case "RankScore":
+                case 1: node.RankName = Text(ref r); break;
+                case 2:
                     if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out node.RankScore))
                         throw new JsonException("RankScore is not a 32-bit whole number");
                     break;
-                case "UHash": node.UHash = Text(ref r); break;
-                case "CountryCode": node.CountryCode = Text(ref r); break;
+                case 3: node.UHash = Text(ref r); break;
+                case 4: node.CountryCode = Code(ref r); break;
                 default: r.Skip(); break;
             }
         }
         if (r.TokenType != JsonTokenType.EndObject || r.Read()) throw new JsonException("the record does not end where it should");
         return node;
+    }
+
+    // Country codes repeat across thousands of entries: one text per code.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Codes = new(StringComparer.Ordinal);
+
+    private static string? Code(ref Utf8JsonReader r)
+    {
+        var text = Text(ref r);
+        if (text is null || text.Length > 16 || Codes.Count > 1024) return text;
+        return Codes.GetOrAdd(text, text);
     }
 
     private static string? Text(ref Utf8JsonReader r) => r.TokenType switch

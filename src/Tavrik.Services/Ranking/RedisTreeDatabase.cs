@@ -128,10 +128,16 @@ public sealed class RedisTreeDatabase : ITreeDatabase, IServerClock
                 fields = await children.ConfigureAwait(false);
                 own = await self.ConfigureAwait(false);
             }
-            var list = new List<DataSnapshot>(fields.Length);
-            foreach (var f in fields) list.Add(DataSnapshot.Leaf(f.Name.ToString(), f.Value.ToString()));
-            list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
-            return new DataSnapshot(path[^1], own.IsNull ? null : own.ToString(), list);
+            // A hash keeps no order: sort by key, ordinally, as every provider hands children over.
+            var keys = new string[fields.Length];
+            var leaves = new DataSnapshot[fields.Length];
+            for (var i = 0; i < fields.Length; i++)
+            {
+                keys[i] = fields[i].Name.ToString();
+                leaves[i] = DataSnapshot.Leaf(keys[i], fields[i].Value.ToString());
+            }
+            Array.Sort(keys, leaves, StringComparer.Ordinal);
+            return new DataSnapshot(path[^1], own.IsNull ? null : own.ToString(), leaves);
         });
     }
 

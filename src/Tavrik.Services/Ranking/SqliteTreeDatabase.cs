@@ -68,7 +68,7 @@ public sealed class SqliteTreeDatabase : ITreeDatabase
             using (var r = c.ExecuteReader())
                 while (r.Read()) children.Add(DataSnapshot.Leaf(r.GetString(0), r.IsDBNull(1) ? "null" : r.GetString(1)));
             // SQLite orders by UTF-8 bytes; every provider hands children over in ordinal order.
-            children.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            if (!IsOrdinal(children)) children.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
             return new DataSnapshot(path.Count > 0 ? path[^1] : null, own, children);
         }).ConfigureAwait(false);
     }
@@ -114,6 +114,13 @@ public sealed class SqliteTreeDatabase : ITreeDatabase
             tx.Commit();
             return n;
         });
+    }
+
+    private static bool IsOrdinal(List<DataSnapshot> children)
+    {
+        for (var i = 1; i < children.Count; i++)
+            if (string.CompareOrdinal(children[i - 1].Key, children[i].Key) > 0) return false;
+        return true;
     }
 
     private static string Parent(IReadOnlyList<string> path) => TreePath.Join(path.Take(path.Count - 1).ToArray());

@@ -1,179 +1,42 @@
-using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
-using Tavrik.Services.Ranking;
-
 namespace Tavrik.Tests.Ranking;
 
 /// <summary>
-/// The Redis servers of one test run, started at first use on free loopback ports and stopped when
-/// the run ends: one plain server and a cluster of three masters (each node's bus port, its port +
-/// 10000, free too), every node with the game's ACL user. Tests keep apart by key prefix. Without
-/// redis-server the Redis tests are skipped with a message, or fail with TAVRIK_REQUIRE_REDIS=1.
+/// The Redis servers of one test run, started at first use and stopped when the run ends: one plain
+/// server and a cluster of three masters, every node with the game's ACL user; tests keep apart by
+/// key prefix. Without redis-server the Redis tests are skipped with a message that says so, or fail
+/// with TAVRIK_REQUIRE_REDIS=1 (CI sets it after installing redis-server).
 /// </summary>
 internal static class RedisServers
 {
-    public const string User = "tavrik";
-    public const string KeyPattern = "tavrik-test:";
-    public static readonly string GamePassword = "g-" + Guid.NewGuid().ToString("N");
-    public static readonly string AdminPassword = "a-" + Guid.NewGuid().ToString("N");
+    public const string User = LocalRedis.User;
+    public static string GamePassword => LocalRedis.GamePassword;
 
-    private static readonly string Root = Path.Combine(Path.GetTempPath(), "tavrik-redis-" + Guid.NewGuid().ToString("N")[..10]);
-    private static readonly List<Process> Processes = new();
-    private static readonly Lazy<int> SinglePort = new(StartSingle, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly Lazy<int[]> ClusterPorts = new(StartCluster, LazyThreadSafetyMode.ExecutionAndPublication);
-
-    static RedisServers() => AppDomain.CurrentDomain.ProcessExit += (_, _) => StopAll();
-
-    public static string? ServerPath { get; } = Find("redis-server");
-    private static readonly string? CliPath = Find("redis-cli");
+    private static readonly Lazy<int> SinglePort = new(() => LocalRedis.StartNode().Port, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<int[]> ClusterPorts = new(() => LocalRedis.StartCluster().Select(n => n.Port).ToArray(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Skips the calling test when redis-server is missing, unless TAVRIK_REQUIRE_REDIS=1 makes that a failure.</summary>
     public static void Require()
     {
-        if (ServerPath is not null && CliPath is not null) return;
+        if (LocalRedis.Installed) return;
         const string why = "redis-server and redis-cli are not installed (apt-get install -y redis-server); the Redis tests are skipped";
-        if (Environment.GetEnvironmentVariable("TAVRIK_REQUIRE_REDIS") == "1") throw new InvalidOperationException(why + " — but TAVRIK_REQUIRE_REDIS=1 requires them");
+        if (Environment.GetEnvironmentVariable("TAVRIK_REQUIRE_REDIS") == "1") throw new InvalidOperationException(why + ", but TAVRIK_REQUIRE_REDIS=1 requires them");
         Skip.If(true, why);
     }
 
-    /// <summary>A fresh key prefix that the game's ACL user may use.</summary>
-    public static string NewPrefix() => KeyPattern + Guid.NewGuid().ToString("N")[..12] + ":";
+    public static string NewPrefix() => LocalRedis.NewPrefix();
 
     public static int Single { get { Require(); return SinglePort.Value; } }
     public static int[] Cluster { get { Require(); return ClusterPorts.Value; } }
 
-    public static string GameAddress(int port) => $"redis://{User}:{GamePassword}@127.0.0.1:{port}";
+    public static Tavrik.Services.Ranking.RedisTreeDatabase Provider(int port, string? prefix = null, int reconnectEveryMs = 100) =>
+        LocalRedis.Provider(port, prefix, reconnectEveryMs);
 
-    public static RedisTreeDatabase Provider(int port, string? prefix = null, int reconnectEveryMs = 100) =>
-        new(GameAddress(port), prefix ?? NewPrefix(), timeoutMs: 2000, reconnectEveryMs: reconnectEveryMs);
+    public static string Cli(int port, params string[] args) => LocalRedis.Cli(port, args);
 
-    /// <summary>A plain server of its own (for tests that stop and start it); stopped with the run.</summary>
-    public static RedisNode StartOwn(int? port = null)
+    /// <summary>A plain server of its own (for tests that stop and start it).</summary>
+    public static LocalRedis.Node StartOwn()
     {
         Require();
-        var node = new RedisNode(port ?? FreePort(false), cluster: false);
-        node.Start();
-        return node;
-    }
-
-    private static int StartSingle()
-    {
-        var node = new RedisNode(FreePort(false), cluster: false);
-        node.Start();
-        return node.Port;
-    }
-
-    private static int[] StartCluster()
-    {
-        var nodes = Enumerable.Range(0, 3).Select(_ => new RedisNode(FreePort(true), cluster: true)).ToArray();
-        foreach (var n in nodes) n.Start();
-        var args = new List<string> { "--cluster", "create" };
-        args.AddRange(nodes.Select(n => $"127.0.0.1:{n.Port}"));
-        args.AddRange(["--cluster-replicas", "0", "--cluster-yes"]);
-        Cli(nodes[0].Port, args.ToArray());
-        var deadline = Stopwatch.StartNew();
-        while (!nodes.All(n => Cli(n.Port, "cluster", "info").Contains("cluster_state:ok", StringComparison.Ordinal)))
-        {
-            if (deadline.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("the Redis cluster did not reach cluster_state:ok within 30 s");
-            Thread.Sleep(50);
-        }
-        return nodes.Select(n => n.Port).ToArray();
-    }
-
-    /// <summary>redis-cli as the admin user; its output.</summary>
-    public static string Cli(int port, params string[] args)
-    {
-        var psi = new ProcessStartInfo(CliPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-h", "127.0.0.1", "-p", port.ToString(), "--user", "default", "--pass", AdminPassword, "--no-auth-warning" }.Concat(args)) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException("redis-cli did not finish"); }
-        return output.Result + error.Result;
-    }
-
-    internal sealed class RedisNode(int port, bool cluster) : IDisposable
-    {
-        private Process? _process;
-        public int Port { get; } = port;
-
-        public void Start()
-        {
-            var dir = Path.Combine(Root, Port.ToString());
-            Directory.CreateDirectory(dir);
-            var conf = Path.Combine(dir, "redis.conf");
-            File.WriteAllLines(conf,
-            [
-                $"port {Port}", "bind 127.0.0.1", "save \"\"", "appendonly no", $"dir {dir}", "daemonize no", "loglevel warning",
-                cluster ? "cluster-enabled yes" : "", cluster ? "cluster-config-file nodes.conf" : "", cluster ? "cluster-node-timeout 2000" : "",
-                $"user default on >{AdminPassword} ~* &* +@all",
-                $"user {User} on >{GamePassword} ~{KeyPattern}* {RedisTreeDatabase.AclRights}",
-            ]);
-            var psi = new ProcessStartInfo(ServerPath!, conf) { RedirectStandardOutput = true, RedirectStandardError = true };
-            _process = Process.Start(psi)!;
-            var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
-            _process.OutputDataReceived += (_, e) => { if (e.Data is not null) said.Enqueue(e.Data); };
-            _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) said.Enqueue(e.Data); };
-            _process.BeginOutputReadLine();
-            _process.BeginErrorReadLine();
-            lock (Processes) Processes.Add(_process);
-            var deadline = Stopwatch.StartNew();
-            while (!Cli(Port, "ping").Contains("PONG", StringComparison.Ordinal))
-            {
-                if (_process.HasExited || deadline.Elapsed > TimeSpan.FromSeconds(20)) throw new InvalidOperationException($"redis-server on port {Port} did not start: {string.Join(" | ", said.TakeLast(3))}");
-                Thread.Sleep(20);
-            }
-        }
-
-        /// <summary>Stops the server at once (as a crash would).</summary>
-        public void Stop()
-        {
-            if (_process is null) return;
-            try { _process.Kill(); _process.WaitForExit(5000); } catch (InvalidOperationException) { }
-            lock (Processes) Processes.Remove(_process);
-            _process.Dispose();
-            _process = null;
-        }
-
-        public void Dispose() => Stop();
-    }
-
-    private static int FreePort(bool withBus)
-    {
-        for (var attempt = 0; attempt < 200; attempt++)
-        {
-            var l = new TcpListener(IPAddress.Loopback, 0);
-            l.Start();
-            var port = ((IPEndPoint)l.LocalEndpoint).Port;
-            l.Stop();
-            if (!withBus) return port;
-            if (port + 10000 > 65535) continue;
-            try
-            {
-                var bus = new TcpListener(IPAddress.Loopback, port + 10000);
-                bus.Start();
-                bus.Stop();
-                return port;
-            }
-            catch (SocketException) { }
-        }
-        throw new InvalidOperationException("no free loopback port pair");
-    }
-
-    private static string? Find(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
-    private static void StopAll()
-    {
-        lock (Processes)
-        {
-            foreach (var p in Processes)
-            {
-                try { p.Kill(); p.WaitForExit(2000); } catch (InvalidOperationException) { }
-            }
-            Processes.Clear();
-        }
-        try { if (Directory.Exists(Root)) Directory.Delete(Root, true); } catch (IOException) { }
+        return LocalRedis.StartNode();
     }
 }

@@ -1,0 +1,158 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Tavrik.Services.Ranking;
+
+namespace Tavrik.Tests.Ranking;
+
+/// <summary>
+/// Starts redis-server processes on free loopback ports, each with an admin user and the game's ACL
+/// user (its keys limited to <see cref="KeyPattern"/>), alone or as a cluster of three masters, and
+/// stops them all when the process ends. Shared by the tests and the benchmarks.
+/// </summary>
+internal static class LocalRedis
+{
+    public const string User = "tavrik";
+    public const string KeyPattern = "tavrik-test:";
+    public static readonly string GamePassword = "g-" + Guid.NewGuid().ToString("N");
+    public static readonly string AdminPassword = "a-" + Guid.NewGuid().ToString("N");
+
+    private static readonly string Root = Path.Combine(Path.GetTempPath(), "tavrik-redis-" + Guid.NewGuid().ToString("N")[..10]);
+    private static readonly List<Process> Processes = new();
+
+    static LocalRedis() => AppDomain.CurrentDomain.ProcessExit += (_, _) => StopAll();
+
+    public static string? ServerPath { get; } = Find("redis-server");
+    public static string? CliPath { get; } = Find("redis-cli");
+    public static bool Installed => ServerPath is not null && CliPath is not null;
+
+    public static string NewPrefix() => KeyPattern + Guid.NewGuid().ToString("N")[..12] + ":";
+
+    public static string GameAddress(int port) => $"redis://{User}:{GamePassword}@127.0.0.1:{port}";
+
+    public static RedisTreeDatabase Provider(int port, string? prefix = null, int reconnectEveryMs = 100) =>
+        new(GameAddress(port), prefix ?? NewPrefix(), timeoutMs: 2000, reconnectEveryMs: reconnectEveryMs);
+
+    public static Node StartNode(bool cluster = false)
+    {
+        var node = new Node(FreePort(cluster), cluster);
+        node.Start();
+        return node;
+    }
+
+    /// <summary>Three masters sharing the slots; returns once every node reports cluster_state:ok.</summary>
+    public static Node[] StartCluster()
+    {
+        var nodes = Enumerable.Range(0, 3).Select(_ => StartNode(cluster: true)).ToArray();
+        var args = new List<string> { "--cluster", "create" };
+        args.AddRange(nodes.Select(n => $"127.0.0.1:{n.Port}"));
+        args.AddRange(["--cluster-replicas", "0", "--cluster-yes"]);
+        Cli(nodes[0].Port, args.ToArray());
+        var deadline = Stopwatch.StartNew();
+        while (!nodes.All(n => Cli(n.Port, "cluster", "info").Contains("cluster_state:ok", StringComparison.Ordinal)))
+        {
+            if (deadline.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("the Redis cluster did not reach cluster_state:ok within 30 s");
+            Thread.Sleep(50);
+        }
+        return nodes;
+    }
+
+    /// <summary>redis-cli as the admin user; what it printed.</summary>
+    public static string Cli(int port, params string[] args)
+    {
+        var psi = new ProcessStartInfo(CliPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-h", "127.0.0.1", "-p", port.ToString(), "--user", "default", "--pass", AdminPassword, "--no-auth-warning" }.Concat(args)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException("redis-cli did not finish"); }
+        return output.Result + error.Result;
+    }
+
+    internal sealed class Node(int port, bool cluster) : IDisposable
+    {
+        private Process? _process;
+        public int Port { get; } = port;
+
+        public void Start()
+        {
+            var dir = Path.Combine(Root, Port.ToString());
+            Directory.CreateDirectory(dir);
+            var conf = Path.Combine(dir, "redis.conf");
+            File.WriteAllLines(conf,
+            [
+                $"port {Port}", "bind 127.0.0.1", "save \"\"", "appendonly no", $"dir {dir}", "daemonize no", "loglevel warning",
+                cluster ? "cluster-enabled yes" : "", cluster ? "cluster-config-file nodes.conf" : "", cluster ? "cluster-node-timeout 2000" : "",
+                $"user default on >{AdminPassword} ~* &* +@all",
+                $"user {User} on >{GamePassword} ~{KeyPattern}* {RedisTreeDatabase.AclRights}",
+            ]);
+            var psi = new ProcessStartInfo(ServerPath!, conf) { RedirectStandardOutput = true, RedirectStandardError = true };
+            _process = Process.Start(psi)!;
+            var said = new ConcurrentQueue<string>();
+            _process.OutputDataReceived += (_, e) => { if (e.Data is not null) said.Enqueue(e.Data); };
+            _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) said.Enqueue(e.Data); };
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+            lock (Processes) Processes.Add(_process);
+            var deadline = Stopwatch.StartNew();
+            while (!Cli(Port, "ping").Contains("PONG", StringComparison.Ordinal))
+            {
+                if (_process.HasExited || deadline.Elapsed > TimeSpan.FromSeconds(20))
+                    throw new InvalidOperationException($"redis-server on port {Port} did not start: {string.Join(" | ", said.TakeLast(3))}");
+                Thread.Sleep(20);
+            }
+        }
+
+        /// <summary>Stops the server at once, as a crash would.</summary>
+        public void Stop()
+        {
+            if (_process is null) return;
+            try { _process.Kill(); _process.WaitForExit(5000); } catch (InvalidOperationException) { }
+            lock (Processes) Processes.Remove(_process);
+            _process.Dispose();
+            _process = null;
+        }
+
+        public void Dispose() => Stop();
+    }
+
+    // A free port; for a cluster node its bus port (+10000) must be free too.
+    private static int FreePort(bool withBus)
+    {
+        for (var attempt = 0; attempt < 200; attempt++)
+        {
+            var l = new TcpListener(IPAddress.Loopback, 0);
+            l.Start();
+            var port = ((IPEndPoint)l.LocalEndpoint).Port;
+            l.Stop();
+            if (!withBus) return port;
+            if (port + 10000 > 65535) continue;
+            try
+            {
+                var bus = new TcpListener(IPAddress.Loopback, port + 10000);
+                bus.Start();
+                bus.Stop();
+                return port;
+            }
+            catch (SocketException) { }
+        }
+        throw new InvalidOperationException("no free loopback port pair");
+    }
+
+    private static string? Find(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    private static void StopAll()
+    {
+        lock (Processes)
+        {
+            foreach (var p in Processes)
+            {
+                try { p.Kill(); p.WaitForExit(2000); } catch (InvalidOperationException) { }
+            }
+            Processes.Clear();
+        }
+        try { if (Directory.Exists(Root)) Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}

@@ -24,7 +24,7 @@ public sealed class EndlessRankingTests
         foreach (var path in new[] { "TavrikRanking/All/All", "TavrikRanking/Daily/26-12-18", "TavrikRanking/Weekly/26-12-13_26-12-19" })
         {
             var entry = RankNode.FromJson(Assert.Single(f.Read(path.Split('/')).Children).GetRawJsonValue()!);
-            Assert.Equal(("Rizoda", 7, id, "US", ""), (entry.RankName, entry.RankScore, entry.UHash, entry.CountryCode, entry.UUID));
+            Assert.Equal(("Rizoda", 7, id, "US", (string?)null), (entry.RankName, entry.RankScore, entry.UHash, entry.CountryCode, entry.UUID)); // the record's UUID is never read
         }
     }
 

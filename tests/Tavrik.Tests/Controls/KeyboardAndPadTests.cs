@@ -189,3 +189,40 @@ public class KeyboardAndPadTests
         Assert.Equal(2, host.Runtime.Input.PendingCount);
     }
 }
+
+public class PadOnlyRunTests
+{
+    private static void PressWithPad(HeadlessHost host, Button target)
+    {
+        var navigator = host.Runtime.Ui.Navigator;
+        host.PadPress(0, PadButton.Down); // shows the focus
+        foreach (var dir in new[] { PadButton.Down, PadButton.Up, PadButton.Right, PadButton.Left })
+            for (var i = 0; i < 4 && navigator.Focus != target; i++) host.PadPress(0, dir);
+        Assert.Same(target, navigator.Focus);
+        host.PadPress(0, PadButton.A);
+    }
+
+    [Fact]
+    public void A_lost_run_is_left_through_the_continue_offer_and_the_game_over_popup_with_a_pad_alone()
+    {
+        using var f = new BattleSceneFixture();
+        f.Host.Runtime.Scenes.LoadScene(Game.Scenes.GameScenes.Menu);
+        f.Host.Tick();
+        f.Host.Advance(1);
+        f.Host.PadPress(0, PadButton.Down);
+        f.Host.PadPress(0, PadButton.A); // 1 PLAYER
+        Assert.True(f.UntilPhase(EnumBattlePhase.Attack, 30));
+        Assert.True(f.Host.AdvanceUntil(() => BattleManager.Instance.IsLost, 2)); // no strike: the opponent wins
+
+        Game.Scripts.Results.LoseView? offer = null;
+        Assert.True(f.Host.AdvanceUntil(() => (offer = f.Host.Runtime.Scenes.FindComponent<Game.Scripts.Results.LoseView>()) is { GameObject.ActiveInHierarchy: true }, 3));
+        f.Host.Advance(0.6);
+        PressWithPad(f.Host, offer!._exitButton);
+
+        var view = f.Host.Runtime.Scenes.FindComponent<BattleView>()!;
+        Assert.True(f.Host.AdvanceUntil(() => view.ResultPopup is { GameObject.ActiveInHierarchy: true }, 8));
+        f.Host.Advance(1);
+        PressWithPad(f.Host, view.ResultPopup!.okButton);
+        Assert.True(f.Host.AdvanceUntil(() => f.Host.Runtime.Scenes.ActiveScene.BuildIndex == 0, 15));
+    }
+}

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Game.Core.History;
 using Game.Scenes;
@@ -16,10 +15,8 @@ namespace Game.Core.Menu;
 /// CSV file in the data folder, shows its path and opens the folder in the desktop's file manager.
 /// Close or Esc hides it; the menu shows the same screen again on the next press.
 /// </summary>
-public sealed class PopUpStats : Component, ILocalizeObserver
+public sealed class PopUpStats : MenuPopup, ILocalizeObserver
 {
-    public const string Click = "SfxClickTavrik";
-
     // ---- set up with the screen's layout ------------------------------------------------------
     public Text PersonalBest { get; set; } = null!;
     public Text Recent { get; set; } = null!;
@@ -34,22 +31,19 @@ public sealed class PopUpStats : Component, ILocalizeObserver
     public Text ExportPath { get; set; } = null!;
     public Button CloseButton { get; set; } = null!;
 
-    private SoundManager? _soundManager;
-    private bool _closing;
-
     /// <summary>The figures drawn the last time the screen was shown.</summary>
     public ReactionStats? Shown { get; private set; }
 
     protected override void Awake()
     {
+        base.Awake();
         ExportButton.OnClick += OnClickExport;
         CloseButton.OnClick += OnBack;
-        _soundManager = Runtime.Scenes.FindWithTag(SoundManager.SoundTag)?.GetComponent<SoundManager>();
     }
 
     protected override void OnEnable()
     {
-        _closing = false;
+        base.OnEnable();
         ExportPath.Content = "";
         Refresh();
         LocalizeManager.AddObserver(this);
@@ -58,11 +52,6 @@ public sealed class PopUpStats : Component, ILocalizeObserver
     protected override void OnDisable() => LocalizeManager.RemoveObserver(this);
 
     public void OnUpdateLanguageSetting() => Refresh();
-
-    protected override void Update()
-    {
-        if (Runtime.Input.GetKeyDown(Key.Escape)) OnBack();
-    }
 
     /// <summary>Reads the history and redraws every figure and chart.</summary>
     public void Refresh()
@@ -79,10 +68,10 @@ public sealed class PopUpStats : Component, ILocalizeObserver
         PersonalBest.Content = stats.PersonalBest is { } best ? S(best) + Seconds() : "–";
         if (stats.RecentMedian is { } median)
         {
-            Recent.Content = Format(EnumLocalizeName.Menu_Stats_RecentText, stats.RecentStrikes.ToString(culture), S(median));
-            Spread.Content = Format(EnumLocalizeName.Menu_Stats_SpreadText, S(stats.RecentLowerQuartile!.Value), S(stats.RecentUpperQuartile!.Value));
+            Recent.Content = LocalizeManager.TextOf(EnumLocalizeName.Menu_Stats_RecentText, stats.RecentStrikes.ToString(culture), S(median));
+            Spread.Content = LocalizeManager.TextOf(EnumLocalizeName.Menu_Stats_SpreadText, S(stats.RecentLowerQuartile!.Value), S(stats.RecentUpperQuartile!.Value));
         }
-        HistogramLabel.Content = Format(EnumLocalizeName.Menu_Stats_HistogramText, stats.Strikes.ToString(culture));
+        HistogramLabel.Content = LocalizeManager.TextOf(EnumLocalizeName.Menu_Stats_HistogramText, stats.Strikes.ToString(culture));
 
         Clear(Histogram);
         Clear(Trend);
@@ -96,9 +85,6 @@ public sealed class PopUpStats : Component, ILocalizeObserver
     }
 
     private static string Seconds() => LocalizeManager.GetText(EnumLocalizeName.Menu_Stats_SecondsUnit);
-
-    private static string Format(EnumLocalizeName id, params object[] values) =>
-        string.Format(CultureInfo.InvariantCulture, LocalizeManager.GetText(id), values);
 
     private static void Clear(GameObject box)
     {
@@ -226,28 +212,14 @@ public sealed class PopUpStats : Component, ILocalizeObserver
 
     public void OnClickExport()
     {
-        SoundManagerStatic.PlaySfx(_soundManager, Click);
+        SoundManagerStatic.PlaySfx(Sound, Click);
         var path = ReactionHistory.ExportCsv();
         if (path is null)
         {
             ExportPath.Content = LocalizeManager.GetText(EnumLocalizeName.Menu_Stats_ExportFailedText);
             return;
         }
-        ExportPath.Content = Format(EnumLocalizeName.Menu_Stats_ExportedText, path);
+        ExportPath.Content = LocalizeManager.TextOf(EnumLocalizeName.Menu_Stats_ExportedText, path);
         if (!Runtime.Shell.OpenFolder(Path.GetDirectoryName(path)!)) Runtime.Log.Error("could not open the folder of " + path);
-    }
-
-    public void OnBack()
-    {
-        if (_closing) return;
-        _closing = true;
-        SoundManagerStatic.PlaySfx(_soundManager, Click);
-        StartCoroutine(Close());
-    }
-
-    private IEnumerator Close()
-    {
-        yield return null;
-        GameObject.SetActive(false);
     }
 }

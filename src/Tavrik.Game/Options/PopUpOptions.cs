@@ -1,4 +1,3 @@
-using System.Collections;
 using Game.Scenes;
 using Game.Scripts.Sound;
 using Localize;
@@ -8,42 +7,16 @@ using Tavrik.Engine.UI;
 namespace Game.Core.Options;
 
 /// <summary>The options popup of the main menu: its switches store as they are pressed; close or Esc hides it.</summary>
-public sealed class PopUpOptions : Component
+public sealed class PopUpOptions : Game.Core.Menu.MenuPopup
 {
-    public const string Click = "SfxClickTavrik";
-
     public Button CloseButton { get; set; } = null!;
     public OptionToggle[] Toggles { get; set; } = [];
 
-    private SoundManager? _soundManager;
-    private bool _closing;
-
     protected override void Awake()
     {
-        _soundManager = Runtime.Scenes.FindWithTag(SoundManager.SoundTag)?.GetComponent<SoundManager>();
+        base.Awake();
         CloseButton.OnClick += OnBack;
-        foreach (var toggle in Toggles) toggle.Changed += () => SoundManagerStatic.PlaySfx(_soundManager, Click);
-    }
-
-    protected override void OnEnable() => _closing = false;
-
-    protected override void Update()
-    {
-        if (Runtime.Input.GetKeyDown(Key.Escape)) OnBack();
-    }
-
-    public void OnBack()
-    {
-        if (_closing) return;
-        _closing = true;
-        SoundManagerStatic.PlaySfx(_soundManager, Click);
-        StartCoroutine(Close());
-    }
-
-    private IEnumerator Close()
-    {
-        yield return null;
-        GameObject.SetActive(false);
+        foreach (var toggle in Toggles) toggle.Changed += () => SoundManagerStatic.PlaySfx(Sound, Click);
     }
 }
 

@@ -103,8 +103,8 @@ public sealed class PopUpGameOver : Component
             bestScoreText.Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_GameOver_BestEver, HighScore.GetHighestScore());
         if (newPersonalBestText is not null && Game.Core.History.ReactionHistory.NewBestThisRun is { } newBest)
         {
-            newPersonalBestText.Content = string.Format(CultureInfo.InvariantCulture,
-                Localize.LocalizeManager.GetText(Localize.EnumLocalizeName.Battle_GameOver_NewPersonalBest), newBest.ToString("0.000", Runtime.Device.Culture));
+            newPersonalBestText.Content = Localize.LocalizeManager.TextOf(Localize.EnumLocalizeName.Battle_GameOver_NewPersonalBest,
+                newBest.ToString("0.000", Runtime.Device.Culture));
             newPersonalBestText.GameObject.SetActive(true);
         }
         // A score waits for a name: the leaderboard opens at once so that one can be entered.

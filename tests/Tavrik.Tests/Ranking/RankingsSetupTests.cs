@@ -1,0 +1,42 @@
+using Game.Platform;
+using Tavrik.Engine.Hosts;
+using Tavrik.Services;
+using Tavrik.Services.Ranking;
+
+namespace Tavrik.Tests.Ranking;
+
+public sealed class RankingsSetupTests
+{
+    private static SettingsLoader.Result Load(params (string Flag, string Value)[] flags) =>
+        SettingsLoader.Load(null, new Dictionary<string, string>(), flags.ToDictionary(f => f.Flag, f => f.Value));
+
+    [Theory]
+    [InlineData("--ranking-key-prefix", "a{b}:")]
+    [InlineData("--ranking-key-prefix", "has blank:")]
+    [InlineData("--ranking-key-prefix", "star*")]
+    [InlineData("--time-server", "time.example:0")]
+    [InlineData("--time-server", "time.example:daytime")]
+    public void Unusable_prefixes_and_time_servers_are_reported_and_the_default_kept(string flag, string value)
+    {
+        var r = Load((flag, value));
+        Assert.Single(r.Errors);
+        Assert.Equal(new GameSettings(), r.Settings);
+    }
+
+    [Fact]
+    public void The_database_and_the_date_come_from_the_settings()
+    {
+        using var host = new HeadlessHost();
+        var r = Load(("--ranking-database", "redis://tavrik:s3cret-word@127.0.0.1:6399"), ("--ranking-key-prefix", "game-b:"));
+        Assert.Empty(r.Errors);
+        using var redis = RankingsSetup.CreateProvider(host.Runtime, r.Settings);
+        Assert.Equal("game-b:{TavrikRanking/All/All}", ((RedisTreeDatabase)redis).KeyOf(["TavrikRanking", "All", "All"]).ToString());
+        Assert.DoesNotContain("s3cret-word", redis.Description);
+        Assert.IsType<ServerClockDateSource>(RankingsSetup.CreateDateSource(r.Settings, redis));
+        Assert.IsType<DaytimeClient>(RankingsSetup.CreateDateSource(r.Settings with { TimeServer = "127.0.0.1:1313" }, redis));
+
+        using var embedded = RankingsSetup.CreateProvider(host.Runtime, new GameSettings());
+        Assert.IsType<SqliteTreeDatabase>(embedded);
+        Assert.Null(RankingsSetup.CreateDateSource(new GameSettings(), embedded)); // the device clock
+    }
+}

@@ -81,6 +81,24 @@ public sealed class DatabaseReferenceTests : IDisposable
     }
 
     [Fact]
+    public void The_start_up_check_removes_its_object_at_once_and_reports_a_database_that_cannot_work()
+    {
+        var broken = Path.Combine(_host.DataFolder, "not-a-file");
+        Directory.CreateDirectory(broken);
+        using (Tavrik.Engine.Runtime.Use(_host.Runtime))
+        {
+            TreeDatabase.Install(new TreeDatabase(new SqliteTreeDatabase(broken), _host.Runtime));
+            var go = new Tavrik.Engine.GameObject("FirebaseInitializer");
+            go.AddComponent<Game.Scripts.Ranking.FirebaseInitializer>();
+            _host.Tick();
+            Assert.True(go.IsDestroyed);
+        }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!_host.Runtime.Log.Contains("Could not resolve all Firebase dependencies: Unavailable") && watch.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
+        Assert.True(_host.Runtime.Log.Contains("Could not resolve all Firebase dependencies: Unavailable"));
+    }
+
+    [Fact]
     public void A_key_that_cannot_name_a_node_is_refused_before_anything_starts() =>
         Assert.Throws<ArgumentException>(() => _db.RootReference.Child("TavrikRanking/All"));
 

@@ -13,7 +13,8 @@ public static class RulesScroll
     {
         var root = new GameObject("Rules Scroll", parent);
         root.Transform.Stretch();
-        var dim = UiFactory.Image(root, "Dim", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.75f));
+        // Dark enough that what lies under the scroll (the settings' own close button) does not read as a second one.
+        var dim = UiFactory.Image(root, "Dim", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.93f));
         dim.Transform.Stretch();
 
         var holder = new GameObject("Scroll Holder", root);

@@ -15,7 +15,8 @@ public static class MenuScene
     private static class At
     {
         public static readonly Rect Title = Layout.Centered(540, 430, 1000, 250);
-        public static readonly Rect Subtitle = Layout.Centered(540, 610, 1000, 120);
+        public static readonly Rect Subtitle = Layout.Centered(540, 610, 780, 120);
+        public static readonly Rect SubtitleBand = Layout.Centered(540, 615, 820, 124);
         // One player, two players, Endless.
         public static readonly Rect[] Modes = Layout.Column(new Rect(200, 1145, 680, 530), 3, itemHeight: 170, spacing: 10);
         // Easy, normal, hard, and the way back below them.
@@ -41,8 +42,16 @@ public static class MenuScene
 
         var title = Art.Title(layer, "Title", "TAVRIK", 200, Palette.Paper, 11);
         title.Transform.Place(At.Title);
-        var subtitle = Art.Title(layer, "Title Japanese", EnumLocalizeName.Menu_Title_Subtitle, 80, Palette.Gold, 7);
+        // The subtitle sits on a band of dusk of its own, so that neither the pale moon nor the cloud
+        // over it runs into the gold letters.
+        var band = UiFactory.Image(layer, "Subtitle Band", Art.Get("UI/Row"), Palette.Ink.WithAlpha(0.82f));
+        band.Type = ImageType.Sliced;
+        band.RaycastTarget = false;
+        band.Transform.Place(At.SubtitleBand);
+        var subtitle = Art.Title(layer, "Title Japanese", EnumLocalizeName.Menu_Title_Subtitle, 74, Palette.Gold, 6);
         subtitle.Transform.Place(At.Subtitle);
+        subtitle.BestFit = true;
+        subtitle.Wrap = false;
         // The title breathes gently, like a held breath before the draw.
         title.Transform.TweenScale(1.03f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
@@ -50,10 +59,11 @@ public static class MenuScene
         var modes = new GameObject("Mode Page", layer);
         modes.Transform.Stretch();
         var modeGroup = modes.AddComponent<CanvasGroup>();
-        var single = Art.LabelButton(modes, "Single Player", "UI/ButtonRed", EnumLocalizeName.Menu_SinglePlayerButton, At.Modes[0], 68);
+        // The three modes are one family: the same wooden button, the same upper-case label.
+        var single = Art.LabelButton(modes, "Single Player", "UI/Button", EnumLocalizeName.Menu_SinglePlayerButton, At.Modes[0], 68);
         single.NavigationFirst = true;
         var two = Art.LabelButton(modes, "Two Players", "UI/Button", EnumLocalizeName.Menu_TwoPlayerButton, At.Modes[1], 68);
-        var endless = Art.LabelButton(modes, "Endless", "UI/ButtonGold", EnumLocalizeName.Menu_EndlessButton, At.Modes[2], 68);
+        var endless = Art.LabelButton(modes, "Endless", "UI/Button", EnumLocalizeName.Menu_EndlessButton, At.Modes[2], 68);
         var modePage = modes.AddComponent(new PartMenuGamePlayerType
         {
             Group = modeGroup,

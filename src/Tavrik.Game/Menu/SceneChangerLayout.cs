@@ -81,7 +81,10 @@ public static class SceneChangerLayout
         {
             Runtime.Tweens.Kill(Left);
             Runtime.Tweens.Kill(Right);
-            Label.Alpha = 1;
+            Runtime.Tweens.Kill(Label);
+            // The percentage is written on the doors: it shows once they have met, not over the screen behind.
+            Label.Alpha = 0;
+            Label.TweenAlpha(1, 0.15f).SetDelay(0.45f);
             Left.AnchoredPosition = new Vector2(-270, 960);
             Right.AnchoredPosition = new Vector2(1350, 960);
             Left.TweenAnchoredPosition(new Vector2(270, 960), 0.45f).SetEase(Ease.OutCubic);
@@ -90,6 +93,7 @@ public static class SceneChangerLayout
 
         public void Open()
         {
+            Runtime.Tweens.Kill(Label);
             Label.TweenAlpha(0, 0.2f);
             Left.TweenAnchoredPosition(new Vector2(-270, 960), 1f).SetEase(Ease.InOutCubic);
             Right.TweenAnchoredPosition(new Vector2(1350, 960), 1f).SetEase(Ease.InOutCubic);

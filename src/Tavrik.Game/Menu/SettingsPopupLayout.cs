@@ -24,7 +24,7 @@ public static class SettingsPopupLayout
     {
         var root = Canvas.Create(Name, SortOrder, parent).GameObject;
         // The shade swallows taps, so the menu under the popup cannot be pressed.
-        UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.72f)).Transform.Stretch();
+        UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.88f)).Transform.Stretch();
 
         var panel = UiFactory.Image(root, "Panel", Art.Get("UI/Panel"));
         panel.Transform.Place(540, 960, 900, 1240);

@@ -46,7 +46,8 @@ public static class Art
         var img = button.GetComponent<Image>()!;
         if (sprite is { HasBorder: true }) img.Type = ImageType.Sliced;
         button.Transform.Place(x, y, width, height);
-        var light = picture.EndsWith("Red", StringComparison.Ordinal);
+        // Paper on red and on wood (ink on wood is too dark to read), ink on gold.
+        var light = !picture.EndsWith("Gold", StringComparison.Ordinal);
         var text = UiFactory.Text(button.GameObject, "Label", label, fontSize, light ? Palette.Paper : Palette.Ink, TextAlign.Center, FontStyle.Bold);
         text.Transform.Stretch(40, 10, 40, 26);
         text.BestFit = true;

@@ -62,7 +62,7 @@ public class PartLanguageSelectTests
         using var f = new LocalizeFixture(LocalizeFixture.Table(PickerRows), "English");
         var screen = Build();
         f.Host.Tick();
-        Assert.Equal(["Endless", "English", "日本語"], f.Host.Draw().Texts);
+        Assert.Equal(["Endless", "English", "日本語"], f.Host.Draw().Texts.Distinct()); // a label with an outline is drawn once per outline pass too
 
         f.Host.Tap(screen.Buttons.Japanese.GameObject);
         Assert.Equal([EnumLangaugeSetting.Japanese], screen.Picks);

@@ -13,17 +13,17 @@ namespace Game.Scripts.Battle;
 public sealed class CharacterSelect : Component
 {
     /// <summary>The selection markers of player 1 and player 2 on this panel's grid.</summary>
-    public RectTransform[] _playerChoices = [];
+    public required RectTransform[] _playerChoices;
     /// <summary>The fighter buttons in fighter value order.</summary>
-    public Image[] _characterImages = [];
+    public required Image[] _characterImages;
     /// <summary>The dark tint over each fighter button, shading the locked ones.</summary>
-    public Image[] _characterTints = [];
-    public Sprite?[] _showOffSprites = [];
-    public RectTransform _content = null!;
-    public RectTransform[] _contentPositions = [];
-    public Image _showOffImage = null!;
-    public Text _characterName = null!;
-    public Text _countDown = null!;
+    public required Image[] _characterTints;
+    public required Sprite?[] _showOffSprites;
+    public required RectTransform _content;
+    public required RectTransform[] _contentPositions;
+    public required Image _showOffImage;
+    public required Text _characterName;
+    public required Text _countDown;
     public EnumPlayerSide _playerSide;
     private Action<EnumPlayerSide, EnumCharacter>? _chooseCharacter;
 

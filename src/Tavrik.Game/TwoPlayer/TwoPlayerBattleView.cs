@@ -18,41 +18,41 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
     public static readonly Color LampOff = new(0.5f, 0.5f, 0.5f, 1);
     public static readonly Color LampOn = new(0, 1, 0, 1);
 
-    public RectTransform _player1Background = null!;
+    public required RectTransform _player1Background;
     /// <summary>[0] off screen, [1] resting place, [2] place during a strike.</summary>
-    public RectTransform[] _player1BackgroundPositions = [];
-    public RectTransform[] _player2BackgroundPositions = [];
-    public RectTransform _player2Background = null!;
+    public required RectTransform[] _player1BackgroundPositions;
+    public required RectTransform[] _player2BackgroundPositions;
+    public required RectTransform _player2Background;
     /// <summary>Player 1's fighter in player 1's half: [0] standing, [1] striking, [2] struck down.</summary>
-    public RectTransform[] _playerPositions = [];
+    public required RectTransform[] _playerPositions;
     /// <summary>The copy of player 2's fighter in player 1's half.</summary>
-    public RectTransform[] _playerEnemyPositions = [];
+    public required RectTransform[] _playerEnemyPositions;
     /// <summary>Player 2's fighter in player 2's half.</summary>
-    public RectTransform[] _player2Positions = [];
+    public required RectTransform[] _player2Positions;
     /// <summary>The copy of player 1's fighter in player 2's half.</summary>
-    public RectTransform[] _player2EnemyPositions = [];
-    public RectTransform _playerContainer = null!;
-    public RectTransform _enemyContainer = null!;
+    public required RectTransform[] _player2EnemyPositions;
+    public required RectTransform _playerContainer;
+    public required RectTransform _enemyContainer;
     private CharacterContainer? _extraPlayerContainer;
     private CharacterContainer? _extraEnemyContainer;
     /// <summary>Makes the copies: player 2's copy under its player spawn point (player 1's half), player 1's under its enemy one.</summary>
-    public BattleCharacter _battleCharacter = null!;
-    public GameObject[] _versusContainer = [];
-    public RectTransform[] _player1versusContainerPositions = [];
-    public RectTransform[] _player2versusContainerPositions = [];
-    public CanvasGroup _resultGameContainer = null!;
-    public TwoPlayerResult[] _twoPlayerResult = [];
-    public CanvasGroup[] _twoPlayerHintContainer = [];
-    public Text[] _twoPlayerHintTexts = [];
-    public GameObject[] _twoPlayerHintTextsContainer = [];
-    public GameObject[] _twoPlayerReadyStates = [];
-    public Image[] _player1WinIndicator = [];
-    public Image[] _player2WinIndicator = [];
+    public required BattleCharacter _battleCharacter;
+    public required GameObject[] _versusContainer;
+    public required RectTransform[] _player1versusContainerPositions;
+    public required RectTransform[] _player2versusContainerPositions;
+    public required CanvasGroup _resultGameContainer;
+    public required TwoPlayerResult[] _twoPlayerResult;
+    public required CanvasGroup[] _twoPlayerHintContainer;
+    public required Text[] _twoPlayerHintTexts;
+    public required GameObject[] _twoPlayerHintTextsContainer;
+    public required GameObject[] _twoPlayerReadyStates;
+    public required Image[] _player1WinIndicator;
+    public required Image[] _player2WinIndicator;
     /// <summary>The exchange result text of each half: [0] player 1's, [1] player 2's.</summary>
-    public Text[] _winLoseResult = [];
-    public TwoPlayerCharacterChoice _twoPlayerCharacterChoice = null!;
+    public required Text[] _winLoseResult;
+    public required TwoPlayerCharacterChoice _twoPlayerCharacterChoice;
     /// <summary>The crossed-slash mark of each half shown with a draw (the battle screen hides them at every reset).</summary>
-    public GameObject[] _drawMarks = [];
+    public required GameObject[] _drawMarks;
 
     /// <summary>What runs when both result panels have had their OK; set by the battle manager when a match ends.</summary>
     public Action? PlayAgainCallback { get; set; }

@@ -16,13 +16,13 @@ public sealed class TwoPlayerCharacterChoice : Component
     public const int CountdownSeconds = 5;
 
     /// <summary>[0] player 1's panel, [1] player 2's.</summary>
-    public CharacterSelect[] _characterSelects = [];
+    public required CharacterSelect[] _characterSelects;
     private readonly int[] _playerCharacters = [-1, -1];
     private bool _countDownStarted;
     private List<int> _characters = new();
     private int _unlockedCharacters;
     /// <summary>The pulsing hint of each player asking for a pick.</summary>
-    public Text[] _twoPlayerHintTexts = [];
+    public required Text[] _twoPlayerHintTexts;
     private bool _hintPulsing;
 
     internal IReadOnlyList<int> PlayerCharacters => _playerCharacters;

@@ -305,35 +305,61 @@ public static class TwoPlayerLayout
         return marker;
     }
 
+    // Where a fighter picker's parts stand: its panel in the half (1080 × 960), the rest inside the
+    // panel (1040 × 920); boxes from the top-left corner, y downwards.
+    private static class PickerAt
+    {
+        public static readonly Rect Panel = Layout.Centered(540, 480, 1040, 920);
+        public static readonly Rect Tag = Layout.Centered(130, 110, 140, 100);
+        public static readonly Rect Hint = Layout.Centered(600, 110, 720, 110);
+        // The chosen fighter's show-off picture, drawn at a quarter of its size.
+        public static readonly Rect ShowOff = Layout.Centered(250, 360, 900, 1100);
+        public const float ShowOffScale = 0.26f;
+        public static readonly Rect Name = Layout.Centered(690, 240, 580, 90);
+        public static readonly Rect CountDown = Layout.Centered(690, 380, 300, 170);
+        // The fighter grid: six to the top row and the rest centred under them, in cells 158 wide and
+        // 160 tall; each icon is framed in the middle of its cell.
+        public static readonly Rect[] Fighters = FighterGrid(new Rect(46, 495, 6 * 158, 2 * 160), Enum.GetValues<EnumCharacter>().Length);
+        public static readonly Vector2 Frame = new(146, 146), Icon = new(140, 140);
+
+        private static Rect[] FighterGrid(Rect area, int count)
+        {
+            var rows = Layout.Column(area, 2, itemHeight: 160);
+            return [.. Layout.Row(rows[0], 6, itemWidth: 158, align: Align.Center), .. Layout.Row(rows[1], count - 6, itemWidth: 158, align: Align.Center)];
+        }
+    }
+
     private static (CharacterSelect Select, Text Hint) Picker(GameObject half, EnumPlayerSide side)
     {
         var content = UiFactory.Image(half, "Content", Art.Get("UI/Panel"));
         content.Type = ImageType.Sliced;
-        content.Transform.Place(540, 480, 1040, 920);
+        content.Transform.Place(PickerAt.Panel);
         var c = content.GameObject;
-        RectTransform[] slide = [UiFactory.Node(half, "Content Start", 540, 480 + 960), UiFactory.Node(half, "Content End", 540, 480)];
+        // It slides up from below the half.
+        var panelCentre = PickerAt.Panel.Center;
+        RectTransform[] slide = [UiFactory.Node(half, "Content Start", panelCentre.X, panelCentre.Y + 960), UiFactory.Node(half, "Content End", panelCentre.X, panelCentre.Y)];
 
         var mine = side == EnumPlayerSide.Player ? Palette.Gold : Palette.SignalRed;
         var tag = Art.Title(c, "Tag", side == EnumPlayerSide.Player ? "1P" : "2P", 72, mine, 6);
-        tag.Transform.Place(130, 110, 140, 100);
+        tag.Transform.Place(PickerAt.Tag);
         var hint = UiFactory.Text(c, "Hint", "", 42, Palette.Ink, TextAlign.Center, FontStyle.Bold);
         hint.BindLocalized(EnumLocalizeName.Battle_2P_ChooseFighterText);
-        hint.Transform.Place(600, 110, 720, 110);
+        hint.Transform.Place(PickerAt.Hint);
         hint.BestFit = true;
 
-        var showOffHolder = UiFactory.Node(c, "Show-off", 250, 360, 900, 1100);
-        showOffHolder.LocalScale = new Vector3(0.26f, 0.26f, 1);
+        var showOffHolder = UiFactory.Node(c, "Show-off").Place(PickerAt.ShowOff);
+        showOffHolder.LocalScale = new Vector3(PickerAt.ShowOffScale, PickerAt.ShowOffScale, 1);
         var showOff = UiFactory.Image(showOffHolder.GameObject, "Picture", null);
-        showOff.Transform.Place(450, 550, 900, 1100);
+        showOff.Transform.Place(new Rect(0, 0, PickerAt.ShowOff.Width, PickerAt.ShowOff.Height));
         showOff.PreserveAspect = true;
         showOff.RaycastTarget = false;
 
         var name = UiFactory.Text(c, "Name", "", 58, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        name.Transform.Place(690, 240, 580, 90);
+        name.Transform.Place(PickerAt.Name);
         name.BestFit = true;
         name.Wrap = false;
         var countDown = Art.Title(c, "Count Down", "", 150, Palette.SignalRed, 8);
-        countDown.Transform.Place(690, 380, 300, 170);
+        countDown.Transform.Place(PickerAt.CountDown);
         countDown.Wrap = false;
 
         var grid = new GameObject("Grid", c);
@@ -352,13 +378,12 @@ public static class TwoPlayerLayout
         foreach (var character in characters)
         {
             var i = (int)character;
-            var row = i < 6 ? 0 : 1;
-            var x = row == 0 ? 125 + 158 * i : 204 + 158 * (i - 6);
+            var cell = PickerAt.Fighters[i];
             var frame = UiFactory.Image(grid, character + " Frame", null, Palette.Ink);
-            frame.Transform.Place(x, 575 + 160 * row, 146, 146);
+            frame.Transform.Place(cell.Aligned(PickerAt.Frame));
             frame.RaycastTarget = false;
             var icon = UiFactory.Image(grid, character.ToString(), Art.Get($"Fighters/{character}/Icon"), Color.White);
-            icon.Transform.Place(x, 575 + 160 * row, 140, 140);
+            icon.Transform.Place(cell.Aligned(PickerAt.Icon));
             icon.PreserveAspect = true;
             // Each player moves their own marker with their own keys or pad, not the shared focus.
             icon.AddComponent<Button>().Navigable = false;

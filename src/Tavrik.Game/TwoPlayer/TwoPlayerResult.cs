@@ -12,16 +12,16 @@ namespace Game.Scripts.Battle;
 /// </summary>
 public sealed class TwoPlayerResult : Component
 {
-    public Text _readyStateText = null!;
-    public Text _resultText = null!;
-    public Button _okButton = null!;
-    public Button _exitButton = null!;
-    public Text _timeText = null!;
+    public required Text _readyStateText;
+    public required Text _resultText;
+    public required Button _okButton;
+    public required Button _exitButton;
+    public required Text _timeText;
     /// <summary>The win pictures, one per fighter in fighter value order.</summary>
-    public Image[] _characterWinSprites = [];
+    public required Image[] _characterWinSprites;
     /// <summary>The lose pictures, one per fighter in fighter value order.</summary>
-    public Image[] _characterLoseSprites = [];
-    public GameObject _resultContainer = null!;
+    public required Image[] _characterLoseSprites;
+    public required GameObject _resultContainer;
     private Action? _onClickOk;
 
     protected override void Awake()

@@ -9,8 +9,8 @@ namespace Game.Scripts.Battle;
 /// </summary>
 public sealed class WinLamp : Component
 {
-    public Image lamp = null!;
-    public GameObject lit = null!;
+    public required Image lamp;
+    public required GameObject lit;
 
     protected override void Update() => Refresh();
 

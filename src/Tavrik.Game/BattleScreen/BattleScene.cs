@@ -180,6 +180,7 @@ public static class BattleScene
         var afterAds = UiFactory.Image(screen, "After Ads", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.7f));
         afterAds.Transform.Stretch();
         var afterAdsButton = afterAds.AddComponent<Button>();
+        afterAdsButton.Navigable = false; // Enter, Space and a pad's A start it at once
         // The invitation on its own small board, pulsing gently, with the tapping finger.
         var tapBoard = UiFactory.Node(afterAds.GameObject, "Tap Board", 540, 960, 860, 360);
         tapBoard.Anchor = Vector2.Zero;

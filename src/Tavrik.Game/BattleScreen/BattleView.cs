@@ -105,6 +105,8 @@ public sealed partial class BattleView : Component, IBattleView
         var input = Runtime.Input;
         if (!BattleManager.Instance.IsTwoPlayer)
         {
+            // After a granted continue the same keys start the next exchange, as a tap anywhere does.
+            if (_tapAnywhereToStartAfterAds is { } start && input.GetSubmitDown() && PressReaches(start.GameObject)) start.Click();
             if (Earliest(FirstDown(Key.Space, Key.Enter), input.AnyPadDownTime(PadButton.A)) is { } solo && PressReaches(_soloPlayerAttackButton))
                 BattleManager.Instance.Attack(solo);
         }

@@ -35,18 +35,18 @@ public static class StatsPopupLayout
         scroll.Transform.Place(540, 930, 1040, 1600);
         var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
         ribbon.RaycastTarget = false;
-        ribbon.Transform.Place(540, 160, 760, 160);
+        ribbon.Transform.Place(540, 145, 760, 160);
         var title = Art.Title(ribbon.GameObject, "Title", EnumLocalizeName.Menu_Stats_HeaderText, 64, Palette.Paper, 5);
         title.Transform.Place(380, 68, 480, 76);
         title.BestFit = true;
         title.Wrap = false;
 
-        Line(root, "Best Label", EnumLocalizeName.Menu_Stats_PersonalBestText, 280, 44, Palette.Ink);
+        Line(root, "Best Label", EnumLocalizeName.Menu_Stats_PersonalBestText, 294, 44, Palette.Ink);
         var best = Art.Title(root, "Personal Best", "", 130, Palette.Gold, 9);
-        best.Transform.Place(540, 370, 760, 150);
+        best.Transform.Place(540, 384, 760, 150);
         best.Wrap = false;
-        var recent = Line(root, "Recent", null, 465, 42, Palette.Ink);
-        var spread = Line(root, "Spread", null, 513, 38, Palette.Ink, FontStyle.Regular);
+        var recent = Line(root, "Recent", null, 474, 42, Palette.Ink);
+        var spread = Line(root, "Spread", null, 520, 38, Palette.Ink, FontStyle.Regular);
 
         var histogramLabel = Line(root, "Histogram Label", null, 590, 40, Palette.Ink);
         var histogram = Box(root, "Histogram", HistogramBox);

@@ -225,4 +225,33 @@ public class PadOnlyRunTests
         PressWithPad(f.Host, view.ResultPopup!.okButton);
         Assert.True(f.Host.AdvanceUntil(() => f.Host.Runtime.Scenes.ActiveScene.BuildIndex == 0, 15));
     }
+
+    private sealed class WatchedToTheEnd(Runtime runtime) : Game.Core.Ads.IAdsManager
+    {
+        public void LoadThenPlayAd(Game.Core.Ads.EnumAdType adType, Action<Game.Core.Ads.EnumAdStatus>? onPlayAd) =>
+            runtime.AtEndOfFrame(() => onPlayAd?.Invoke(Game.Core.Ads.EnumAdStatus.Completed));
+        public bool IsAdPlaying() => false;
+        public void LoadOrPlayAd(Game.Core.Ads.EnumAdType adType, Action<Game.Core.Ads.EnumAdStatus>? onPlayAd) =>
+            onPlayAd?.Invoke(Game.Core.Ads.EnumAdStatus.Closed);
+    }
+
+    [Fact]
+    public void A_continue_is_taken_and_the_next_exchange_started_with_a_pad_alone()
+    {
+        using var f = new BattleSceneFixture(endless: true);
+        Game.Core.Ads.AdsManager.Set(new WatchedToTheEnd(f.Host.Runtime));
+        var view = f.LoadBattle();
+        Assert.True(f.UntilPhase(EnumBattlePhase.Attack));
+        Assert.True(f.Host.AdvanceUntil(() => BattleManager.Instance.IsLost, 2));
+        Game.Scripts.Results.LoseView? offer = null;
+        Assert.True(f.Host.AdvanceUntil(() => (offer = f.Host.Runtime.Scenes.FindComponent<Game.Scripts.Results.LoseView>()) is { GameObject.ActiveInHierarchy: true }, 3));
+        f.Host.Advance(0.6);
+        PressWithPad(f.Host, offer!._adsButton);
+        var afterAds = view._tapAnywhereToStartAfterAds!.GameObject;
+        Assert.True(f.Host.AdvanceUntil(() => afterAds.ActiveSelf, 3));
+        f.Host.Advance(1);
+        Assert.Equal(EnumBattlePhase.Idle, f.Phase);
+        f.Host.PadPress(0, PadButton.A);
+        Assert.True(f.UntilPhase(EnumBattlePhase.Ready, 10));
+    }
 }

@@ -21,13 +21,13 @@ public sealed class PauseController : Component
     private bool _pause;
     private float normalTimeScale = 1f;
 
-    public Canvas? pauseCanvas { get; set; }
-    public Button? pauseButton { get; set; }
-    public Button? resumeButton { get; set; }
-    public Button? mainMenuButton { get; set; }
-    public AudioSource? bgmSource { get; set; }
-    public AudioSource? sfxSource { get; set; }
-    public GameObject? windowHolder { get; set; }
+    public required Canvas? pauseCanvas { get; set; }
+    public required Button? pauseButton { get; set; }
+    public required Button? resumeButton { get; set; }
+    public required Button? mainMenuButton { get; set; }
+    public required AudioSource? bgmSource { get; set; }
+    public required AudioSource? sfxSource { get; set; }
+    public required GameObject? windowHolder { get; set; }
     private double _pausedAt;
     private double _heldWhilePaused;
     public bool IsPaused => _pause;
@@ -141,7 +141,7 @@ public sealed class PauseController : Component
 public sealed class RuleSetting : Component
 {
     private Action? _action;
-    public Button? BackButton { get; set; }
+    public required Button? BackButton { get; set; }
 
     protected override void Awake()
     {
@@ -182,9 +182,9 @@ public sealed class RuleSetting : Component
 /// <summary>Slides the scroll's content from its start to its end reference whenever the scroll opens.</summary>
 public sealed class ScrollAnimationView : Component
 {
-    public RectTransform? ScrollContent { get; set; }
-    public RectTransform? OriginPosition { get; set; }
-    public RectTransform? TargetPosition { get; set; }
+    public required RectTransform? ScrollContent { get; set; }
+    public required RectTransform? OriginPosition { get; set; }
+    public required RectTransform? TargetPosition { get; set; }
 
     protected override void OnEnable()
     {

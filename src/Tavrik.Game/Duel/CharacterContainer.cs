@@ -24,10 +24,10 @@ public sealed class CharacterContainer : Component
     public float AttackTime { get; set; }
 
     /// <summary>The template of the fighter's show-off picture, spawned by the battle screen.</summary>
-    public Template? showOff { get; set; }
+    public required Template? showOff { get; set; }
 
     /// <summary>Which fighter this is, written when it is spawned.</summary>
-    public EnumCharacter Character { get; set; }
+    public required EnumCharacter Character { get; set; }
 
     public void SetIdle() => Animate(EnumCharacterAnimation.Idle);
 

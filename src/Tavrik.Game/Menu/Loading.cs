@@ -71,11 +71,11 @@ public abstract class Loading : Component
 public sealed class SimpleLoading : Loading
 {
     public Animator? CurtainAnimation { get; set; }
-    public GameObject? Curtain { get; set; }
-    public GameObject? BlockRaycast { get; set; }
-    public Canvas? Canvas { get; set; }
-    public Text? LoadingText { get; set; }
-    public SoundManager? SoundManager { get; set; }
+    public required GameObject? Curtain { get; set; }
+    public required GameObject? BlockRaycast { get; set; }
+    public required Canvas? Canvas { get; set; }
+    public required Text? LoadingText { get; set; }
+    public required SoundManager? SoundManager { get; set; }
     public override Canvas? MainCanvas => Canvas;
 
     protected override void Awake()
@@ -151,11 +151,11 @@ public sealed class SimpleLoading : Loading
 /// <summary>The waiting overlay: a row of dots that grows, for a number of seconds or until hidden.</summary>
 public sealed class SimpleIntervalLoading : Loading
 {
-    public Canvas? Canvas { get; set; }
-    public GameObject? Content { get; set; }
-    public Text? LoadingText { get; set; }
-    public int TextLimit { get; set; } = 3;
-    public float DotInterval { get; set; } = 0.35f;
+    public required Canvas? Canvas { get; set; }
+    public required GameObject? Content { get; set; }
+    public required Text? LoadingText { get; set; }
+    public required int TextLimit { get; set; } = 3;
+    public required float DotInterval { get; set; } = 0.35f;
     public float Seconds { get; set; }
     public override Canvas? MainCanvas => Canvas;
 

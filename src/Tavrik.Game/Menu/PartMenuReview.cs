@@ -9,8 +9,8 @@ namespace Game.Core.Menu;
 public sealed class PartMenuReview : Component
 {
     // ---- set up with the menu scene -----------------------------------------------------------
-    public Template? ReviewTemplate { get; set; }
-    public float waitSecondsReview { get; set; } = 1f;
+    public required Template? ReviewTemplate { get; set; }
+    public required float waitSecondsReview { get; set; } = 1f;
 
     protected override void Start()
     {

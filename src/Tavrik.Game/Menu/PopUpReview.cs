@@ -17,10 +17,10 @@ public sealed class PopUpReview : Component
     public const int MessageLimit = 500;
 
     // ---- set up with the popup's layout -------------------------------------------------------
-    public Button? backButton { get; set; }
-    public Button? rateButton { get; set; }
-    public Button? feedbackButton { get; set; }
-    public InputField? feedbackMessage { get; set; }
+    public required Button? backButton { get; set; }
+    public required Button? rateButton { get; set; }
+    public required Button? feedbackButton { get; set; }
+    public required InputField? feedbackMessage { get; set; }
 
     private SoundManager? _soundManager;
     private bool _closing;

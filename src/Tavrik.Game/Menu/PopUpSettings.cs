@@ -24,22 +24,22 @@ public sealed class PopUpSettings : Component
     public const string Click = "SfxClickTavrik";
 
     // ---- set up with the popup's layout -------------------------------------------------------
-    public Button? _menuGameSettingsBackButton { get; set; }
-    public Button? _ruleSetting { get; set; }
-    public Button? _privacyPolicyButton { get; set; }
+    public required Button? _menuGameSettingsBackButton { get; set; }
+    public required Button? _ruleSetting { get; set; }
+    public required Button? _privacyPolicyButton { get; set; }
     public Button? _privacyPolicyCloseButton { get; set; }
-    public Slider? _sfxSlider { get; set; }
-    public Slider? _bgmSlider { get; set; }
-    public RuleSetting? _ruleObject { get; set; }
-    public PartLanguageSelect? _languageEnglishButton { get; set; }
-    public PartLanguageSelect? _languageJapaneseButton { get; set; }
-    public Button? _updatePlayerButton { get; set; }
-    public Image? _countryIcon { get; set; }
-    public Text? _playerName { get; set; }
+    public required Slider? _sfxSlider { get; set; }
+    public required Slider? _bgmSlider { get; set; }
+    public required RuleSetting? _ruleObject { get; set; }
+    public required PartLanguageSelect? _languageEnglishButton { get; set; }
+    public required PartLanguageSelect? _languageJapaneseButton { get; set; }
+    public required Button? _updatePlayerButton { get; set; }
+    public required Image? _countryIcon { get; set; }
+    public required Text? _playerName { get; set; }
     /// <summary>Shown in place of the name while the player has none.</summary>
-    public Text? _noPlayerName { get; set; }
+    public required Text? _noPlayerName { get; set; }
     /// <summary>The profile popup, made by the update-player button.</summary>
-    public Template? PlayerUpdateTemplate { get; set; }
+    public required Template? PlayerUpdateTemplate { get; set; }
 
     private SoundManager? _soundManager;
     private AudioSource? _sfxSource;

@@ -9,8 +9,8 @@ namespace Game.Core.Options;
 /// <summary>The options popup of the main menu: its switches store as they are pressed; close or Esc hides it.</summary>
 public sealed class PopUpOptions : Game.Core.Menu.MenuPopup
 {
-    public Button CloseButton { get; set; } = null!;
-    public OptionToggle[] Toggles { get; set; } = [];
+    public required Button CloseButton { get; set; }
+    public required OptionToggle[] Toggles { get; set; }
 
     protected override void Awake()
     {
@@ -26,8 +26,8 @@ public sealed class PopUpOptions : Game.Core.Menu.MenuPopup
 /// </summary>
 public sealed class OptionToggle : Component, ILocalizeObserver
 {
-    public string Key { get; set; } = "";
-    public Button Switch { get; set; } = null!;
+    public required string Key { get; set; } = "";
+    public required Button Switch { get; set; }
 
     /// <summary>After a press has flipped the option.</summary>
     public event Action? Changed;

@@ -18,16 +18,16 @@ public sealed class LeaderboardController : Component
     public const string Click = "SfxClickTavrik";
 
     // ---- set up with the popup's layout ---------------------------------------------------------
-    public Button? _dailyButton { get; set; }
-    public Button? _weeklyButton { get; set; }
-    public Button? _allButton { get; set; }
-    public Button? _closeButton { get; set; }
-    public Button? _shareButton { get; set; }
-    public GameObject? _dailyHolder { get; set; }
-    public GameObject? _weeklyHolder { get; set; }
-    public GameObject? _allHolder { get; set; }
-    public Sprite? _leaderboardTypeButtonActive { get; set; }
-    public Sprite? _leaderboardTypeButtonInactive { get; set; }
+    public required Button? _dailyButton { get; set; }
+    public required Button? _weeklyButton { get; set; }
+    public required Button? _allButton { get; set; }
+    public required Button? _closeButton { get; set; }
+    public required Button? _shareButton { get; set; }
+    public required GameObject? _dailyHolder { get; set; }
+    public required GameObject? _weeklyHolder { get; set; }
+    public required GameObject? _allHolder { get; set; }
+    public required Sprite? _leaderboardTypeButtonActive { get; set; }
+    public required Sprite? _leaderboardTypeButtonInactive { get; set; }
 
     private SoundManager? _soundManager;
     private Image? _dailyImageButton, _weeklyImageButton, _allImageButton;

@@ -21,10 +21,10 @@ public sealed class PopUpPlayerUpdate : Component
     public const string CountriesFileJapanese = "countries_ja.csv";
 
     // ---- set up with the popup's layout -------------------------------------------------------
-    public InputField? inputName { get; set; }
-    public Dropdown? dropDown { get; set; }
-    public Button? okButton { get; set; }
-    public Button? closeButton { get; set; }
+    public required InputField? inputName { get; set; }
+    public required Dropdown? dropDown { get; set; }
+    public required Button? okButton { get; set; }
+    public required Button? closeButton { get; set; }
 
     private string _name = "";
     private string _code = "";

@@ -13,13 +13,13 @@ namespace Game.Scripts.Ranking;
 public sealed class RankingItem : Component
 {
     // ---- set up with the row's template ---------------------------------------------------------
-    public Text? rank { get; set; }
-    public Text? rankName { get; set; }
-    public Text? rankScore { get; set; }
-    public Image? countryCode { get; set; }
+    public required Text? rank { get; set; }
+    public required Text? rankName { get; set; }
+    public required Text? rankScore { get; set; }
+    public required Image? countryCode { get; set; }
     /// <summary>The row's background, and the round seal behind the place.</summary>
-    public Image? background { get; set; }
-    public Image? seal { get; set; }
+    public required Image? background { get; set; }
+    public required Image? seal { get; set; }
 
     /// <summary>The row stands for the player's own latest entry.</summary>
     public bool IsOwn { get; private set; }

@@ -10,8 +10,8 @@ public sealed class RankingItemIndicator : Component
     public const float PeakAlpha = 0.6f;
 
     // ---- set up with the overlay's template -----------------------------------------------------
-    public Image? overlay { get; set; }
-    public float duration { get; set; } = 0.5f;
+    public required Image? overlay { get; set; }
+    public required float duration { get; set; } = 0.5f;
 
     private bool _started;
 

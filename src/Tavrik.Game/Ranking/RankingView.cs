@@ -22,14 +22,14 @@ public sealed class RankingView : Component
     public const float NamePromptDelay = 1f;
 
     // ---- set up with the page's layout ----------------------------------------------------------
-    public VerticalLayout? _content { get; set; }
-    public ScrollList? _scrollList { get; set; }
-    public Template? _rankingItemTemplate { get; set; }
-    public Template? _rankingIndicator { get; set; }
-    public Template? _popUpInputName { get; set; }
-    public RankingType _localRankingType { get; set; }
+    public required VerticalLayout? _content { get; set; }
+    public required ScrollList? _scrollList { get; set; }
+    public required Template? _rankingItemTemplate { get; set; }
+    public required Template? _rankingIndicator { get; set; }
+    public required Template? _popUpInputName { get; set; }
+    public required RankingType _localRankingType { get; set; }
     /// <summary>Says what the page is doing while it has no rows: loading, empty or failed.</summary>
-    public TextLocalizeController? _statusText { get; set; }
+    public required TextLocalizeController? _statusText { get; set; }
 
     private RankingItem? _rankingItem;
     private RankNode? _newRank;

@@ -23,11 +23,11 @@ public sealed class GameOverBoard : Component
     private const float ButtonsHeight = 140;
     private const float PanelFoot = 70;
 
-    public RectTransform Fighters = null!;
-    public RectTransform Board = null!;
-    public RectTransform Panel = null!;
-    public RectTransform Column = null!;
-    public RectTransform Buttons = null!;
+    public required RectTransform Fighters;
+    public required RectTransform Board;
+    public required RectTransform Panel;
+    public required RectTransform Column;
+    public required RectTransform Buttons;
 
     protected override void Start() => Arrange();
 

@@ -26,14 +26,14 @@ public sealed class LoseView : Component
     private int _currentSecond;
 
     // ---- set up with the screen ---------------------------------------------------------------
-    public CanvasGroup _canvasGroup = null!;
-    public Text _loseViewText = null!;
-    public Button _exitButton = null!;
-    public Button _adsButton = null!;
-    public Button _onAdsFailOKButton = null!;
-    public CanvasGroup _adsFailObject = null!;
+    public required CanvasGroup _canvasGroup;
+    public required Text _loseViewText;
+    public required Button _exitButton;
+    public required Button _adsButton;
+    public required Button _onAdsFailOKButton;
+    public required CanvasGroup _adsFailObject;
     public Text? _adsText;
-    public TextLocalizeController _textLocalizeController = null!;
+    public required TextLocalizeController _textLocalizeController;
 
     private Action<bool>? _onEndLoseAddLife;
     private bool _pauseCurrentSecond;

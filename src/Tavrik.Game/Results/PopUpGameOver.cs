@@ -28,37 +28,37 @@ public sealed class PopUpGameOver : Component
     public const string Music = "BgmResultsTavrik";
 
     // ---- set up with the popup's layout -------------------------------------------------------
-    public Button okButton = null!;
-    public Button shareButton = null!;
-    public Button leaderboardButton = null!;
+    public required Button okButton;
+    public required Button shareButton;
+    public required Button leaderboardButton;
     public Text? header;
-    public Text labelDefeated = null!;
-    public Text highScoreName = null!;
-    public Text highScoreLabel = null!;
-    public Text percentageText = null!;
+    public required Text labelDefeated;
+    public required Text highScoreName;
+    public required Text highScoreLabel;
+    public required Text percentageText;
     /// <summary>Endless: the count of defeated opponents as the big number, with its caption under it.</summary>
     public Text? scoreText;
     public Text? scoreCaption;
-    public GameObject highScoreHolder = null!;
+    public required GameObject highScoreHolder;
     /// <summary>The best Endless score ever, shown in the high-score block.</summary>
     public Text? bestScoreText;
     /// <summary>The line that tells of a new personal best reaction time in this run; hidden otherwise.</summary>
     public Text? newPersonalBestText;
-    public GameObject enemiesTapHolder = null!;
-    public GameObject enemiesTapContent = null!;
-    public Template enemyTapInstance = null!;
+    public required GameObject enemiesTapHolder;
+    public required GameObject enemiesTapContent;
+    public required Template enemyTapInstance;
     public Template? popUpLeaderboardTemplate;
     public List<InstanceEnemiesTap> scrollEnemiesTap = new();
     public Image? gameOverImage;
     public Canvas? canvas;
-    public GameObject _player1Win = null!;
+    public required GameObject _player1Win;
     public GameObject? _player1Lose;
-    public GameObject _player2Win = null!;
+    public required GameObject _player2Win;
     public GameObject? _player2Lose;
-    public GameObject[] _player1WinContainers = [];
-    public GameObject[] _player2WinContainers = [];
-    public GameObject[] _player1LoseContainers = [];
-    public GameObject[] _player2LoseContainers = [];
+    public required GameObject[] _player1WinContainers;
+    public required GameObject[] _player2WinContainers;
+    public required GameObject[] _player1LoseContainers;
+    public required GameObject[] _player2LoseContainers;
     public Text? _enemyComment;
     public BannerAdsView? _bannerAdsView;
     public ResultView? _resultView;

@@ -18,12 +18,12 @@ public sealed class ResultView : Component
     public const string Jingle = "BgmFinishTavrik";
 
     // ---- set up with the screen ---------------------------------------------------------------
-    public Text _finText = null!;
-    public RectTransform _topBlock = null!;
-    public RectTransform _bottomBlock = null!;
+    public required Text _finText;
+    public required RectTransform _topBlock;
+    public required RectTransform _bottomBlock;
     /// <summary>[0] where the top panel starts (off screen), [1] where it comes to rest.</summary>
-    public RectTransform[] _topBlockPositions = [];
-    public RectTransform[] _bottomBlockPositions = [];
+    public required RectTransform[] _topBlockPositions;
+    public required RectTransform[] _bottomBlockPositions;
 
     public void ShowResultScreen()
     {

@@ -43,8 +43,8 @@ public sealed class FarSideTurn : Component
 /// </summary>
 public sealed class DeskLayoutToggle : Component, Localize.ILocalizeObserver
 {
-    public Tavrik.Engine.UI.Button Switch { get; set; } = null!;
-    public Tavrik.Engine.UI.Text Label { get; set; } = null!;
+    public required Tavrik.Engine.UI.Button Switch { get; set; }
+    public required Tavrik.Engine.UI.Text Label { get; set; }
 
     protected override void Awake()
     {

@@ -20,12 +20,8 @@ public static class ReviewPopupLayout
 
     public static GameObject Build(GameObject? parent)
     {
-        var root = Canvas.Create(Name, SortOrder, parent).GameObject;
-        UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.72f)).Transform.Stretch();
-
-        var panel = UiFactory.Image(root, "Panel", Art.Get("UI/Panel"));
-        panel.Transform.Place(540, 1010, 900, 940);
-        // The player's own fighter after an Endless run, in its win pose.
+        var root = PopupParts.Frame(parent, Name, SortOrder, 540, 1010, 900, 940, 590, EnumLocalizeName.Menu_Review_HeaderText, 60);
+        // The player's own fighter after an Endless run, in its win pose, standing on the ribbon.
         var shadow = UiFactory.Image(root, "Shadow", Art.Get("Stage/GroundShadow"));
         shadow.RaycastTarget = false;
         shadow.Transform.Place(540, 520, 260, 50);
@@ -33,14 +29,9 @@ public static class ReviewPopupLayout
         hero.RaycastTarget = false;
         hero.PreserveAspect = true;
         hero.Transform.Place(540, 360, 340, 340);
-        var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
-        ribbon.RaycastTarget = false;
-        ribbon.Transform.Place(540, 590, 820, 170);
-        var title = Art.Title(ribbon.GameObject, "Title", "", 60, Palette.Paper, 5);
-        title.Transform.Place(410, 73, 560, 80);
-        title.BestFit = true;
-        title.Wrap = false;
-        title.BindLocalized(EnumLocalizeName.Menu_Review_HeaderText);
+        // Drawn before the ribbon, so that the ribbon's edge covers the fighter's feet.
+        hero.Transform.SiblingIndex = 2;
+        shadow.Transform.SiblingIndex = 2;
 
         var message = UiFactory.Text(root, "Message", "", 46, Palette.Ink, TextAlign.Center, FontStyle.Bold);
         message.Transform.Place(540, 750, 760, 140);
@@ -56,19 +47,7 @@ public static class ReviewPopupLayout
             star.Transform.Place(300 + (i - 2) * 78, 56, 70, 70);
         }
 
-        var field = UiFactory.Image(root, "Feedback Input", Art.Get("UI/InputBox"));
-        field.Transform.Place(540, 1130, 760, 120);
-        var typed = UiFactory.Text(field.GameObject, "Text", "", 42, Palette.Ink, TextAlign.Left);
-        typed.Transform.Stretch(40, 10, 40, 18);
-        typed.Wrap = false;
-        typed.BestFit = true;
-        typed.RichText = false;
-        var placeholder = UiFactory.Text(field.GameObject, "Placeholder", "", 42, Palette.Ink.WithAlpha(0.45f), TextAlign.Left);
-        placeholder.Transform.Stretch(40, 10, 40, 18);
-        placeholder.Wrap = false;
-        placeholder.BestFit = true;
-        placeholder.BindLocalized(EnumLocalizeName.Menu_Review_FeedbackPlaceholder);
-        var input = field.GameObject.AddComponent(new InputField { TextComponent = typed, Placeholder = placeholder });
+        var input = PopupParts.TextInput(root, "Feedback Input", 540, 1130, 760, 120, 42, EnumLocalizeName.Menu_Review_FeedbackPlaceholder);
         var send = Art.LabelButton(root, "Send", "UI/Button", EnumLocalizeName.Menu_Review_SendButton, 540, 1290, 400, 130, 54);
 
         var back = Art.RoundButton(root, "Back", "UI/IconBack", 540, 1480, 170);

@@ -30,19 +30,7 @@ public static class LeaderboardLayout
 
     public static GameObject Build(GameObject? parent)
     {
-        var root = Canvas.Create(Name, SortOrder, parent).GameObject;
-        UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.8f)).Transform.Stretch();
-        var panel = UiFactory.Image(root, "Panel", Art.Get("UI/Panel"));
-        panel.Transform.Place(540, PanelY, 960, PanelHeight);
-
-        var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
-        ribbon.RaycastTarget = false;
-        ribbon.Transform.Place(540, RibbonY, 820, 170);
-        var title = Art.Title(ribbon.GameObject, "Title", "", 66, Palette.Paper, 5);
-        title.Transform.Place(410, 73, 520, 80);
-        title.BestFit = true;
-        title.Wrap = false;
-        title.BindLocalized(EnumLocalizeName.Menu_Leaderboard_HeaderText);
+        var root = PopupParts.Frame(parent, Name, SortOrder, 540, PanelY, 960, PanelHeight, RibbonY, EnumLocalizeName.Menu_Leaderboard_HeaderText, 66, 0.8f);
 
         var daily = Tab(root, "Daily Tab", EnumLocalizeName.Menu_Leaderboard_DailyTab, 262);
         var weekly = Tab(root, "Weekly Tab", EnumLocalizeName.Menu_Leaderboard_WeeklyTab, 540);

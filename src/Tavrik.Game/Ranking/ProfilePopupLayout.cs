@@ -20,34 +20,10 @@ public static class ProfilePopupLayout
 
     public static GameObject Build(GameObject? parent)
     {
-        var root = Canvas.Create(Name, SortOrder, parent).GameObject;
-        UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.72f)).Transform.Stretch();
-
-        var panel = UiFactory.Image(root, "Panel", Art.Get("UI/Panel"));
-        panel.Transform.Place(540, 900, 900, 860);
-        var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
-        ribbon.RaycastTarget = false;
-        ribbon.Transform.Place(540, 480, 820, 170);
-        var title = Art.Title(ribbon.GameObject, "Title", "", 68, Palette.Paper, 5);
-        title.Transform.Place(410, 73, 520, 80);
-        title.BestFit = true;
-        title.Wrap = false;
-        title.BindLocalized(EnumLocalizeName.Menu_Profile_HeaderText);
+        var root = PopupParts.Frame(parent, Name, SortOrder, 540, 900, 900, 860, 480, EnumLocalizeName.Menu_Profile_HeaderText, 68);
 
         Caption(root, "Name Label", 600).BindLocalized(EnumLocalizeName.Menu_Profile_NameText);
-        var field = UiFactory.Image(root, "Name Input", Art.Get("UI/InputBox"));
-        field.Transform.Place(540, 690, 760, 130);
-        var typed = UiFactory.Text(field.GameObject, "Text", "", 56, Palette.Ink, TextAlign.Left, FontStyle.Bold);
-        typed.Transform.Stretch(44, 10, 44, 18);
-        typed.BestFit = true;
-        typed.Wrap = false;
-        typed.RichText = false;
-        var placeholder = UiFactory.Text(field.GameObject, "Placeholder", "", 50, Palette.Ink.WithAlpha(0.45f), TextAlign.Left);
-        placeholder.Transform.Stretch(44, 10, 44, 18);
-        placeholder.BestFit = true;
-        placeholder.Wrap = false;
-        placeholder.BindLocalized(EnumLocalizeName.Menu_Profile_NamePlaceholder);
-        var input = field.GameObject.AddComponent(new InputField { TextComponent = typed, Placeholder = placeholder });
+        var input = PopupParts.TextInput(root, "Name Input", 540, 690, 760, 130, 56, EnumLocalizeName.Menu_Profile_NamePlaceholder, FontStyle.Bold);
 
         Caption(root, "Country Label", 810).BindLocalized(EnumLocalizeName.Menu_Profile_CountryText);
         var select = UiFactory.Image(root, "Country", Art.Get("UI/Dropdown"));

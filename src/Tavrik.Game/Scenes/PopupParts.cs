@@ -1,0 +1,53 @@
+using Game.Infra.Localize;
+using Localize;
+using Tavrik.Engine;
+using Tavrik.Engine.UI;
+
+namespace Game.Scenes;
+
+/// <summary>What the popups of the menus are made of: their layer with the shade, the wooden panel and the titled ribbon, and a one-line text field.</summary>
+public static class PopupParts
+{
+    /// <summary>
+    /// A popup's layer: a shade over everything under it (which swallows the taps), the wooden panel
+    /// centred on (<paramref name="x"/>, <paramref name="y"/>), and the ribbon at <paramref name="ribbonY"/>
+    /// with the title <paramref name="title"/>. Returns the layer.
+    /// </summary>
+    public static GameObject Frame(GameObject? parent, string name, int sortOrder, float x, float y, float width, float height,
+        float ribbonY, EnumLocalizeName title, float titleSize = 66, float shade = 0.72f)
+    {
+        var root = Canvas.Create(name, sortOrder, parent).GameObject;
+        UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(shade)).Transform.Stretch();
+        UiFactory.Image(root, "Panel", Art.Get("UI/Panel")).Transform.Place(x, y, width, height);
+        var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
+        ribbon.RaycastTarget = false;
+        ribbon.Transform.Place(x, ribbonY, 820, 170);
+        var text = Art.Title(ribbon.GameObject, "Title", "", titleSize, Palette.Paper, 5);
+        text.Transform.Place(410, 73, 560, 80);
+        text.BestFit = true;
+        text.Wrap = false;
+        text.BindLocalized(title);
+        return root;
+    }
+
+    /// <summary>A one-line text field on a paper strip, its typed text drawn as plain text, with a placeholder while it is empty.</summary>
+    public static InputField TextInput(GameObject parent, string name, float x, float y, float width, float height, float fontSize,
+        EnumLocalizeName placeholder, FontStyle style = FontStyle.Regular)
+    {
+        var field = UiFactory.Image(parent, name, Art.Get("UI/InputBox"));
+        field.Transform.Place(x, y, width, height);
+        Text Line(string lineName, string content, Color color, FontStyle lineStyle)
+        {
+            var line = UiFactory.Text(field.GameObject, lineName, content, fontSize, color, TextAlign.Left, lineStyle);
+            line.Transform.Stretch(42, 10, 42, 18);
+            line.BestFit = true;
+            line.Wrap = false;
+            return line;
+        }
+        var typed = Line("Text", "", Palette.Ink, style);
+        typed.RichText = false;
+        var hint = Line("Placeholder", "", Palette.Ink.WithAlpha(0.45f), FontStyle.Regular);
+        hint.BindLocalized(placeholder);
+        return field.GameObject.AddComponent(new InputField { TextComponent = typed, Placeholder = hint });
+    }
+}

@@ -21,10 +21,16 @@ public static class RankingsSetup
         Game.Platform.Rankings.Install(new EndlessRankingRequests());
     }
 
-    public static ITreeDatabase CreateProvider(Runtime runtime, GameSettings settings) =>
-        settings.RankingDatabase.Length > 0
-            ? new RedisTreeDatabase(settings.RankingDatabase, settings.RankingKeyPrefix)
-            : new SqliteTreeDatabase(Path.Combine(runtime.DataFolder, SqliteTreeDatabase.FileName));
+    /// <summary>The shared Redis when one is set and usable; else (with one error line) the embedded file.</summary>
+    public static ITreeDatabase CreateProvider(Runtime runtime, GameSettings settings)
+    {
+        if (settings.RankingDatabase.Length > 0)
+        {
+            try { return new RedisTreeDatabase(settings.RankingDatabase, settings.RankingKeyPrefix); }
+            catch (FormatException e) { runtime.Log.Error(e.Message + "; the rankings stay on this machine"); }
+        }
+        return new SqliteTreeDatabase(Path.Combine(runtime.DataFolder, SqliteTreeDatabase.FileName));
+    }
 
     public static IServerDateSource? CreateDateSource(GameSettings settings, ITreeDatabase provider)
     {

@@ -42,7 +42,7 @@ public sealed class RedisTreeDatabase : ITreeDatabase, IServerClock
     public RedisTreeDatabase(string address, string prefix = "tavrik:", int timeoutMs = 3000, int reconnectEveryMs = 1000)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != "redis" && uri.Scheme != "rediss") || uri.Host.Length == 0)
-            throw new FormatException($"'{GameSettings.Redact(address)}' is not a redis:// address");
+            throw new FormatException("the ranking address is not redis://user:password@host:port (or rediss://)");
         _prefix = prefix;
         _giveUpAfter = TimeSpan.FromMilliseconds(timeoutMs * 2L);
         string? user = null;

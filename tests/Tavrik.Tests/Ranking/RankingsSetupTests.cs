@@ -38,5 +38,11 @@ public sealed class RankingsSetupTests
         using var embedded = RankingsSetup.CreateProvider(host.Runtime, new GameSettings());
         Assert.IsType<SqliteTreeDatabase>(embedded);
         Assert.Null(RankingsSetup.CreateDateSource(new GameSettings(), embedded)); // the device clock
+
+        // An address that the settings let through but names no server: the embedded file, said once.
+        using var fallback = RankingsSetup.CreateProvider(host.Runtime, new GameSettings { RankingDatabase = "redis://user:s3cret-word@" });
+        Assert.IsType<SqliteTreeDatabase>(fallback);
+        Assert.True(host.Runtime.Log.Contains("the rankings stay on this machine"));
+        Assert.False(host.Runtime.Log.Contains("s3cret-word"));
     }
 }

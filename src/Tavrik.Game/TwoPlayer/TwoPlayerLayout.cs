@@ -294,12 +294,14 @@ public static class TwoPlayerLayout
         return image;
     }
 
-    public const float OwnMarkerSize = 180, OtherMarkerSize = 160, OtherMarkerAlpha = 0.55f;
+    public const float OwnMarkerSize = 172, OtherMarkerSize = 152, OtherMarkerAlpha = 0.55f;
 
     private static Image Marker(GameObject grid, EnumPlayerSide player, float size, float alpha)
     {
         var colour = player == EnumPlayerSide.Player ? Palette.Gold : Palette.SignalRed;
-        var marker = UiFactory.Image(grid, player == EnumPlayerSide.Player ? "Player 1 Marker" : "Player 2 Marker", null, colour.WithAlpha(alpha));
+        // A ring around the round icon, in the player's colour.
+        var marker = UiFactory.Image(grid, player == EnumPlayerSide.Player ? "Player 1 Marker" : "Player 2 Marker", Art.Get("UI/CountdownRing"), colour.WithAlpha(alpha));
+        marker.PreserveAspect = true;
         marker.Transform.Place(0, 0, size, size);
         marker.RaycastTarget = false;
         return marker;
@@ -311,21 +313,22 @@ public static class TwoPlayerLayout
     {
         public static readonly Rect Panel = Layout.Centered(540, 480, 1040, 920);
         public static readonly Rect Tag = Layout.Centered(130, 110, 140, 100);
-        public static readonly Rect Hint = Layout.Centered(600, 110, 720, 110);
-        // The chosen fighter's show-off picture, drawn at a quarter of its size.
-        public static readonly Rect ShowOff = Layout.Centered(250, 360, 900, 1100);
-        public const float ShowOffScale = 0.26f;
+        public static readonly Rect Hint = Layout.Centered(540, 110, 600, 110);
+        // The chosen fighter's show-off picture, drawn at under a quarter of its size, between the
+        // title and the grid.
+        public static readonly Rect ShowOff = Layout.Centered(250, 335, 900, 1100);
+        public const float ShowOffScale = 0.23f;
         public static readonly Rect Name = Layout.Centered(690, 240, 580, 90);
         public static readonly Rect CountDown = Layout.Centered(690, 380, 300, 170);
-        // The fighter grid: six to the top row and the rest centred under them, in cells 158 wide and
-        // 160 tall; each icon is framed in the middle of its cell.
-        public static readonly Rect[] Fighters = FighterGrid(new Rect(46, 495, 6 * 158, 2 * 160), Enum.GetValues<EnumCharacter>().Length);
-        public static readonly Vector2 Frame = new(146, 146), Icon = new(140, 140);
+        // The fighter grid, centred on the paper: six to the top row and the rest centred under them,
+        // in cells 140 wide and 150 tall; each round icon in the middle of its cell.
+        public static readonly Rect[] Fighters = FighterGrid(new Rect(540 - 3 * 140, 505, 6 * 140, 2 * 150), Enum.GetValues<EnumCharacter>().Length);
+        public static readonly Vector2 Icon = new(128, 128);
 
         private static Rect[] FighterGrid(Rect area, int count)
         {
-            var rows = Layout.Column(area, 2, itemHeight: 160);
-            return [.. Layout.Row(rows[0], 6, itemWidth: 158, align: Align.Center), .. Layout.Row(rows[1], count - 6, itemWidth: 158, align: Align.Center)];
+            var rows = Layout.Column(area, 2, itemHeight: 150);
+            return [.. Layout.Row(rows[0], 6, itemWidth: 140, align: Align.Center), .. Layout.Row(rows[1], count - 6, itemWidth: 140, align: Align.Center)];
         }
     }
 
@@ -347,6 +350,7 @@ public static class TwoPlayerLayout
         hint.Transform.Place(PickerAt.Hint);
         hint.BestFit = true;
 
+        // The chosen fighter stands between the title and the grid, clear of both.
         var showOffHolder = UiFactory.Node(c, "Show-off").Place(PickerAt.ShowOff);
         showOffHolder.LocalScale = new Vector3(PickerAt.ShowOffScale, PickerAt.ShowOffScale, 1);
         var showOff = UiFactory.Image(showOffHolder.GameObject, "Picture", null);
@@ -379,15 +383,15 @@ public static class TwoPlayerLayout
         {
             var i = (int)character;
             var cell = PickerAt.Fighters[i];
-            var frame = UiFactory.Image(grid, character + " Frame", null, Palette.Ink);
-            frame.Transform.Place(cell.Aligned(PickerAt.Frame));
-            frame.RaycastTarget = false;
-            var icon = UiFactory.Image(grid, character.ToString(), Art.Get($"Fighters/{character}/Icon"), Color.White);
+            var picture = Art.Get($"Fighters/{character}/Icon");
+            var icon = UiFactory.Image(grid, character.ToString(), picture, Color.White);
             icon.Transform.Place(cell.Aligned(PickerAt.Icon));
             icon.PreserveAspect = true;
             // Each player moves their own marker with their own keys or pad, not the shared focus.
             icon.AddComponent<Button>().Navigable = false;
-            var tint = UiFactory.Image(icon.GameObject, "Tint", null, CharacterSelect.LockedTint);
+            // The icon's own shape darkens a locked fighter, so the shade is round like the icon.
+            var tint = UiFactory.Image(icon.GameObject, "Tint", picture, CharacterSelect.LockedTint);
+            tint.PreserveAspect = true;
             tint.Transform.Stretch();
             tint.RaycastTarget = false;
             icons[i] = icon;

@@ -15,6 +15,53 @@ public static class BattleScene
     /// <summary>The ground line the fighters stand on.</summary>
     public const float Ground = 1150;
 
+    // Where the battle screen's parts stand on the 1080 × 1920 screen, y downwards: points are the
+    // centres of pictures drawn at their own size or of reference spots; boxes are from the top-left
+    // corner. A few are inside their own board, as noted.
+    private static class At
+    {
+        // The fighters on the ground line: standing, striking (dashed through to the far side), struck down.
+        public static readonly Vector2 PlayerStanding = new(300, Ground), PlayerStriking = new(520, Ground), PlayerDown = new(215, Ground);
+        public static readonly Vector2 EnemyStanding = new(780, Ground), EnemyStriking = new(560, Ground), EnemyDown = new(865, Ground);
+        public static readonly Vector2 PlayerShadow = new(300, Ground + 4), EnemyShadow = new(780, Ground + 4);
+        // The scenery that drifts in at the start of a run: where it rests, where it comes from, where it ends.
+        public static readonly Vector2 CloudLeft = new(250, 620), CloudRight = new(830, 520);
+        public static readonly Vector2 CloudLeftStart = new(-400, 620), CloudRightStart = new(1480, 520);
+        public static readonly Vector2 GrassLeft = new(300, 1670), GrassRight = new(780, 1670);
+        public static readonly Vector2 GrassLeftStart = new(-320, 1760), GrassRightStart = new(1400, 1760);
+        public static readonly Vector2 GrassLeftEnd = new(260, 1680), GrassRightEnd = new(820, 1680);
+        public static readonly Rect Timer = Layout.Centered(540, 330, 600, 200);
+        public static readonly Rect Defeated = Layout.Centered(540, 480, 900, 100);
+        // What the exchange came to, on the road under the fighters, where nothing else is drawn.
+        public static readonly Rect SoloResult = Layout.Centered(540, 1330, 1000, 220), SoloResultTime = Layout.Centered(540, 1480, 1000, 100);
+        // The cinema bars.
+        public static readonly Rect TopBar = Layout.Centered(540, 90, 1080, 180), BottomBar = Layout.Centered(540, 1830, 1080, 180);
+        public static readonly Vector2 MainSlash = new(540, 930), Player1Slash = new(540, 1440), Player2Slash = new(540, 480);
+        public static readonly Vector2 Signal = new(540, 760), Player1Signal = new(540, 1400), Player2Signal = new(540, 520);
+        // The stage banner, hung high enough to leave both fighters' heads in view; its text inside it.
+        public static readonly Vector2 Banner = new(540, 500);
+        public static readonly Rect BannerText = Layout.Centered(470, 234, 700, 150);
+        // The early tap: its mark, and the try-again board with its text inside it.
+        public static readonly Vector2 EarlyTap = new(540, 760), TryAgain = new(540, 1120);
+        public static readonly Rect TryAgainText = Layout.Centered(380, 141, 580, 136);
+        // The show-off: a band for each fighter, the opponent's above, with its picture; the versus mark between.
+        public static readonly Vector2 Middle = new(540, 960), EnemyBand = new(540, 600), PlayerBand = new(540, 1320);
+        public static readonly Rect EnemyShowOff = Layout.Centered(700, 640, 900, 1100), PlayerShowOff = Layout.Centered(380, 1300, 900, 1100);
+        public const float ShowOffScale = 0.62f;
+        // The strike controls: the lower half for one player and player 1, the upper half for player 2.
+        public static readonly Rect LowerHalf = new(0, 960, 1080, 960), UpperHalf = new(0, 0, 1080, 960);
+        // After a rewarded continue: the board that invites a tap, with its icon and text inside it.
+        public static readonly Rect TapBoard = Layout.Centered(540, 960, 860, 360);
+        public static readonly Vector2 TapIcon = new(430, 110);
+        public static readonly Rect TapText = Layout.Centered(430, 250, 740, 110);
+        // The pause button and window; the title inside its ribbon; resume above the way to the menu.
+        public static readonly Rect PauseButton = Layout.Centered(975, 290, 150, 150);
+        public static readonly Rect PausePanel = Layout.Centered(540, 960, 900, 760);
+        public static readonly Vector2 PauseRibbon = new(540, 600);
+        public static readonly Rect PauseTitle = Layout.Centered(410, 73, 520, 80);
+        public static readonly Rect[] PauseButtons = Layout.Column(new Rect(240, 825, 600, 350), 2, itemHeight: 150, spacing: 50);
+    }
+
     public static BattleView Build()
     {
         var sound = SoundScene.Build();
@@ -32,41 +79,40 @@ public static class BattleScene
 
         // 1: clouds that drift in at the start of a run.
         var clouds = Node(screen, "Clouds");
-        var cloudLeft = Art.Picture(clouds, "Cloud Left", "Stage/DecoCloudLeft", 250, 620);
-        var cloudRight = Art.Picture(clouds, "Cloud Right", "Stage/DecoCloudRight", 830, 520);
+        var cloudLeft = Art.Picture(clouds, "Cloud Left", "Stage/DecoCloudLeft", At.CloudLeft);
+        var cloudRight = Art.Picture(clouds, "Cloud Right", "Stage/DecoCloudRight", At.CloudRight);
 
         // 2: shadows under the standing spots.
         var shadows = Node(screen, "Shadows");
-        Art.Picture(shadows, "Player Shadow", "Stage/GroundShadow", 300, Ground + 4).Alpha = 0.9f;
-        Art.Picture(shadows, "Enemy Shadow", "Stage/GroundShadow", 780, Ground + 4).Alpha = 0.9f;
+        Art.Picture(shadows, "Player Shadow", "Stage/GroundShadow", At.PlayerShadow).Alpha = 0.9f;
+        Art.Picture(shadows, "Enemy Shadow", "Stage/GroundShadow", At.EnemyShadow).Alpha = 0.9f;
 
         // 3: the timer, seconds since the signal with two decimals.
         var timer = Art.Title(screen, "Timer", BattleView.TimerText(0), 170, Palette.Paper, 9);
-        timer.Transform.Place(540, 330, 600, 200);
+        timer.Transform.Place(At.Timer);
         timer.Wrap = false;
 
         // 4: what only single player and Endless show.
         var solo = Node(screen, "Single Player View");
         var defeated = Art.Title(solo, "Defeated", "", 64, Palette.Gold, 6);
-        defeated.Transform.Place(540, 480, 900, 100);
-        // What the exchange came to, on the road under the fighters, where nothing else is drawn.
+        defeated.Transform.Place(At.Defeated);
         var result = Art.Title(solo, "Solo Result", "", 190, BattleView.WinColor, 12);
-        result.Transform.Place(540, 1330, 1000, 220);
+        result.Transform.Place(At.SoloResult);
         result.Wrap = false;
         result.BestFit = true;
         result.GameObject.SetActive(false);
         var resultTime = Art.Title(solo, "Solo Result Time", "", 72, Palette.Paper, 7);
-        resultTime.Transform.Place(540, 1480, 1000, 100);
+        resultTime.Transform.Place(At.SoloResultTime);
         resultTime.Wrap = false;
         resultTime.BestFit = true;
         resultTime.GameObject.SetActive(false);
 
         // 5: the cinema bars, reset to their reference rectangles every exchange.
         var bars = Node(screen, "Black Bars");
-        var topBar = Bar(bars, "Top Bar", 90);
-        var bottomBar = Bar(bars, "Bottom Bar", 1830);
-        var topPivot = UiFactory.Node(bars, "Top Bar Rest", 540, 90, 1080, 180);
-        var bottomPivot = UiFactory.Node(bars, "Bottom Bar Rest", 540, 1830, 1080, 180);
+        var topBar = Bar(bars, "Top Bar", At.TopBar);
+        var bottomBar = Bar(bars, "Bottom Bar", At.BottomBar);
+        var topPivot = UiFactory.Node(bars, "Top Bar Rest").Place(At.TopBar);
+        var bottomPivot = UiFactory.Node(bars, "Bottom Bar Rest").Place(At.BottomBar);
 
         // 6: the full-screen flash behind a strike.
         var flash = UiFactory.Image(screen, "Strike Flash", null, Color.White);
@@ -77,8 +123,8 @@ public static class BattleScene
         // 7: the fighters (the roster with its two spawn points).
         var rosterObject = new GameObject("Roster", screen);
         rosterObject.Transform.Stretch();
-        var playerSpawn = UiFactory.Node(rosterObject, "Player Spawn", 300, Ground);
-        var enemySpawn = UiFactory.Node(rosterObject, "Enemy Spawn", 780, Ground);
+        var playerSpawn = Spot(rosterObject, "Player Spawn", At.PlayerStanding);
+        var enemySpawn = Spot(rosterObject, "Enemy Spawn", At.EnemyStanding);
         var roster = rosterObject.AddComponent(new BattleCharacter
         {
             characters = FighterTemplates.All(),
@@ -88,49 +134,48 @@ public static class BattleScene
 
         // 8: tall grass in front of the fighters.
         var grass = Node(screen, "Grass");
-        var grassLeft = Art.Picture(grass, "Grass Left", "Stage/DecoGrassLeft", 300, 1670);
-        var grassRight = Art.Picture(grass, "Grass Right", "Stage/DecoGrassRight", 780, 1670);
+        var grassLeft = Art.Picture(grass, "Grass Left", "Stage/DecoGrassLeft", At.GrassLeft);
+        var grassRight = Art.Picture(grass, "Grass Right", "Stage/DecoGrassRight", At.GrassRight);
 
         // 9: slash effects.
         var vfx = Node(screen, "Slash Effects");
-        var mainSlash = Art.Picture(vfx, "Main Slash", "Stage/Slash", 540, 930);
+        var mainSlash = Art.Picture(vfx, "Main Slash", "Stage/Slash", At.MainSlash);
         mainSlash.GameObject.SetActive(false);
-        var p1Slash = Art.Picture(vfx, "Player 1 Slash", "Stage/Slash", 540, 1440);
+        var p1Slash = Art.Picture(vfx, "Player 1 Slash", "Stage/Slash", At.Player1Slash);
         p1Slash.GameObject.SetActive(false);
-        var p2Slash = Art.Picture(vfx, "Player 2 Slash", "Stage/Slash", 540, 480);
+        var p2Slash = Art.Picture(vfx, "Player 2 Slash", "Stage/Slash", At.Player2Slash);
         p2Slash.GameObject.AddComponent<FarSideTurn>();
         p2Slash.GameObject.SetActive(false);
 
         // 10: the attack signal.
-        var signal = Art.Picture(screen, "Attack Signal", "Stage/Signal", 540, 760);
+        var signal = Art.Picture(screen, "Attack Signal", "Stage/Signal", At.Signal);
         signal.GameObject.SetActive(false);
-        var p1Signal = Art.Picture(screen, "Player 1 Signal", "Stage/Signal", 540, 1400);
+        var p1Signal = Art.Picture(screen, "Player 1 Signal", "Stage/Signal", At.Player1Signal);
         p1Signal.GameObject.SetActive(false);
-        var p2Signal = Art.Picture(screen, "Player 2 Signal", "Stage/Signal", 540, 520);
+        var p2Signal = Art.Picture(screen, "Player 2 Signal", "Stage/Signal", At.Player2Signal);
         p2Signal.GameObject.AddComponent<FarSideTurn>();
         p2Signal.GameObject.SetActive(false);
 
         // 11: the stage banner.
-        // Hung high enough to leave both fighters' heads in view.
-        var banner = Art.Picture(screen, "Stage Banner", "Stage/StageBanner", 540, 500);
+        var banner = Art.Picture(screen, "Stage Banner", "Stage/StageBanner", At.Banner);
         var bannerGroup = banner.AddComponent<CanvasGroup>();
         bannerGroup.Alpha = 0;
         // The resting timer hangs behind the sign: it steps aside while the sign is up.
         timer.GameObject.AddComponent(new GivesWayTo { Other = bannerGroup, Own = timer.GameObject.AddComponent<CanvasGroup>() });
         var bannerText = UiFactory.Text(banner.GameObject, "Stage Text", "", 110, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        bannerText.Transform.Place(470, 234, 700, 150);
+        bannerText.Transform.Place(At.BannerText);
         bannerText.Transform.Anchor = Vector2.Zero;
 
         // 12: the early-tap overlay.
         var dark = UiFactory.Image(screen, "Early Tap Shade", Art.Get("UI/Dim"), Color.Hex("#141238").WithAlpha(0));
         dark.Transform.Stretch();
         dark.RaycastTarget = false;
-        var earlyTap = Art.Picture(screen, "Early Tap", "Stage/EarlyTap", 540, 760);
+        var earlyTap = Art.Picture(screen, "Early Tap", "Stage/EarlyTap", At.EarlyTap);
         earlyTap.GameObject.SetActive(false);
-        var tryAgain = Art.Picture(screen, "Try Again", "Stage/TryAgain", 540, 1120);
+        var tryAgain = Art.Picture(screen, "Try Again", "Stage/TryAgain", At.TryAgain);
         var tryText = UiFactory.Text(tryAgain.GameObject, "Text", "", 50, Palette.Ink, TextAlign.Center, FontStyle.Bold);
         tryText.LineSpacing = 0.9f;
-        tryText.Transform.Place(380, 141, 580, 136);
+        tryText.Transform.Place(At.TryAgainText);
         tryText.Transform.Anchor = Vector2.Zero;
         tryText.BestFit = true;
         tryText.Transform.LocalRotation = new Vector3(0, 0, -3);
@@ -143,32 +188,32 @@ public static class BattleScene
         var showOffGroup = showOff.AddComponent<CanvasGroup>();
         var showOffShade = UiFactory.Image(showOff, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.82f));
         showOffShade.Transform.Stretch();
-        var lines = Art.Picture(showOff, "Speed Lines", "Stage/SpeedLines", 540, 960);
-        lines.Transform.SizeDelta = new Vector2(1080, 1920);
-        var enemyBand = Art.Picture(showOff, "Enemy Band", "Stage/ShowOffBand", 540, 600);
+        var lines = Art.Picture(showOff, "Speed Lines", "Stage/SpeedLines", At.Middle);
+        lines.Transform.SizeDelta = GameLook.ScreenSize;
+        var enemyBand = Art.Picture(showOff, "Enemy Band", "Stage/ShowOffBand", At.EnemyBand);
         enemyBand.FlipX = true;
-        Art.Picture(showOff, "Player Band", "Stage/ShowOffBand", 540, 1320);
-        var enemyHolder = UiFactory.Node(showOff, "Enemy Show-off", 700, 640, 900, 1100);
-        enemyHolder.LocalScale = new Vector3(0.62f, 0.62f, 1);
+        Art.Picture(showOff, "Player Band", "Stage/ShowOffBand", At.PlayerBand);
+        var enemyHolder = UiFactory.Node(showOff, "Enemy Show-off").Place(At.EnemyShowOff);
+        enemyHolder.LocalScale = new Vector3(At.ShowOffScale, At.ShowOffScale, 1);
         var enemyHolderGroup = enemyHolder.GameObject.AddComponent<CanvasGroup>();
-        var playerHolder = UiFactory.Node(showOff, "Player Show-off", 380, 1300, 900, 1100);
-        playerHolder.LocalScale = new Vector3(0.62f, 0.62f, 1);
+        var playerHolder = UiFactory.Node(showOff, "Player Show-off").Place(At.PlayerShowOff);
+        playerHolder.LocalScale = new Vector3(At.ShowOffScale, At.ShowOffScale, 1);
         var playerHolderGroup = playerHolder.GameObject.AddComponent<CanvasGroup>();
-        Art.Picture(showOff, "Versus", "Stage/VersusMark", 540, 960).Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        Art.Picture(showOff, "Versus", "Stage/VersusMark", At.Middle).Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
         showOff.SetActive(false);
 
         // 14 and 15: the strike controls (the whole lower half for one player; each half for two).
         var soloStrike = UiFactory.Image(screen, "Solo Strike", null, Color.Clear);
-        soloStrike.Transform.Place(540, 1440, 1080, 960);
+        soloStrike.Transform.Place(At.LowerHalf);
         var soloButton = soloStrike.AddComponent<Button>();
         soloButton.Navigable = false; // keys and pads strike on their own
         var twoStrike = Node(screen, "Two Player Strike");
         var p1Strike = UiFactory.Image(twoStrike, "Player 1 Strike", null, Color.Clear);
-        p1Strike.Transform.Place(540, 1440, 1080, 960);
+        p1Strike.Transform.Place(At.LowerHalf);
         var p1Button = p1Strike.AddComponent<Button>();
         p1Button.Navigable = false; // keys and pads strike on their own
         var p2Strike = UiFactory.Image(twoStrike, "Player 2 Strike", null, Color.Clear);
-        p2Strike.Transform.Place(540, 480, 1080, 960);
+        p2Strike.Transform.Place(At.UpperHalf);
         var p2Button = p2Strike.AddComponent<Button>();
         p2Button.Navigable = false; // keys and pads strike on their own
         twoStrike.SetActive(false);
@@ -182,16 +227,16 @@ public static class BattleScene
         var afterAdsButton = afterAds.AddComponent<Button>();
         afterAdsButton.Navigable = false; // Enter, Space and a pad's A start it at once
         // The invitation on its own small board, pulsing gently, with the tapping finger.
-        var tapBoard = UiFactory.Node(afterAds.GameObject, "Tap Board", 540, 960, 860, 360);
+        var tapBoard = UiFactory.Node(afterAds.GameObject, "Tap Board").Place(At.TapBoard);
         tapBoard.Anchor = Vector2.Zero;
         var tapPanel = UiFactory.Image(tapBoard.GameObject, "Panel", Art.Get("UI/PanelSmall"));
         tapPanel.Type = ImageType.Sliced;
         tapPanel.RaycastTarget = false;
         tapPanel.Transform.Stretch();
-        var tapIcon = Art.Picture(tapBoard.GameObject, "Tap Icon", "UI/IconTap", 430, 110);
+        var tapIcon = Art.Picture(tapBoard.GameObject, "Tap Icon", "UI/IconTap", At.TapIcon);
         tapIcon.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1);
         var tapText = Art.Title(tapBoard.GameObject, "Tap", EnumLocalizeName.Battle_AfterAds_TapToStart, 68, Palette.Ink, 0);
-        tapText.Transform.Place(430, 250, 740, 110);
+        tapText.Transform.Place(At.TapText);
         tapText.BestFit = true;
         tapText.Wrap = false;
         tapBoard.TweenScale(1.04f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
@@ -205,30 +250,30 @@ public static class BattleScene
         // The pause layer.
         var pause = BuildPause(sound);
 
-        // Reference spots: standing, striking (dashed through to the far side), struck down.
+        // Reference spots: standing, striking, struck down.
         var spots = Node(screen, "Spots");
         RectTransform[] playerSpots =
         [
-            UiFactory.Node(spots, "Player Standing", 300, Ground), UiFactory.Node(spots, "Player Striking", 520, Ground),
-            UiFactory.Node(spots, "Player Down", 215, Ground),
+            Spot(spots, "Player Standing", At.PlayerStanding), Spot(spots, "Player Striking", At.PlayerStriking),
+            Spot(spots, "Player Down", At.PlayerDown),
         ];
         RectTransform[] enemySpots =
         [
-            UiFactory.Node(spots, "Enemy Standing", 780, Ground), UiFactory.Node(spots, "Enemy Striking", 560, Ground),
-            UiFactory.Node(spots, "Enemy Down", 865, Ground),
+            Spot(spots, "Enemy Standing", At.EnemyStanding), Spot(spots, "Enemy Striking", At.EnemyStriking),
+            Spot(spots, "Enemy Down", At.EnemyDown),
         ];
         var decoStart = Node(screen, "Decoration Starts");
         var decoEnd = Node(screen, "Decoration Ends");
         RectTransform[] decorations = [cloudLeft.Transform, cloudRight.Transform, grassLeft.Transform, grassRight.Transform];
         RectTransform[] starts =
         [
-            UiFactory.Node(decoStart, "Cloud Left Start", -400, 620), UiFactory.Node(decoStart, "Cloud Right Start", 1480, 520),
-            UiFactory.Node(decoStart, "Grass Left Start", -320, 1760), UiFactory.Node(decoStart, "Grass Right Start", 1400, 1760),
+            Spot(decoStart, "Cloud Left Start", At.CloudLeftStart), Spot(decoStart, "Cloud Right Start", At.CloudRightStart),
+            Spot(decoStart, "Grass Left Start", At.GrassLeftStart), Spot(decoStart, "Grass Right Start", At.GrassRightStart),
         ];
         RectTransform[] ends =
         [
-            UiFactory.Node(decoEnd, "Cloud Left End", 250, 620), UiFactory.Node(decoEnd, "Cloud Right End", 830, 520),
-            UiFactory.Node(decoEnd, "Grass Left End", 260, 1680), UiFactory.Node(decoEnd, "Grass Right End", 820, 1680),
+            Spot(decoEnd, "Cloud Left End", At.CloudLeft), Spot(decoEnd, "Cloud Right End", At.CloudRight),
+            Spot(decoEnd, "Grass Left End", At.GrassLeftEnd), Spot(decoEnd, "Grass Right End", At.GrassRightEnd),
         ];
 
         // The two-player screen sits on the stage, under everything the battle screen draws over a duel.
@@ -307,24 +352,22 @@ public static class BattleScene
     {
         var pauseLayer = Canvas.Create("Pause Layer", 100);
         var go = pauseLayer.GameObject;
-        var pauseButton = Art.RoundButton(go, "Pause Button", "UI/IconPause", 975, 290, 150);
+        var pauseButton = Art.RoundButton(go, "Pause Button", "UI/IconPause", At.PauseButton);
         pauseButton.Navigable = false; // Esc and a pad's B or Start pause; Enter and Space must only strike
         var window = new GameObject("Pause Window", go);
         window.Transform.Stretch();
         var dim = UiFactory.Image(window, "Dim", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.72f));
         dim.Transform.Stretch();
         var panel = UiFactory.Image(window, "Panel", Art.Get("UI/PanelSmall"));
-        panel.Transform.Place(540, 960, 900, 760);
-        var ribbon = Art.Picture(window, "Ribbon", "UI/Ribbon", 540, 600);
+        panel.Transform.Place(At.PausePanel);
+        var ribbon = Art.Picture(window, "Ribbon", "UI/Ribbon", At.PauseRibbon);
         var title = Art.Title(ribbon.GameObject, "Title", "", 64, Palette.Paper, 5);
-        title.Transform.Place(410, 73, 520, 80);
+        title.Transform.Place(At.PauseTitle);
         title.Transform.Anchor = Vector2.Zero;
         title.BestFit = true;
         title.BindLocalized(EnumLocalizeName.Battle_Paused_GamePausedText);
-        var resume = Art.LabelButton(window, "Resume", "UI/ButtonGold", "", 540, 900, 600, 150);
-        resume.GetComponentInChildren<Text>()!.BindLocalized(EnumLocalizeName.Battle_Paused_ResumeButtton);
-        var menu = Art.LabelButton(window, "Main Menu", "UI/Button", "", 540, 1100, 600, 150);
-        menu.GetComponentInChildren<Text>()!.BindLocalized(EnumLocalizeName.Battle_Paused_MainMenuButton);
+        var resume = Art.LabelButton(window, "Resume", "UI/ButtonGold", EnumLocalizeName.Battle_Paused_ResumeButtton, At.PauseButtons[0]);
+        var menu = Art.LabelButton(window, "Main Menu", "UI/Button", EnumLocalizeName.Battle_Paused_MainMenuButton, At.PauseButtons[1]);
         window.SetActive(false);
         return new PauseController
         {
@@ -347,10 +390,12 @@ public static class BattleScene
     }
 
 
-    private static RectTransform Bar(GameObject parent, string name, float y)
+    private static RectTransform Bar(GameObject parent, string name, Rect box)
     {
         var img = UiFactory.Image(parent, name, null, Color.Black);
         img.RaycastTarget = false;
-        return img.Transform.Place(540, y, 1080, 180);
+        return img.Transform.Place(box);
     }
+
+    private static RectTransform Spot(GameObject parent, string name, Vector2 at) => UiFactory.Node(parent, name, at.X, at.Y);
 }

@@ -38,6 +38,9 @@ public static class Art
         return img;
     }
 
+    /// <summary>A picture at its own pixel size centred on <paramref name="at"/>; presses pass through it.</summary>
+    public static Image Picture(GameObject parent, string name, string picture, Vector2 at) => Picture(parent, name, picture, at.X, at.Y);
+
     /// <summary>A wooden button with a bold label; the label shrinks to fit long translations.</summary>
     public static Button LabelButton(GameObject parent, string name, string picture, string label, float x, float y, float width = 640, float height = 160, float fontSize = 60)
     {

@@ -37,6 +37,7 @@ public sealed class RankingView : Component
     private readonly List<Action> _callback = new();
     private readonly List<RankingItem> _rows = new();
     private bool _isRetrieving;
+    private Coroutine? _retry;
     private int _retrieveRankCounter;
 
     /// <summary>A name prompt is scheduled or open, for every view of the running game.</summary>
@@ -80,7 +81,8 @@ public sealed class RankingView : Component
     public void Show()
     {
         GameObject.SetActive(true);
-        if (_ranks.Count > 0) return;
+        // Built, or a retry already on its way.
+        if (_ranks.Count > 0 || _retry is { IsRunning: true }) return;
         _newRank = new RankNode(true);
         RetrieveRanking();
     }
@@ -115,7 +117,7 @@ public sealed class RankingView : Component
             if (EndlessRanking.IsNetworkFailure(task) && _retrieveRankCounter < MaxRetries)
             {
                 _retrieveRankCounter++;
-                Invoke(RetrieveRanking, RetryDelay);
+                _retry = Invoke(RetrieveRanking, RetryDelay);
             }
             else
             {

@@ -14,6 +14,9 @@ namespace Tavrik.Tests.Ranking;
 /// <summary>The embedded database that also counts the reads and batched removals it was asked for.</summary>
 internal sealed class CountingTreeDatabase(ITreeDatabase inner) : ITreeDatabase
 {
+    /// <summary>When set, reads of this path answer with these children instead of the database's.</summary>
+    public (string Path, IReadOnlyList<DataSnapshot> Children)? Override;
+
     public readonly System.Collections.Concurrent.ConcurrentQueue<string> Reads = new();
     public readonly System.Collections.Concurrent.ConcurrentQueue<(string Path, int Keys)> Removals = new();
     public int SingleRemovals;
@@ -24,7 +27,9 @@ internal sealed class CountingTreeDatabase(ITreeDatabase inner) : ITreeDatabase
     public Task SetMapAsync(IReadOnlyList<string> path, IReadOnlyDictionary<string, object?> map) => inner.SetMapAsync(path, map);
     public Task<DataSnapshot> ReadAsync(IReadOnlyList<string> path)
     {
-        Reads.Enqueue(string.Join('/', path));
+        var joined = string.Join('/', path);
+        Reads.Enqueue(joined);
+        if (Override is { } o && o.Path == joined) return Task.FromResult(new DataSnapshot(path[^1], null, o.Children));
         return inner.ReadAsync(path);
     }
     public Task RemoveAsync(IReadOnlyList<string> path)
@@ -125,6 +130,23 @@ public class LeaderboardTests
         Assert.Equal(0, f.Db.SingleRemovals);
         Assert.Null(view.OwnRow);
         Assert.Contains("ShowRanking", f.Analytics.Lines);
+    }
+
+    [Fact]
+    public void Ten_thousand_entries_are_cut_to_100_with_one_request_for_the_9900_below()
+    {
+        using var f = new LeaderboardFixture();
+        var path = string.Join('/', LeaderboardFixture.NodePath(RankingType.Daily));
+        f.Db.Override = (path, Enumerable.Range(0, 10_000)
+            .Select(i => DataSnapshot.Leaf($"-Big{i:0000000}", new RankNode("P" + i, i, Guid.NewGuid().ToString(), "JP").ToJson()))
+            .ToList());
+        var board = f.Open();
+        Assert.Equal(100, board.DailyView!.Rows.Count);
+        Assert.Equal("9999", board.DailyView.Rows[0].rankScore!.Content);
+        Assert.True(f.Rankings.PumpUntil(() => !f.Db.Removals.IsEmpty));
+        f.Host.Advance(0.1);
+        Assert.Equal([(path, 9_900)], f.Db.Removals);
+        Assert.Equal(0, f.Db.SingleRemovals);
     }
 
     [Fact]

@@ -60,6 +60,8 @@ public sealed class LeaderboardController : Component
         _dailyRankingView = _dailyHolder?.GetComponent<RankingView>();
         _weeklyRankingView = _weeklyHolder?.GetComponent<RankingView>();
         _allRankingView = _allHolder?.GetComponent<RankingView>();
+        // The keyboard and pad focus starts on the Daily tab.
+        if (_dailyButton is not null) _dailyButton.NavigationFirst = true;
         _weeklyHolder?.SetActive(false);
         _allHolder?.SetActive(false);
         _dailyRankingView?.Show();

@@ -11,11 +11,17 @@ namespace Game.Scripts.Battle;
 /// </summary>
 public sealed class FarSideTurn : Component
 {
-    private static readonly HashSet<FarSideTurn> Live = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The parts alive in one runtime; kept on the runtime, so two games side by side never share it.</summary>
+    private sealed class LiveParts
+    {
+        public readonly HashSet<FarSideTurn> Items = new(ReferenceEqualityComparer.Instance);
+    }
 
-    protected override void Awake() => Live.Add(this);
+    private static HashSet<FarSideTurn> LiveIn(Runtime runtime) => runtime.Services.GetOrAdd(() => new LiveParts()).Items;
+
+    protected override void Awake() => LiveIn(Runtime).Add(this);
     protected override void OnEnable() => Apply(ComfortSettings.DeskLayout);
-    protected override void OnDestroy() => Live.Remove(this);
+    protected override void OnDestroy() => LiveIn(Runtime).Remove(this);
 
     public bool Upright => Transform.LocalRotation.Z == 0;
 
@@ -31,8 +37,9 @@ public sealed class FarSideTurn : Component
     public static void Refresh()
     {
         var desk = ComfortSettings.DeskLayout;
-        Live.RemoveWhere(t => t.IsDestroyed);
-        foreach (var turn in Live) turn.Apply(desk);
+        var live = LiveIn(Runtime.Current);
+        live.RemoveWhere(t => t.IsDestroyed);
+        foreach (var turn in live) turn.Apply(desk);
     }
 }
 

@@ -73,6 +73,7 @@ internal static class LocalRedis
     internal sealed class Node(int port, bool cluster) : IDisposable
     {
         private Process? _process;
+        private Process? _watcher;
         public int Port { get; } = port;
 
         public void Start()
@@ -95,6 +96,11 @@ internal static class LocalRedis
             _process.BeginOutputReadLine();
             _process.BeginErrorReadLine();
             lock (Processes) Processes.Add(_process);
+            // Should this process be killed before it can stop its servers, a watcher stops them.
+            var watch = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-c", $"while s=$(ps -o stat= -p {Environment.ProcessId}) && [ \"${{s#Z}}\" = \"$s\" ]; do sleep 0.5; done; kill -9 {_process.Id} 2>/dev/null" })
+                watch.ArgumentList.Add(a);
+            _watcher = Process.Start(watch);
             var deadline = Stopwatch.StartNew();
             while (!Cli(Port, "ping").Contains("PONG", StringComparison.Ordinal))
             {
@@ -112,6 +118,9 @@ internal static class LocalRedis
             lock (Processes) Processes.Remove(_process);
             _process.Dispose();
             _process = null;
+            try { _watcher?.Kill(); } catch (InvalidOperationException) { }
+            _watcher?.Dispose();
+            _watcher = null;
         }
 
         public void Dispose() => Stop();

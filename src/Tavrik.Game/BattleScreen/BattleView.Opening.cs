@@ -140,7 +140,11 @@ public sealed partial class BattleView
     }
 
     public void Clear() => _twoPlayerBattleView?.Clear();
-    public void ShowMiss(EnumPlayerSide playerSide) => _playerMiss[(int)playerSide].SetActive(true);
+    public void ShowMiss(EnumPlayerSide playerSide)
+    {
+        _playerMiss[(int)playerSide].SetActive(true);
+        _twoPlayerBattleView?.ShowEarlyTap(playerSide);
+    }
 
     public void SetMissCounter(EnumPlayerSide side, int amount)
     {

@@ -30,5 +30,7 @@ public interface ITwoPlayerBattleView
     void ShowTwoPlayerWin(EnumPlayerSide playerSide);
     /// <summary>The winning time under the result in both halves; none for a win by the other side's early taps.</summary>
     void ShowExchangeTime(EnumPlayerSide winner, float? seconds) { }
+    /// <summary>A forgiven early tap of <paramref name="side"/>, told in both halves.</summary>
+    void ShowEarlyTap(EnumPlayerSide side) { }
     void ShowGameEnded(EnumPlayerSide playerSide, float player1AttackTime, float player2AttackTime);
 }

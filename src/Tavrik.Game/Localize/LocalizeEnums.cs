@@ -93,6 +93,7 @@ public enum EnumLocalizeName
     Menu_Rule_StrikeCaption = 78,
     Menu_Rule_EarlyCaption = 79,
     Battle_Result_TooEarlyTwiceReason = 80,
+    Battle_2P_TooEarlyText = 81,
     Menu_Stats_HeaderText = 200,
     Menu_Stats_PersonalBestText = 201,
     Menu_Stats_RecentText = 202,

@@ -150,6 +150,8 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
 
     public void ShowHintAnimation()
     {
+        // The last match's words go before the players are asked to get ready again.
+        foreach (var text in _winLoseResult) text.GameObject.SetActive(false);
         foreach (var holder in _twoPlayerHintTextsContainer) holder.SetActive(true);
         foreach (var layer in _twoPlayerHintContainer) layer.TweenAlpha(1, 0.4f);
         // The pulse runs for as long as the view exists.
@@ -257,11 +259,27 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
     /// </summary>
     public void ShowExchangeTime(EnumPlayerSide winner, float? seconds)
     {
+        // Won by the other side's early taps: no strike was made, the loser is simply down in both halves.
+        if (seconds is null) (winner == EnumPlayerSide.Player ? _extraEnemyContainer : _extraPlayerContainer)?.SetLose();
         var line = seconds is { } s
             ? LocalizeManager.TextOf(EnumLocalizeName.Battle_Result_PlayerTimeText, ReactionTime.TimerText(s), winner == EnumPlayerSide.Player ? 1 : 2)
             : LocalizeManager.TextOf(EnumLocalizeName.Battle_Result_TooEarlyTwiceText);
         foreach (var result in _winLoseResult)
             if (result.GameObject.Find(ExchangeTimeName)?.GetComponent<Text>() is { } time) time.Content = line;
+    }
+
+    /// <summary>A forgiven early tap of one side, said in both halves ("2P: too early!"), so neither player is left guessing.</summary>
+    public void ShowEarlyTap(EnumPlayerSide side)
+    {
+        var line = LocalizeManager.TextOf(EnumLocalizeName.Battle_2P_TooEarlyText, side == EnumPlayerSide.Player ? 1 : 2);
+        foreach (var text in _winLoseResult)
+        {
+            text.GameObject.SetActive(true);
+            text.Transform.LocalScale = Vector3.Zero;
+            text.Transform.TweenScale(1, 0.4f).SetEase(Ease.OutBack);
+            text.Content = "";
+            if (text.GameObject.Find(ExchangeTimeName)?.GetComponent<Text>() is { } time) time.Content = line;
+        }
     }
 
     public void ShowDraw()

@@ -11,6 +11,28 @@ namespace Game.Scenes;
 /// <summary>Lays out the continue offer over the battle screen: a countdown ring, watch-video and leave buttons, and the failure notice.</summary>
 public static class LoseViewLayout
 {
+    // Where the offer's parts stand on the 1080 × 1920 screen (boxes from the top-left, y downwards);
+    // a few are inside their own ribbon, ring, button or notice, as noted.
+    private static class At
+    {
+        public static readonly Rect Panel = Layout.Centered(540, 900, 860, 1060);
+        public static readonly Rect Ribbon = Layout.Centered(540, 390, 820, 170);
+        public static readonly Rect Title = Layout.Centered(410, 73, 520, 80); // in the ribbon
+        // Why the exchange was lost, above the ribbon, when it was not a strike of the opponent.
+        public static readonly Rect Reason = Layout.Centered(540, 250, 940, 100);
+        public static readonly Rect Caption = Layout.Centered(540, 560, 700, 140);
+        public static readonly Rect Ring = Layout.Centered(540, 830, 360, 360);
+        public static readonly Rect Seconds = Layout.Centered(180, 172, 240, 220); // in the ring
+        public static readonly Rect Watch = Layout.Centered(540, 1130, 660, 170);
+        public static readonly Padding WatchLabel = new(150, 10, 50, 26); // in the button, clear of its icon
+        public static readonly Rect WatchIcon = Layout.Centered(105, 74, 104, 104);
+        public static readonly Rect Leave = Layout.Centered(540, 1320, 520, 140);
+        // The failure notice lies over the ring: both buttons stay within reach while it is up.
+        public static readonly Rect Notice = Layout.Centered(540, 760, 820, 560);
+        public static readonly Rect NoticeMessage = Layout.Centered(410, 215, 660, 250); // in the notice
+        public static readonly Rect NoticeOk = Layout.Centered(410, 440, 340, 130);
+    }
+
     public static LoseView Build(GameObject parent)
     {
         var root = new GameObject("Lose View", parent);
@@ -20,11 +42,11 @@ public static class LoseViewLayout
         UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.72f)).Transform.Stretch();
 
         var panel = UiFactory.Image(root, "Panel", Art.Get("UI/Panel"));
-        panel.Transform.Place(540, 900, 860, 1060);
+        panel.Transform.Place(At.Panel);
         var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
-        ribbon.Transform.Place(540, 390, 820, 170);
+        ribbon.Transform.Place(At.Ribbon);
         var title = Art.Title(ribbon.GameObject, "Title", EnumLocalizeName.Battle_Continue_Header, 64, Palette.Paper, 5);
-        title.Transform.Place(410, 73, 520, 80);
+        title.Transform.Place(At.Title);
         title.BestFit = true;
         title.Wrap = false;
 
@@ -32,36 +54,36 @@ public static class LoseViewLayout
         caption.BindLocalized(EnumLocalizeName.Battle_Continue_Caption);
         // Why the exchange was lost, when it was not a strike of the opponent (two early taps).
         var reason = Art.Title(root, "Reason", "", 66, Palette.SignalRed, 7);
-        reason.Transform.Place(540, 250, 940, 100);
+        reason.Transform.Place(At.Reason);
         reason.BestFit = true;
         reason.Wrap = false;
         reason.GameObject.SetActive(false);
-        caption.Transform.Place(540, 560, 700, 140);
+        caption.Transform.Place(At.Caption);
         caption.BestFit = true;
 
         var ring = UiFactory.Image(root, "Countdown Ring", Art.Get("UI/CountdownRing"));
-        ring.Transform.Place(540, 830, 360, 360);
+        ring.Transform.Place(At.Ring);
         var seconds = Art.Title(ring.GameObject, "Seconds", "10", 170, Palette.Gold, 8);
-        seconds.Transform.Place(180, 172, 240, 220);
+        seconds.Transform.Place(At.Seconds);
         seconds.Wrap = false;
 
-        var watch = Art.LabelButton(root, "Watch Video", "UI/ButtonGold", EnumLocalizeName.Battle_Continue_WatchButton, 540, 1130, 660, 170, 64);
-        watch.GetComponentInChildren<Text>()!.Transform.Stretch(150, 10, 50, 26);
+        var watch = Art.LabelButton(root, "Watch Video", "UI/ButtonGold", EnumLocalizeName.Battle_Continue_WatchButton, At.Watch, 64);
+        var watchLabel = At.WatchLabel;
+        watch.GetComponentInChildren<Text>()!.Transform.Stretch(watchLabel.Left, watchLabel.Top, watchLabel.Right, watchLabel.Bottom);
         var icon = UiFactory.Image(watch.GameObject, "Video Icon", Art.Get("UI/IconVideo"));
         icon.RaycastTarget = false;
-        icon.Transform.Place(105, 74, 104, 104);
-        var leave = Art.LabelButton(root, "Leave", "UI/Button", EnumLocalizeName.Battle_Continue_LeaveButton, 540, 1320, 520, 140, 52);
+        icon.Transform.Place(At.WatchIcon);
+        var leave = Art.LabelButton(root, "Leave", "UI/Button", EnumLocalizeName.Battle_Continue_LeaveButton, At.Leave, 52);
 
-        // The failure notice lies over the ring: both buttons stay within reach while it is up.
-        var notice = UiFactory.Node(root, "Ad Failed", 540, 760, 820, 560).GameObject;
+        var notice = UiFactory.Node(root, "Ad Failed").Place(At.Notice).GameObject;
         var noticeGroup = notice.AddComponent<CanvasGroup>();
         var noticePanel = UiFactory.Image(notice, "Panel", Art.Get("UI/PanelSmall"));
         noticePanel.Transform.Stretch();
         var message = UiFactory.Text(notice, "Message", "", 46, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        message.Transform.Place(410, 215, 660, 250);
+        message.Transform.Place(At.NoticeMessage);
         message.BestFit = true;
         var binding = message.BindLocalized(EnumLocalizeName.Battle_Ad_Video_Failed);
-        var ok = Art.LabelButton(notice, "OK", "UI/ButtonRed", EnumLocalizeName.Battle_GameOver_OkButton, 410, 440, 340, 130, 56);
+        var ok = Art.LabelButton(notice, "OK", "UI/ButtonRed", EnumLocalizeName.Battle_GameOver_OkButton, At.NoticeOk, 56);
 
         var view = root.AddComponent(new LoseView
         {
@@ -87,6 +109,25 @@ public static class GameOverPopupLayout
 
     public static Template Template() => new("Game Over", Build);
 
+    // Where the popup's fixed parts stand on the 1080 × 1920 screen (boxes from the top-left, y
+    // downwards). The column between them lays itself out (see GameOverBoard).
+    private static class At
+    {
+        // The two fighters at the top, the player's on the left: their centres across, their shadows,
+        // their pictures and the banner above each.
+        public static readonly float[] FighterX = [290, 790];
+        public const float FighterY = 430, FighterSize = 400, ShadowY = 622, BannerY = 200;
+        public static readonly Vector2 Shadow = new(280, 54);
+        public static readonly Rect NewBest = Layout.Centered(540, 95, 980, 100);
+        public static readonly Rect Panel = Layout.Centered(540, 1200, 960, 1088);
+        public static readonly Rect Ribbon = Layout.Centered(540, 680, 820, 170);
+        public static readonly Rect RibbonText = Layout.Centered(410, 73, 520, 80); // in the ribbon
+        public const float ColumnWidth = 820;
+        // Share, OK and the leaderboard along the foot of the board, clear of the banner along the bottom edge.
+        public static readonly Rect ButtonRow = Layout.Centered(540, 1660, 1080, 140);
+        public static readonly Rect[] Buttons = Layout.Row(new Rect(0, 0, 1080, 140), [140, 340, 140], spacing: 50, Align.Center);
+    }
+
     public static GameObject Build(GameObject? parent)
     {
         var root = Canvas.Create("Game Over", SortOrder, parent).GameObject;
@@ -96,10 +137,10 @@ public static class GameOverPopupLayout
         // The two fighters at the top: the player's on the left, the opponent's mirrored on the right.
         var fighters = new GameObject("Fighters", root);
         fighters.Transform.Stretch();
-        Shadow(fighters, 290);
-        Shadow(fighters, 790);
-        var p1 = UiFactory.Node(fighters, "Player 1", 290, 430, 400, 400).GameObject;
-        var p2 = UiFactory.Node(fighters, "Player 2", 790, 430, 400, 400).GameObject;
+        Shadow(fighters, At.FighterX[0]);
+        Shadow(fighters, At.FighterX[1]);
+        var p1 = UiFactory.Node(fighters, "Player 1").Place(Layout.Centered(At.FighterX[0], At.FighterY, At.FighterSize, At.FighterSize)).GameObject;
+        var p2 = UiFactory.Node(fighters, "Player 2").Place(Layout.Centered(At.FighterX[1], At.FighterY, At.FighterSize, At.FighterSize)).GameObject;
         var all = Enum.GetValues<EnumCharacter>();
         GameObject[] Poses(GameObject holder, string pose, bool mirrored) =>
             all.Select(c => FighterPicture(holder, c, pose, mirrored)).ToArray();
@@ -107,11 +148,11 @@ public static class GameOverPopupLayout
         var p1Lose = Poses(p1, "Lose", false);
         var p2Win = Poses(p2, "Attack", true);
         var p2Lose = Poses(p2, "Lose", true);
-        var p1WinBanner = WinBanner(fighters, "Player 1 Win", 290);
-        var p2WinBanner = WinBanner(fighters, "Player 2 Win", 790);
-        var p1LoseBanner = UiFactory.Node(fighters, "Player 1 Lose", 290, 200).GameObject;
+        var p1WinBanner = WinBanner(fighters, "Player 1 Win", At.FighterX[0]);
+        var p2WinBanner = WinBanner(fighters, "Player 2 Win", At.FighterX[1]);
+        var p1LoseBanner = UiFactory.Node(fighters, "Player 1 Lose", At.FighterX[0], At.BannerY).GameObject;
         p1LoseBanner.SetActive(false);
-        var p2LoseBanner = UiFactory.Node(fighters, "Player 2 Lose", 790, 200).GameObject;
+        var p2LoseBanner = UiFactory.Node(fighters, "Player 2 Lose", At.FighterX[1], At.BannerY).GameObject;
         p2LoseBanner.SetActive(false);
 
         // The board: ribbon, panel and buttons around a column of what the run has to say, which the
@@ -120,15 +161,15 @@ public static class GameOverPopupLayout
         board.Transform.Stretch();
         var panel = UiFactory.Image(board, "Panel", Art.Get("UI/Panel"));
         panel.Type = ImageType.Sliced;
-        panel.Transform.Place(540, 1200, 960, 1088);
+        panel.Transform.Place(At.Panel);
         var ribbon = UiFactory.Image(board, "Ribbon", Art.Get("UI/Ribbon"));
-        ribbon.Transform.Place(540, 680, 820, 170);
+        ribbon.Transform.Place(At.Ribbon);
         var header = Art.Title(ribbon.GameObject, "Header", LocalizeManager.TextOf(EnumLocalizeName.Battle_GameOver_GameOverHeader), 66, Palette.Paper, 5);
-        header.Transform.Place(410, 73, 520, 80);
+        header.Transform.Place(At.RibbonText);
         header.BestFit = true;
         header.Wrap = false;
 
-        var column = UiFactory.Node(board, "Column", 540, GameOverBoard.ColumnTop, 820, 0);
+        var column = UiFactory.Node(board, "Column", At.Panel.Center.X, GameOverBoard.ColumnTop, At.ColumnWidth, 0);
         column.Pivot = new Vector2(0.5f, 0);
         column.GameObject.AddComponent(new VerticalLayout { Spacing = 14, ControlWidth = false });
         var c = column.GameObject;
@@ -186,16 +227,15 @@ public static class GameOverPopupLayout
 
         // A run that beat the personal best says so along the top, above the fighters.
         var newBest = Art.Title(fighters, "New Personal Best", "", 60, Palette.Gold, 7);
-        newBest.Transform.Place(540, 95, 980, 100);
+        newBest.Transform.Place(At.NewBest);
         newBest.BestFit = true;
         newBest.Wrap = false;
         newBest.GameObject.SetActive(false);
 
-        // Buttons along the foot of the board, which stays clear of the banner along the bottom edge.
-        var buttons = UiFactory.Node(board, "Buttons", 540, 1660, 1080, 140);
-        var share = Art.RoundButton(buttons.GameObject, "Share", "UI/IconShare", 250, 70, 140);
-        var ok = Art.LabelButton(buttons.GameObject, "OK", "UI/ButtonGold", EnumLocalizeName.Battle_GameOver_OkButton, 540, 70, 340, 140, 64);
-        var leaderboard = Art.RoundButton(buttons.GameObject, "Leaderboard", "UI/IconLeaderboard", 830, 70, 140);
+        var buttons = UiFactory.Node(board, "Buttons").Place(At.ButtonRow);
+        var share = Art.RoundButton(buttons.GameObject, "Share", "UI/IconShare", At.Buttons[0]);
+        var ok = Art.LabelButton(buttons.GameObject, "OK", "UI/ButtonGold", EnumLocalizeName.Battle_GameOver_OkButton, At.Buttons[1], 64);
+        var leaderboard = Art.RoundButton(buttons.GameObject, "Leaderboard", "UI/IconLeaderboard", At.Buttons[2]);
         leaderboard.GameObject.SetActive(false);
         root.AddComponent(new GameOverBoard
         {
@@ -281,14 +321,14 @@ public static class GameOverPopupLayout
     {
         var shadow = UiFactory.Image(parent, "Shadow", Art.Get("Stage/GroundShadow"));
         shadow.RaycastTarget = false;
-        shadow.Transform.Place(x, 622, 280, 54);
+        shadow.Transform.Place(Layout.Centered(x, At.ShadowY, At.Shadow.X, At.Shadow.Y));
     }
 
     private static GameObject WinBanner(GameObject parent, string name, float x)
     {
         var ribbon = UiFactory.Image(parent, name, Art.Get("UI/RibbonGold"));
         ribbon.RaycastTarget = false;
-        ribbon.Transform.Place(x, 200, 820, 170);
+        ribbon.Transform.Place(Layout.Centered(x, At.BannerY, At.Ribbon.Width, At.Ribbon.Height));
         ribbon.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
         var text = Art.Title(ribbon.GameObject, "Text", EnumLocalizeName.Battle_GameOver_WinBanner, 84, Palette.Ink, 0);
         text.Transform.Place(410, 73, 520, 90);
@@ -301,21 +341,29 @@ public static class GameOverPopupLayout
 /// <summary>Lays out the finish screen: two panels that slide together and a closing text between them.</summary>
 public static class FinishScreenLayout
 {
+    // The two panels rest on the top and bottom halves and come in from beyond the screen's edges.
+    private static class At
+    {
+        public static readonly Rect Top = Layout.Centered(540, 380, 1080, 760), Bottom = Layout.Centered(540, 1540, 1080, 760);
+        public static readonly Vector2 TopStart = new(540, -380), BottomStart = new(540, 2300);
+        public static readonly Rect Closing = Layout.Centered(540, 960, 1020, 380);
+    }
+
     public static ResultView Build(GameObject parent)
     {
         var root = new GameObject("Finish Screen", parent);
         root.Transform.Stretch();
         UiFactory.Image(root, "Backdrop", Art.Get("UI/Dim"), Palette.Ink).Transform.Stretch();
         var top = UiFactory.Image(root, "Top Panel", Art.Get("UI/FinishTop"));
-        top.Transform.Place(540, 380, 1080, 760);
+        top.Transform.Place(At.Top);
         var bottom = UiFactory.Image(root, "Bottom Panel", Art.Get("UI/FinishBottom"));
-        bottom.Transform.Place(540, 1540, 1080, 760);
-        RectTransform[] topSpots = [UiFactory.Node(root, "Top Start", 540, -380), UiFactory.Node(root, "Top Rest", 540, 380)];
-        RectTransform[] bottomSpots = [UiFactory.Node(root, "Bottom Start", 540, 2300), UiFactory.Node(root, "Bottom Rest", 540, 1540)];
+        bottom.Transform.Place(At.Bottom);
+        RectTransform[] topSpots = [UiFactory.Node(root, "Top Start", At.TopStart.X, At.TopStart.Y), UiFactory.Node(root, "Top Rest", At.Top.Center.X, At.Top.Center.Y)];
+        RectTransform[] bottomSpots = [UiFactory.Node(root, "Bottom Start", At.BottomStart.X, At.BottomStart.Y), UiFactory.Node(root, "Bottom Rest", At.Bottom.Center.X, At.Bottom.Center.Y)];
         var fin = Art.Title(root, "Closing Text",
             EnumLocalizeName.Battle_Finish_Text,
             150, Palette.Gold, 9);
-        fin.Transform.Place(540, 960, 1020, 380);
+        fin.Transform.Place(At.Closing);
         fin.LineSpacing = 1.05f;
         var view = root.AddComponent(new ResultView
         {

@@ -72,10 +72,15 @@ public sealed partial class BattleView
         battleCharacter.Transform.SetParent(Transform, true);
         battleCharacter.Transform.SiblingIndex = 7;
         _stageBannerGroup.TweenAlpha(0, 0.2f);
+        // The overlay fades in from nothing every time, the first show-off of a run included, and the
+        // opponent's picture waits unseen for its turn instead of flashing up and fading out.
+        Runtime.Tweens.Kill(_showOffContainer);
+        _showOffContainer.Alpha = 0;
         _showOffContainer.TweenAlpha(1, 0.3f);
         PlaySfx("SfxEngageTavrik");
         _showOffContainer.SetActive(true);
-        _enemyShowOffImage.TweenAlpha(0, 0.25f);
+        Runtime.Tweens.Kill(_enemyShowOffImage);
+        _enemyShowOffImage.Alpha = 0;
         StartDelayedAction(() =>
         {
             _playerShowOffImage.TweenAlpha(1, 0.25f);

@@ -159,6 +159,25 @@ public class KeyboardAndPadTests
         Assert.False(BattleManager.Instance.IsLost); // the exchange went to player 1
     }
 
+    [Fact]
+    public void Arrows_and_d_pads_during_a_duel_take_no_focus_so_Space_and_A_still_strike()
+    {
+        using var f = new BattleSceneFixture();
+        f.LoadBattle();
+        Assert.True(f.UntilPhase(EnumBattlePhase.Ready));
+        f.Host.Press(Key.Down);
+        f.Host.PadPress(0, PadButton.Up);
+        Assert.Null(Focus(f.Host));
+        Assert.Empty(f.Host.Runtime.Ui.Navigator.Candidates());
+        f.Host.Press(Key.Space);
+        Assert.Equal(EnumBattlePhase.Mistake, f.Phase); // an early tap, as ever
+        Assert.True(f.UntilPhase(EnumBattlePhase.Attack, 20));
+        f.Host.PadPress(0, PadButton.Left);
+        f.Host.PadPress(0, PadButton.A);
+        Assert.Equal(EnumBattlePhase.Result, f.Phase);
+        Assert.False(BattleManager.Instance.IsLost);
+    }
+
     [Theory]
     [InlineData(0, 1, 0, 1)]
     [InlineData(5, 1, 0, 5)]

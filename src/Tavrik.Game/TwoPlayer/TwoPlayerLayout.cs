@@ -18,6 +18,49 @@ public static class TwoPlayerLayout
     /// <summary>The ground line inside a half (0 at the split, 960 at the player's own edge).</summary>
     public const float Ground = 800;
 
+    // Where the parts stand. The split and the desk-layout switch are on the 1080 × 1920 screen; the
+    // rest is inside a 1080 × 960 half, read from the half's own top-left (its player's far side):
+    // boxes from the top-left corner, points the centres of pictures at their own size or of spots.
+    private static class At
+    {
+        public static readonly Rect Split = Layout.Centered(540, 960, 1080, 28);
+        public static readonly Rect DeskSwitch = Layout.Centered(540, 960, 560, 100);
+        public static readonly Rect LowerHalf = new(0, 960, 1080, 960), UpperHalf = new(0, 0, 1080, 960);
+        public static readonly Rect Half = new(0, 0, 1080, 960);
+        // The stage: resting, off to the right before it slides in, and nudged down by a strike; its
+        // picture's ground line (y 1150 of 1920) on the half's.
+        public static readonly Vector2 StageRest = new(540, 480), StageOff = new(540 + 1100, 480), StageStruck = new(540, 492);
+        public static readonly Rect StagePicture = Layout.Centered(540, Ground - 1150 + 960, 1080, 1920);
+        // The fighters on the ground line: standing, striking, struck down; the copy opposite, mirrored.
+        public static readonly Vector2 Standing = new(300, Ground), Striking = new(520, Ground), Down = new(140, Ground);
+        public static readonly Vector2 CopyStanding = new(780, Ground), CopyStriking = new(560, Ground), CopyDown = new(940, Ground);
+        public static readonly Vector2 Shadow = new(300, Ground + 4), CopyShadow = new(780, Ground + 4);
+        // The middle of the half's sky, where the versus mark, the draw and early-tap marks and the ready hint stand.
+        public static readonly Vector2 Mark = new(540, 470), VersusStart = new(-300, 470);
+        // The win lamps with the player's tag beside them, and the early-tap counter in the other corner.
+        public static readonly Rect[] Lamps = Layout.Row(new Rect(30, 26, 240, 120), 2, itemWidth: 120);
+        public static readonly Vector2 LampLit = new(55, 55); // in the lamp
+        public static readonly Rect Tag = Layout.Centered(320, 86, 140, 90);
+        public static readonly Rect MissCounter = Layout.Centered(990, 86, 120, 120);
+        public static readonly Vector2 MissCounterMark = new(60, 60); // in the counter
+        // The exchange's result, with the winning time under it (in the result's own box).
+        public static readonly Rect Result = Layout.Centered(540, 300, 900, 220);
+        public static readonly Rect ResultTime = Layout.Centered(450, 250, 900, 90);
+        // The ready hint: a band across the sky with the tapping finger and the text; the seal once ready.
+        public static readonly Rect HintBand = Layout.Centered(540, 470, 1080, 280);
+        public static readonly Vector2 HintFinger = new(120, 470);
+        public static readonly Rect HintText = Layout.Centered(590, 470, 860, 220);
+        public static readonly Rect ReadyText = Layout.Centered(160, 160, 230, 120); // in the seal
+        // The match's result panel: ribbon and text, the fighter's pose, the time, play again and exit.
+        public static readonly Rect ResultPanel = Layout.Centered(540, 500, 960, 700);
+        public static readonly Vector2 ResultRibbon = new(480, 40); // in the panel, as the rest below
+        public static readonly Rect ResultRibbonText = Layout.Centered(410, 73, 520, 90); // in the ribbon
+        public static readonly Rect ResultPose = Layout.Centered(250, 330, 340, 340);
+        public static readonly Rect TimeLabel = Layout.Centered(680, 220, 420, 110), Time = Layout.Centered(680, 360, 420, 150);
+        public static readonly Rect[] ResultButtons = Layout.Row(new Rect(0, 525, 960, 130), [400, 400], spacing: 20, Align.Center);
+        public static readonly Rect ResultReady = Layout.Centered(540, 480, 900, 200);
+    }
+
     public sealed record Parts(TwoPlayerBattleView View, GameObject[] Miss, GameObject[] MissCounters, GameObject[] DrawMarks);
 
     public static Parts Build(GameObject parent)
@@ -31,7 +74,7 @@ public static class TwoPlayerLayout
         var (bg1, bgSpots1) = Stage(stage1);
         var (bg2, bgSpots2) = Stage(stage2);
         var split = UiFactory.Image(root, "Split", null, Palette.Ink);
-        split.Transform.Place(540, 960, 1080, 28);
+        split.Transform.Place(At.Split);
         split.RaycastTarget = false;
 
         // The fighters: the battle screen's two and the two copies, under one spawner.
@@ -66,7 +109,7 @@ public static class TwoPlayerLayout
         var (select1, hint1) = Picker(Half(choiceObject, "Player 1 Picker", EnumPlayerSide.Player), EnumPlayerSide.Player);
         var (select2, hint2) = Picker(Half(choiceObject, "Player 2 Picker", EnumPlayerSide.Enemy), EnumPlayerSide.Enemy);
         // On the split between the pickers: the desk layout, for two players side by side.
-        var desk = Art.LabelButton(choiceObject, "Desk Layout", "UI/Button", "", 540, 960, 560, 100, 40);
+        var desk = Art.LabelButton(choiceObject, "Desk Layout", "UI/Button", "", At.DeskSwitch.Center.X, At.DeskSwitch.Center.Y, At.DeskSwitch.Width, At.DeskSwitch.Height, 40);
         desk.GameObject.AddComponent(new DeskLayoutToggle { Switch = desk, Label = desk.GetComponentInChildren<Text>()! });
         var choice = choiceObject.AddComponent(new TwoPlayerCharacterChoice
         {
@@ -112,7 +155,7 @@ public static class TwoPlayerLayout
     // (or, in the desk layout, stands upright above player 1's).
     private static GameObject Half(GameObject parent, string name, EnumPlayerSide side)
     {
-        var half = UiFactory.Node(parent, name, 540, side == EnumPlayerSide.Player ? 1440 : 480, 1080, 960);
+        var half = UiFactory.Node(parent, name).Place(side == EnumPlayerSide.Player ? At.LowerHalf : At.UpperHalf);
         // Turned to the far end of a table, or upright with the desk layout.
         if (side == EnumPlayerSide.Enemy) half.GameObject.AddComponent<FarSideTurn>();
         return half.GameObject;
@@ -120,19 +163,18 @@ public static class TwoPlayerLayout
 
     private static (RectTransform Panel, RectTransform[] Spots) Stage(GameObject half)
     {
-        var panel = UiFactory.Node(half, "Background", 540, 480, 1080, 960);
+        var panel = UiFactory.Node(half, "Background").Place(At.Half);
         panel.GameObject.AddComponent<RectMask>();
         var picture = UiFactory.Image(panel.GameObject, "Stage", Art.Get("Stage/Background"));
         picture.RaycastTarget = false;
-        // The stage picture's ground line (y 1150) on the half's ground line.
-        picture.Transform.Place(540, Ground - 1150 + 960, 1080, 1920);
+        picture.Transform.Place(At.StagePicture);
         RectTransform[] spots =
         [
-            UiFactory.Node(half, "Background Off", 540 + 1100, 480), UiFactory.Node(half, "Background Rest", 540, 480),
-            UiFactory.Node(half, "Background Strike", 540, 492),
+            Spot(half, "Background Off", At.StageOff), Spot(half, "Background Rest", At.StageRest),
+            Spot(half, "Background Strike", At.StageStruck),
         ];
-        Art.Picture(half, "Shadow", "Stage/GroundShadow", 300, Ground + 4).Alpha = 0.9f;
-        Art.Picture(half, "Copy Shadow", "Stage/GroundShadow", 780, Ground + 4).Alpha = 0.9f;
+        Art.Picture(half, "Shadow", "Stage/GroundShadow", At.Shadow).Alpha = 0.9f;
+        Art.Picture(half, "Copy Shadow", "Stage/GroundShadow", At.CopyShadow).Alpha = 0.9f;
         return (panel, spots);
     }
 
@@ -148,57 +190,57 @@ public static class TwoPlayerLayout
         var mirrored = new Vector3(0, 180, 0);
         RectTransform[] own =
         [
-            UiFactory.Node(spots, "Standing", 300, Ground), UiFactory.Node(spots, "Striking", 520, Ground),
-            UiFactory.Node(spots, "Down", 140, Ground),
+            Spot(spots, "Standing", At.Standing), Spot(spots, "Striking", At.Striking),
+            Spot(spots, "Down", At.Down),
         ];
         RectTransform[] copy =
         [
-            UiFactory.Node(spots, "Copy Standing", 780, Ground), UiFactory.Node(spots, "Copy Striking", 560, Ground),
-            UiFactory.Node(spots, "Copy Down", 940, Ground),
+            Spot(spots, "Copy Standing", At.CopyStanding), Spot(spots, "Copy Striking", At.CopyStriking),
+            Spot(spots, "Copy Down", At.CopyDown),
         ];
         foreach (var spot in copy) spot.LocalRotation = mirrored;
 
-        var versus = Art.Picture(half, "Versus", "Stage/VersusMark", 540, 470);
+        var versus = Art.Picture(half, "Versus", "Stage/VersusMark", At.Mark);
         versus.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
         versus.GameObject.SetActive(false);
-        RectTransform[] versusSpots = [UiFactory.Node(half, "Versus Start", -300, 470), UiFactory.Node(half, "Versus End", 540, 470)];
+        RectTransform[] versusSpots = [Spot(half, "Versus Start", At.VersusStart), Spot(half, "Versus End", At.Mark)];
 
         // The win lamps, with the player's tag beside them.
-        var lampGroup = UiFactory.Node(half, "Lamps", 0, 0, 1080, 960);
+        var lampGroup = UiFactory.Node(half, "Lamps", 0, 0, At.Half.Width, At.Half.Height);
         lampGroup.Anchor = Vector2.Zero;
         lampGroup.Pivot = Vector2.Zero;
         var lamps = new Image[2];
         for (var i = 0; i < 2; i++)
         {
-            var lamp = Art.Picture(lampGroup.GameObject, "Lamp " + i, "UI/LampOff", 90 + 120 * i, 86);
+            var lamp = Art.Picture(lampGroup.GameObject, "Lamp " + i, "UI/LampOff", At.Lamps[i].Center);
             lamp.Color = TwoPlayerBattleView.LampOff;
-            var lit = Art.Picture(lamp.GameObject, "Lit", "UI/LampOn", 55, 55);
+            var lit = Art.Picture(lamp.GameObject, "Lit", "UI/LampOn", At.LampLit);
             lit.GameObject.SetActive(false);
             lamp.GameObject.AddComponent(new WinLamp { lamp = lamp, lit = lit.GameObject });
             lamps[i] = lamp;
         }
         var tag = Art.Title(lampGroup.GameObject, "Tag", side == EnumPlayerSide.Player ? "1P" : "2P", 64, Palette.Gold, 6);
-        tag.Transform.Place(320, 86, 140, 90);
+        tag.Transform.Place(At.Tag);
 
-        var missHolder = UiFactory.Node(half, "Miss Counter", 990, 86, 120, 120);
-        var missCounter = Art.Picture(missHolder.GameObject, "Counter", "Stage/EarlyTap", 60, 60);
+        var missHolder = UiFactory.Node(half, "Miss Counter").Place(At.MissCounter);
+        var missCounter = Art.Picture(missHolder.GameObject, "Counter", "Stage/EarlyTap", At.MissCounterMark);
         missCounter.Transform.LocalScale = new Vector3(0.28f, 0.28f, 1);
         missHolder.GameObject.SetActive(false);
 
-        var draw = Art.Picture(half, "Draw Mark", "Stage/SlashCross", 540, 470);
+        var draw = Art.Picture(half, "Draw Mark", "Stage/SlashCross", At.Mark);
         draw.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
         draw.GameObject.SetActive(false);
-        var miss = Art.Picture(half, "Early Tap", "Stage/EarlyTap", 540, 470);
+        var miss = Art.Picture(half, "Early Tap", "Stage/EarlyTap", At.Mark);
         miss.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         miss.GameObject.SetActive(false);
 
         var result = Art.Title(half, "Exchange Result", "", 170, Palette.Gold, 10);
-        result.Transform.Place(540, 300, 900, 220);
+        result.Transform.Place(At.Result);
         result.Wrap = false;
         result.Transform.LocalScale = Vector3.Zero;
         // Under the word, the winning time and whose it is (or why the exchange was lost).
         var time = Art.Title(result.GameObject, TwoPlayerBattleView.ExchangeTimeName, "", 60, Palette.Paper, 6);
-        time.Transform.Place(450, 250, 900, 90);
+        time.Transform.Place(At.ResultTime);
         time.Wrap = false;
         time.BestFit = true;
         result.GameObject.SetActive(false);
@@ -210,19 +252,19 @@ public static class TwoPlayerLayout
         hintGroup.Alpha = 0;
         hintGroup.BlocksRaycasts = false;
         var band = UiFactory.Image(hintLayer, "Band", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.6f));
-        band.Transform.Place(540, 470, 1080, 280);
+        band.Transform.Place(At.HintBand);
         band.RaycastTarget = false;
         var holder = new GameObject("Hint Text", hintLayer);
         holder.Transform.Stretch();
-        Art.Picture(holder, "Tap", "UI/IconTap", 120, 470);
+        Art.Picture(holder, "Tap", "UI/IconTap", At.HintFinger);
         var hintText = Art.Title(holder, "Text", "", 64, Palette.Paper, 6);
-        hintText.Transform.Place(590, 470, 860, 220);
+        hintText.Transform.Place(At.HintText);
         hintText.BestFit = true;
         hintText.BindLocalized(side == EnumPlayerSide.Player ? EnumLocalizeName.Battle_P1_Hint : EnumLocalizeName.Battle_P2_Hint);
         hintText.Color = hintText.Color.WithAlpha(0);
-        var ready = Art.Picture(hintLayer, "Ready", "UI/ReadyMark", 540, 470);
+        var ready = Art.Picture(hintLayer, "Ready", "UI/ReadyMark", At.Mark);
         var readyText = Art.Title(ready.GameObject, "Text", "", 60, Palette.Paper, 5);
-        readyText.Transform.Place(160, 160, 230, 120);
+        readyText.Transform.Place(At.ReadyText);
         readyText.BestFit = true;
         readyText.Wrap = false;
         readyText.Transform.LocalRotation = new Vector3(0, 0, -8);
@@ -237,15 +279,15 @@ public static class TwoPlayerLayout
     {
         var body = UiFactory.Image(half, "Panel", Art.Get("UI/PanelSmall"));
         body.Type = ImageType.Sliced;
-        body.Transform.Place(540, 500, 960, 700);
+        body.Transform.Place(At.ResultPanel);
         var b = body.GameObject;
-        var ribbon = Art.Picture(b, "Ribbon", "UI/Ribbon", 480, 40);
+        var ribbon = Art.Picture(b, "Ribbon", "UI/Ribbon", At.ResultRibbon);
         var resultText = Art.Title(ribbon.GameObject, "Result", "", 72, Palette.Paper, 6);
-        resultText.Transform.Place(410, 73, 520, 90);
+        resultText.Transform.Place(At.ResultRibbonText);
         resultText.BestFit = true;
         resultText.Wrap = false;
 
-        var poses = UiFactory.Node(b, "Poses", 250, 330, 340, 340);
+        var poses = UiFactory.Node(b, "Poses").Place(At.ResultPose);
         var wins = new Image[Enum.GetValues<EnumCharacter>().Length];
         var loses = new Image[wins.Length];
         foreach (var character in Enum.GetValues<EnumCharacter>())
@@ -256,17 +298,17 @@ public static class TwoPlayerLayout
 
         var label = UiFactory.Text(b, "Time Label", "", 40, Palette.Ink, TextAlign.Center, FontStyle.Bold);
         label.BindLocalized(EnumLocalizeName.Battle_2P_AttackTimeText);
-        label.Transform.Place(680, 220, 420, 110);
+        label.Transform.Place(At.TimeLabel);
         var time = Art.Title(b, "Time", "", 120, Palette.SignalRed, 6);
-        time.Transform.Place(680, 360, 420, 150);
+        time.Transform.Place(At.Time);
         time.Wrap = false;
         time.BestFit = true;
 
-        var ok = Art.LabelButton(b, "OK", "UI/ButtonGold", EnumLocalizeName.Battle_2P_PlayAgainText, 270, 590, 400, 130, 52);
-        var exit = Art.LabelButton(b, "Exit", "UI/Button", EnumLocalizeName.Battle_2P_ExitButton, 690, 590, 400, 130, 52);
+        var ok = Art.LabelButton(b, "OK", "UI/ButtonGold", EnumLocalizeName.Battle_2P_PlayAgainText, At.ResultButtons[0], 52);
+        var exit = Art.LabelButton(b, "Exit", "UI/Button", EnumLocalizeName.Battle_2P_ExitButton, At.ResultButtons[1], 52);
 
         var readyText = Art.Title(half, "Ready", "", 120, Palette.Gold, 8);
-        readyText.Transform.Place(540, 480, 900, 200);
+        readyText.Transform.Place(At.ResultReady);
         readyText.BindLocalized(EnumLocalizeName.Battle_2P_ReadyButton);
 
         var panel = half.AddComponent(new TwoPlayerResult
@@ -415,4 +457,5 @@ public static class TwoPlayerLayout
         return (select, hint);
     }
 
+    private static RectTransform Spot(GameObject parent, string name, Vector2 at) => UiFactory.Node(parent, name, at.X, at.Y);
 }

@@ -20,18 +20,7 @@ public static class OptionsPopupLayout
 
     public static GameObject Build(GameObject? parent)
     {
-        var root = Canvas.Create(Name, SortOrder, parent).GameObject;
-        UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.72f)).Transform.Stretch();
-
-        var panel = UiFactory.Image(root, "Panel", Art.Get("UI/Panel"));
-        panel.Transform.Place(540, 960, 920, 1180);
-        var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
-        ribbon.RaycastTarget = false;
-        ribbon.Transform.Place(540, 380, 820, 170);
-        var title = Art.Title(ribbon.GameObject, "Title", EnumLocalizeName.Menu_Options_HeaderText, 68, Palette.Paper, 5);
-        title.Transform.Place(410, 73, 520, 80);
-        title.BestFit = true;
-        title.Wrap = false;
+        var root = PopupParts.Frame(parent, Name, SortOrder, 540, 960, 920, 1180, 380, EnumLocalizeName.Menu_Options_HeaderText, 68);
 
         var toggles = new[]
         {

@@ -9,6 +9,22 @@ namespace Game.Scenes;
 /// <summary>The rules scroll: the game explained on a paper scroll that slides in, closed with its back button.</summary>
 public static class RulesScroll
 {
+    // Where the scroll's parts stand: the scroll on the 1080 × 1920 screen, resting and where it rises
+    // from, and the back button under it; the rest inside the scroll (boxes from the top-left, y downwards).
+    private static class At
+    {
+        public static readonly Rect Scroll = Layout.Centered(540, 900, 940, 1400);
+        public static readonly Vector2 ScrollStart = new(540, 1900);
+        public static readonly Rect Back = Layout.Centered(540, 1700, 170, 170);
+        public static readonly Rect Title = Layout.Centered(470, 250, 640, 110);
+        public static readonly Rect Rules = Layout.Centered(470, 595, 740, 560);
+        // The three pictures side by side under the rules; in each cell, the picture above its caption.
+        public static readonly Rect Pictures = Layout.Centered(470, 970, 780, 330);
+        public static readonly Rect[] Cells = Layout.Row(new Rect(0, 0, 780, 330), 3, itemWidth: 250, align: Align.Center);
+        public static readonly Vector2 PictureCentre = new(125, 115);
+        public static readonly Rect Caption = Layout.Centered(125, 280, 220, 100);
+    }
+
     public static GameObject Build(GameObject parent)
     {
         var root = new GameObject("Rules Scroll", parent);
@@ -20,17 +36,17 @@ public static class RulesScroll
         var holder = new GameObject("Scroll Holder", root);
         holder.Transform.Stretch();
         var content = UiFactory.Image(holder, "Scroll", Art.Get("UI/Scroll"));
-        content.Transform.Place(540, 900, 940, 1400);
-        var origin = UiFactory.Node(holder, "Scroll Start", 540, 1900);
-        var target = UiFactory.Node(holder, "Scroll End", 540, 900);
+        content.Transform.Place(At.Scroll);
+        var origin = UiFactory.Node(holder, "Scroll Start", At.ScrollStart.X, At.ScrollStart.Y);
+        var target = UiFactory.Node(holder, "Scroll End", At.Scroll.Center.X, At.Scroll.Center.Y);
 
         var title = UiFactory.Text(content.GameObject, "Title", "", 72, Palette.SignalRed, TextAlign.Center, FontStyle.Bold);
-        title.Transform.Place(470, 250, 640, 110);
+        title.Transform.Place(At.Title);
         title.Transform.Anchor = Vector2.Zero;
         title.BestFit = true;
         title.BindLocalized(EnumLocalizeName.Setting_Rule_How_To_Play);
         var body = UiFactory.Text(content.GameObject, "Rules", "", 40, Palette.Ink, TextAlign.Top);
-        body.Transform.Place(470, 595, 740, 560);
+        body.Transform.Place(At.Rules);
         body.Transform.Anchor = Vector2.Zero;
         body.LineSpacing = 1.12f;
         body.BestFit = true;
@@ -38,13 +54,13 @@ public static class RulesScroll
         body.BindLocalized(EnumLocalizeName.Menu_Rule_Text);
 
         // The rules in the game's own pictures: the signal, a strike, an early tap.
-        var pictures = UiFactory.Node(content.GameObject, "Illustrations", 470, 970, 780, 330).GameObject;
-        Illustration(pictures, "Signal", 140, EnumLocalizeName.Menu_Rule_SignalCaption, ("Stage/Signal", 0, 0, 180, false));
-        Illustration(pictures, "Strike", 390, EnumLocalizeName.Menu_Rule_StrikeCaption,
+        var pictures = UiFactory.Node(content.GameObject, "Illustrations").Place(At.Pictures).GameObject;
+        Illustration(pictures, "Signal", At.Cells[0], EnumLocalizeName.Menu_Rule_SignalCaption, ("Stage/Signal", 0, 0, 180, false));
+        Illustration(pictures, "Strike", At.Cells[1], EnumLocalizeName.Menu_Rule_StrikeCaption,
             ("Fighters/Frog/Attack", 0, 0, 230, false), ("Stage/Slash", 10, 10, 250, false));
-        Illustration(pictures, "Early Tap", 640, EnumLocalizeName.Menu_Rule_EarlyCaption, ("Stage/EarlyTap", 0, 0, 170, false));
+        Illustration(pictures, "Early Tap", At.Cells[2], EnumLocalizeName.Menu_Rule_EarlyCaption, ("Stage/EarlyTap", 0, 0, 170, false));
 
-        var back = Art.RoundButton(root, "Back", "UI/IconClose", 540, 1700, 170);
+        var back = Art.RoundButton(root, "Back", "UI/IconClose", At.Back);
         var rules = root.AddComponent(new RuleSetting { BackButton = back });
         holder.AddComponent(new ScrollAnimationView
         {
@@ -57,20 +73,20 @@ public static class RulesScroll
     }
 
     /// <summary>One picture of the rules, built of the game's own pictures, with its caption under it.</summary>
-    private static void Illustration(GameObject parent, string name, float x, EnumLocalizeName caption,
+    private static void Illustration(GameObject parent, string name, Rect box, EnumLocalizeName caption,
         params (string Picture, float Dx, float Dy, float Size, bool Mirrored)[] layers)
     {
-        var cell = UiFactory.Node(parent, name, x, 165, 250, 330).GameObject;
+        var cell = UiFactory.Node(parent, name).Place(box).GameObject;
         foreach (var (picture, dx, dy, size, mirrored) in layers)
         {
             var image = UiFactory.Image(cell, picture, Art.Get(picture));
             image.RaycastTarget = false;
             image.PreserveAspect = true;
             image.FlipX = mirrored;
-            image.Transform.Place(125 + dx, 115 + dy, size, size);
+            image.Transform.Place(At.PictureCentre.X + dx, At.PictureCentre.Y + dy, size, size);
         }
         var text = UiFactory.Text(cell, "Caption", "", 32, Palette.Ink, TextAlign.Top, FontStyle.Bold);
-        text.Transform.Place(125, 280, 220, 100);
+        text.Transform.Place(At.Caption);
         text.BestFit = true;
         text.MinFontSize = 24;
         text.BindLocalized(caption);

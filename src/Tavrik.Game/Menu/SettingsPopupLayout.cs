@@ -18,6 +18,27 @@ public static class SettingsPopupLayout
     public const int SortOrder = 300;
     public const string Name = "Settings Popup";
 
+    // Where the popup's parts stand on the 1080 × 1920 screen (boxes from the top-left, y downwards),
+    // from the ribbon down to the close button; a few are inside the ribbon or the player strip.
+    private static class At
+    {
+        public static readonly Rect Panel = Layout.Centered(540, 960, 900, 1240);
+        public static readonly Rect Ribbon = Layout.Centered(540, 350, 820, 170);
+        public static readonly Rect Title = Layout.Centered(410, 73, 520, 80); // in the ribbon
+        // The player's flag, name and edit button, on a strip of their own.
+        public static readonly Rect Player = Layout.Centered(540, 505, 780, 120);
+        public static readonly Rect Flag = Layout.Centered(90, 56, 96, 70); // in the strip, as the next two
+        public static readonly Rect PlayerName = Layout.Centered(330, 56, 320, 80);
+        public static readonly Rect Edit = Layout.Centered(650, 58, 220, 104);
+        // Each caption above its control.
+        public static readonly Rect MusicCaption = Layout.Centered(540, 625, 700, 80), Music = Layout.Centered(540, 695, 640, 110);
+        public static readonly Rect EffectsCaption = Layout.Centered(540, 795, 700, 80), Effects = Layout.Centered(540, 865, 640, 110);
+        public static readonly Rect LanguageCaption = Layout.Centered(540, 965, 700, 80), Languages = Layout.Centered(540, 1065, 720, 130);
+        // How to play above the privacy page.
+        public static readonly Rect[] Pages = Layout.Column(new Rect(220, 1157, 640, 291), 2, itemHeight: 136, spacing: 19);
+        public static readonly Rect Close = Layout.Centered(540, 1590, 170, 170);
+    }
+
     public static readonly Template Template = new(Name, Build);
 
     public static GameObject Build(GameObject? parent)
@@ -27,48 +48,48 @@ public static class SettingsPopupLayout
         UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.88f)).Transform.Stretch();
 
         var panel = UiFactory.Image(root, "Panel", Art.Get("UI/Panel"));
-        panel.Transform.Place(540, 960, 900, 1240);
+        panel.Transform.Place(At.Panel);
         var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
         ribbon.RaycastTarget = false;
-        ribbon.Transform.Place(540, 350, 820, 170);
+        ribbon.Transform.Place(At.Ribbon);
         var title = Art.Title(ribbon.GameObject, "Title", "", 68, Palette.Paper, 5);
-        title.Transform.Place(410, 73, 520, 80);
+        title.Transform.Place(At.Title);
         title.BestFit = true;
         title.Wrap = false;
         title.BindLocalized(EnumLocalizeName.Menu_Settings_HeaderText);
 
-        // The player's name and flag for the rankings, with the button that edits them.
         var strip = UiFactory.Image(root, "Player", Art.Get("UI/Row"));
         strip.RaycastTarget = false;
-        strip.Transform.Place(540, 505, 780, 120);
+        strip.Transform.Place(At.Player);
         var flag = UiFactory.Image(strip.GameObject, "Flag", null);
         flag.RaycastTarget = false;
         flag.PreserveAspect = true;
-        flag.Transform.Place(90, 56, 96, 70);
+        flag.Transform.Place(At.Flag);
         var name = UiFactory.Text(strip.GameObject, "Name", "", 50, Palette.Ink, TextAlign.Left, FontStyle.Bold);
-        name.Transform.Place(330, 56, 320, 80);
+        name.Transform.Place(At.PlayerName);
         name.BestFit = true;
         name.Wrap = false;
         name.RichText = false;
         var noName = UiFactory.Text(strip.GameObject, "No Name", "", 44, Palette.Ink.WithAlpha(0.55f), TextAlign.Left, FontStyle.Bold);
-        noName.Transform.Place(330, 56, 320, 80);
+        noName.Transform.Place(At.PlayerName);
         noName.BestFit = true;
         noName.Wrap = false;
         noName.BindLocalized(EnumLocalizeName.Menu_Settings_NoNameText);
-        var edit = Art.LabelButton(strip.GameObject, "Edit Player", "UI/ButtonGold", EnumLocalizeName.Menu_Settings_EditPlayerButton, 650, 58, 220, 104, 46);
+        var edit = Art.LabelButton(strip.GameObject, "Edit Player", "UI/ButtonGold", EnumLocalizeName.Menu_Settings_EditPlayerButton, At.Edit, 46);
 
-        Caption(root, "Music Label", 540, 625).BindLocalized(EnumLocalizeName.Menu_Settings_MusicText);
-        var bgm = VolumeSlider(root, "Music Slider", 540, 695);
-        Caption(root, "Effects Label", 540, 795).BindLocalized(EnumLocalizeName.Menu_Settings_EffectsText);
-        var sfx = VolumeSlider(root, "Effects Slider", 540, 865);
+        Caption(root, "Music Label", At.MusicCaption).BindLocalized(EnumLocalizeName.Menu_Settings_MusicText);
+        var bgm = VolumeSlider(root, "Music Slider", At.Music);
+        Caption(root, "Effects Label", At.EffectsCaption).BindLocalized(EnumLocalizeName.Menu_Settings_EffectsText);
+        var sfx = VolumeSlider(root, "Effects Slider", At.Effects);
 
-        Caption(root, "Language Label", 540, 965).BindLocalized(EnumLocalizeName.Menu_Settings_LanguageText);
-        var languages = LanguageSelectButtons.Create(root, 540, 1065, 720, 130);
+        Caption(root, "Language Label", At.LanguageCaption).BindLocalized(EnumLocalizeName.Menu_Settings_LanguageText);
+        var l = At.Languages;
+        var languages = LanguageSelectButtons.Create(root, l.Center.X, l.Center.Y, l.Width, l.Height);
 
-        var rules = Art.LabelButton(root, "How To Play", "UI/Button", EnumLocalizeName.Setting_How_To_Play, 540, 1225, 640, 136, 58);
-        var privacy = Art.LabelButton(root, "Privacy Policy", "UI/Button", EnumLocalizeName.Setting_Privacy_Policy, 540, 1380, 640, 136, 54);
+        var rules = Art.LabelButton(root, "How To Play", "UI/Button", EnumLocalizeName.Setting_How_To_Play, At.Pages[0], 58);
+        var privacy = Art.LabelButton(root, "Privacy Policy", "UI/Button", EnumLocalizeName.Setting_Privacy_Policy, At.Pages[1], 54);
 
-        var close = Art.RoundButton(root, "Close", "UI/IconClose", 540, 1590, 170);
+        var close = Art.RoundButton(root, "Close", "UI/IconClose", At.Close);
 
         var scroll = RulesScroll.Build(root);
         scroll.SetActive(false);
@@ -92,28 +113,30 @@ public static class SettingsPopupLayout
         return root;
     }
 
-    private static Text Caption(GameObject parent, string name, float x, float y)
+    private static Text Caption(GameObject parent, string name, Rect box)
     {
         var text = UiFactory.Text(parent, name, "", 54, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        text.Transform.Place(x, y, 700, 80);
+        text.Transform.Place(box);
         text.BestFit = true;
         text.Wrap = false;
         return text;
     }
 
     /// <summary>A 0-to-1 slider: a dark groove, a gold fill up to the value and a round knob, with a tall touch area.</summary>
-    private static Slider VolumeSlider(GameObject parent, string name, float x, float y, float width = 640)
+    private static Slider VolumeSlider(GameObject parent, string name, Rect box)
     {
         var area = UiFactory.Image(parent, name, null, Color.Clear);
-        area.Transform.Place(x, y, width, 110);
+        area.Transform.Place(box);
+        // The groove and its fill run along the middle of the touch area.
+        var groove = new Rect(0, 0, box.Width, box.Height).Aligned(new Vector2(box.Width, 48));
         var bar = UiFactory.Image(area.GameObject, "Bar", Art.Get("UI/SliderBar"));
         bar.RaycastTarget = false;
-        bar.Transform.Place(width / 2, 55, width, 48);
+        bar.Transform.Place(groove);
         var fill = UiFactory.Image(area.GameObject, "Fill", Art.Get("UI/SliderFill"));
         fill.RaycastTarget = false;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
-        fill.Transform.Place(width / 2, 55, width, 48);
+        fill.Transform.Place(groove);
         var handle = UiFactory.Image(area.GameObject, "Handle", Art.Get("UI/SliderHandle"));
         handle.RaycastTarget = false;
         handle.Transform.SizeDelta = new Vector2(96, 96);

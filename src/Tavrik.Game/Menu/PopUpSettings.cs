@@ -103,11 +103,14 @@ public sealed class PopUpSettings : Component
         ApplyVolume(_sfxSlider, _sfxSource, SoundManager.SFX_VOLUME);
         ApplyVolume(_bgmSlider, _bgmSource, SoundManager.BGM_VOLUME);
         // Esc closes the popup, unless the rules scroll on top of it takes the key.
-        if (Runtime.Input.GetKeyDown(Key.Escape) && _ruleObject is not { GameObject.ActiveInHierarchy: true } && !ProfileOpen()) OnBack();
+        if (Runtime.Input.GetKeyDown(Key.Escape) && _ruleObject is not { GameObject.ActiveInHierarchy: true } && !ProfileOpen() && !OptionsOpen()) OnBack();
     }
 
     // The profile popup over this one takes Esc for itself.
     private bool ProfileOpen() => Runtime.Scenes.FindComponent<PopUpPlayerUpdate>() is not null;
+
+    // The options open on top of the settings: Esc closes them first.
+    private bool OptionsOpen() => Runtime.Scenes.FindComponent<Game.Core.Options.PopUpOptions>() is { GameObject.ActiveInHierarchy: true };
 
     // The channel clamps what it is given; what it ends up with is what is stored.
     private void ApplyVolume(Slider? slider, AudioSource? channel, string key)

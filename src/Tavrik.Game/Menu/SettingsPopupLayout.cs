@@ -37,6 +37,7 @@ public static class SettingsPopupLayout
         // How to play above the privacy page.
         public static readonly Rect[] Pages = Layout.Column(new Rect(220, 1157, 640, 291), 2, itemHeight: 136, spacing: 19);
         public static readonly Rect Close = Layout.Centered(540, 1590, 170, 170);
+        public static readonly Rect Options = Layout.Centered(800, 1590, 130, 130);
     }
 
     public static readonly Template Template = new(Name, Build);
@@ -90,6 +91,9 @@ public static class SettingsPopupLayout
         var privacy = Art.LabelButton(root, "Privacy Policy", "UI/Button", EnumLocalizeName.Setting_Privacy_Policy, At.Pages[1], 54);
 
         var close = Art.RoundButton(root, "Close", "UI/IconClose", At.Close);
+        // The comfort and layout options open on top of the settings, from the frame beside close.
+        var options = Art.RoundButton(root, "Options", "UI/IconOptions", At.Options);
+        options.OnClick += () => Runtime.Current.Scenes.FindComponent<MenuController>()?.OpenOptions();
 
         var scroll = RulesScroll.Build(root);
         scroll.SetActive(false);

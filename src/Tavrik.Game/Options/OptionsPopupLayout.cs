@@ -13,7 +13,8 @@ namespace Game.Core.Options;
 /// </summary>
 public static class OptionsPopupLayout
 {
-    public const int SortOrder = 300;
+    /// <summary>Above the settings popup, from which it can open too.</summary>
+    public const int SortOrder = 310;
     public const string Name = "Options Popup";
 
     public static readonly Template Template = new(Name, Build);

@@ -48,6 +48,27 @@ public class ComfortTests
         }
     }
 
+    [Fact]
+    public void The_options_open_from_the_settings_too_on_top_of_them_and_Esc_closes_them_first()
+    {
+        using var f = new MenuFixture();
+        var settings = f.OpenSettings();
+        f.Host.Tap(f.InPopup(settings, "Options"));
+        f.Host.Tick();
+        var options = f.Host.Runtime.Scenes.FindComponent<PopUpOptions>()!;
+        Assert.True(options.GameObject.ActiveInHierarchy);
+        // On top: a tap on the desk-layout switch reaches it, not the settings under it.
+        f.Host.Tap(options.Toggles[2].Switch.GameObject);
+        Assert.True(ComfortSettings.DeskLayout);
+        f.Host.Press(Key.Escape);
+        f.Host.Tick();
+        Assert.False(options.GameObject.ActiveSelf);
+        Assert.True(settings.GameObject.ActiveSelf);
+        f.Host.Press(Key.Escape);
+        f.Host.Tick();
+        Assert.False(settings.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

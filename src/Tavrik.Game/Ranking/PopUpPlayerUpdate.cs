@@ -59,7 +59,8 @@ public sealed class PopUpPlayerUpdate : Component
         if (dropDown is not null) dropDown.OnValueChanged += OnSelectDropdown;
         if (okButton is not null) okButton.OnClick += OnClickOkButton;
         inputName?.SetTextWithoutNotify(Player.Name);
-        OnInputChange(Player.Name);
+        // What the field shows: a stored name longer than the limit is cut there.
+        OnInputChange(inputName?.Content ?? Player.Name);
         StartCoroutine(LoadCountries());
         SoundManagerStatic.InitSoundManager(ref _soundManager);
     }

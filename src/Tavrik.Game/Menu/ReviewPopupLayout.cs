@@ -18,39 +18,55 @@ public static class ReviewPopupLayout
 
     public static readonly Template Template = new(Name, Build);
 
+    // Where the prompt's parts stand on the 1080 × 1920 screen (boxes from the top-left, y downwards).
+    private static class At
+    {
+        // The player's fighter in its win pose, standing on the ribbon, with its shadow at its feet.
+        public static readonly Rect Hero = Layout.Centered(540, 360, 340, 340), Shadow = Layout.Centered(540, 520, 260, 50);
+        public static readonly Rect Message = Layout.Centered(540, 750, 760, 140);
+        // The rate button, its label under a row of five stars (in the button).
+        public static readonly Rect Rate = Layout.Centered(540, 935, 600, 190);
+        public static readonly Padding RateLabel = new(40, 96, 40, 26);
+        public static readonly Rect[] Stars = Layout.Row(Layout.Centered(300, 56, 5 * 78, 70), 5, itemWidth: 78);
+        public static readonly Vector2 Star = new(70, 70);
+        public static readonly Rect Feedback = Layout.Centered(540, 1130, 760, 120), Send = Layout.Centered(540, 1290, 400, 130);
+        public static readonly Rect Back = Layout.Centered(540, 1480, 170, 170);
+    }
+
     public static GameObject Build(GameObject? parent)
     {
         var root = PopupParts.Frame(parent, Name, SortOrder, 540, 1010, 900, 940, 590, EnumLocalizeName.Menu_Review_HeaderText, 60);
         // The player's own fighter after an Endless run, in its win pose, standing on the ribbon.
         var shadow = UiFactory.Image(root, "Shadow", Art.Get("Stage/GroundShadow"));
         shadow.RaycastTarget = false;
-        shadow.Transform.Place(540, 520, 260, 50);
+        shadow.Transform.Place(At.Shadow);
         var hero = UiFactory.Image(root, "Hero", Art.Get("Fighters/Frog/Attack"));
         hero.RaycastTarget = false;
         hero.PreserveAspect = true;
-        hero.Transform.Place(540, 360, 340, 340);
+        hero.Transform.Place(At.Hero);
         // Drawn before the ribbon, so that the ribbon's edge covers the fighter's feet.
         hero.Transform.SiblingIndex = 2;
         shadow.Transform.SiblingIndex = 2;
 
         var message = UiFactory.Text(root, "Message", "", 46, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        message.Transform.Place(540, 750, 760, 140);
+        message.Transform.Place(At.Message);
         message.BestFit = true;
         message.BindLocalized(EnumLocalizeName.Menu_Review_MessageText);
 
-        var rate = Art.LabelButton(root, "Rate", "UI/ButtonGold", EnumLocalizeName.Menu_Review_RateButton, 540, 935, 600, 190, 58);
-        rate.GetComponentInChildren<Text>()!.Transform.Stretch(40, 96, 40, 26);
+        var rate = Art.LabelButton(root, "Rate", "UI/ButtonGold", EnumLocalizeName.Menu_Review_RateButton, At.Rate, 58);
+        var label = At.RateLabel;
+        rate.GetComponentInChildren<Text>()!.Transform.Stretch(label.Left, label.Top, label.Right, label.Bottom);
         for (var i = 0; i < 5; i++)
         {
             var star = UiFactory.Image(rate.GameObject, "Star " + (i + 1), Art.Get("UI/IconStar"));
             star.RaycastTarget = false;
-            star.Transform.Place(300 + (i - 2) * 78, 56, 70, 70);
+            star.Transform.Place(At.Stars[i].Aligned(At.Star));
         }
 
-        var input = PopupParts.TextInput(root, "Feedback Input", 540, 1130, 760, 120, 42, EnumLocalizeName.Menu_Review_FeedbackPlaceholder);
-        var send = Art.LabelButton(root, "Send", "UI/Button", EnumLocalizeName.Menu_Review_SendButton, 540, 1290, 400, 130, 54);
+        var input = PopupParts.TextInput(root, "Feedback Input", At.Feedback.Center.X, At.Feedback.Center.Y, At.Feedback.Width, At.Feedback.Height, 42, EnumLocalizeName.Menu_Review_FeedbackPlaceholder);
+        var send = Art.LabelButton(root, "Send", "UI/Button", EnumLocalizeName.Menu_Review_SendButton, At.Send, 54);
 
-        var back = Art.RoundButton(root, "Back", "UI/IconBack", 540, 1480, 170);
+        var back = Art.RoundButton(root, "Back", "UI/IconBack", At.Back);
 
         root.AddComponent(new PopUpReview
         {

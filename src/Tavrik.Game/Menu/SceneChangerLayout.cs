@@ -12,6 +12,16 @@ public static class SceneChangerLayout
     public const int CurtainSortOrder = 25000;
     public const int WaitingSortOrder = 24000;
 
+    // Where the curtain's and the waiting overlay's parts stand on the 1080 × 1920 screen (boxes from
+    // the top-left, y downwards): the two doors meet in the middle.
+    private static class At
+    {
+        public static readonly Rect[] Doors = Layout.Row(new Rect(0, 0, 1080, 1920), 2, itemWidth: 540);
+        public static readonly Rect Percent = Layout.Centered(540, 1120, 600, 140);
+        public static readonly Rect Wait = Layout.Centered(540, 960, 900, 160);
+        public static readonly Rect Dots = Layout.Centered(540, 1060, 600, 160);
+    }
+
     public static SceneChangerManager Build(SoundManager? sound)
     {
         var root = new GameObject("Scene Changer");
@@ -25,11 +35,11 @@ public static class SceneChangerLayout
         var curtain = new GameObject("Curtain", curtainLayer.GameObject);
         curtain.Transform.Stretch();
         var left = UiFactory.Image(curtain, "Left Door", Art.Get("UI/CurtainLeft"));
-        left.Transform.Place(270, 960, 540, 1920);
+        left.Transform.Place(At.Doors[0]);
         var right = UiFactory.Image(curtain, "Right Door", Art.Get("UI/CurtainRight"));
-        right.Transform.Place(810, 960, 540, 1920);
+        right.Transform.Place(At.Doors[1]);
         var percent = Art.Title(curtain, "Percent", "0%", 96, Palette.Paper, 7);
-        percent.Transform.Place(540, 1120, 600, 140);
+        percent.Transform.Place(At.Percent);
         curtain.SetActive(false);
         var animator = curtain.AddComponent(new DoorsAnimation { Left = left.Transform, Right = right.Transform, Label = percent });
         curtain.AddComponent<Animator>().OnTrigger("Open", animator.Open);
@@ -48,10 +58,10 @@ public static class SceneChangerLayout
         var content = UiFactory.Image(waitLayer.GameObject, "Content", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.7f));
         content.Transform.Stretch();
         var please = Art.Title(content.GameObject, "Wait", "", 80, Palette.Paper);
-        please.Transform.Place(540, 960, 900, 160);
+        please.Transform.Place(At.Wait);
         please.Transform.Anchor = Vector2.Zero;
         var dots = Art.Title(content.GameObject, "Dots", "", 120, Palette.Gold);
-        dots.Transform.Place(540, 1060, 600, 160);
+        dots.Transform.Place(At.Dots);
         dots.Transform.Anchor = Vector2.Zero;
         content.GameObject.SetActive(false);
         var waiting = root.AddComponent(new SimpleIntervalLoading

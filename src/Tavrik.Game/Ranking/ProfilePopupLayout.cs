@@ -18,23 +18,35 @@ public static class ProfilePopupLayout
 
     public static readonly Template Template = new(Name, Build);
 
+    // Where the profile's parts stand on the 1080 × 1920 screen (boxes from the top-left, y downwards):
+    // each caption above its field, then OK and the way out.
+    private static class At
+    {
+        public static readonly Rect NameCaption = Layout.Centered(540, 600, 740, 70), Name = Layout.Centered(540, 690, 760, 130);
+        public static readonly Rect CountryCaption = Layout.Centered(540, 810, 740, 70), Country = Layout.Centered(540, 900, 760, 130);
+        public static readonly Rect Flag = Layout.Centered(100, 62, 104, 78); // in the country field, left of its name
+        public static readonly Padding CountryName = new(176, 10, 140, 18);
+        public static readonly Rect Ok = Layout.Centered(540, 1110, 420, 150);
+        public static readonly Rect Close = Layout.Centered(540, 1335, 170, 170);
+    }
+
     public static GameObject Build(GameObject? parent)
     {
         var root = PopupParts.Frame(parent, Name, SortOrder, 540, 900, 900, 860, 480, EnumLocalizeName.Menu_Profile_HeaderText, 68);
 
-        Caption(root, "Name Label", 600).BindLocalized(EnumLocalizeName.Menu_Profile_NameText);
-        var input = PopupParts.TextInput(root, "Name Input", 540, 690, 760, 130, 56, EnumLocalizeName.Menu_Profile_NamePlaceholder, FontStyle.Bold);
+        Caption(root, "Name Label", At.NameCaption).BindLocalized(EnumLocalizeName.Menu_Profile_NameText);
+        var input = PopupParts.TextInput(root, "Name Input", At.Name.Center.X, At.Name.Center.Y, At.Name.Width, At.Name.Height, 56, EnumLocalizeName.Menu_Profile_NamePlaceholder, FontStyle.Bold);
 
-        Caption(root, "Country Label", 810).BindLocalized(EnumLocalizeName.Menu_Profile_CountryText);
+        Caption(root, "Country Label", At.CountryCaption).BindLocalized(EnumLocalizeName.Menu_Profile_CountryText);
         var select = UiFactory.Image(root, "Country", Art.Get("UI/Dropdown"));
-        select.Transform.Place(540, 900, 760, 130);
+        select.Transform.Place(At.Country);
         select.GameObject.AddComponent<SelectCountryTemplate>();
         var flag = UiFactory.Image(select.GameObject, "Flag", null);
         flag.RaycastTarget = false;
         flag.PreserveAspect = true;
-        flag.Transform.Place(100, 62, 104, 78);
+        flag.Transform.Place(At.Flag);
         var countryName = UiFactory.Text(select.GameObject, "Caption", "", 46, Palette.Ink, TextAlign.Left, FontStyle.Bold);
-        countryName.Transform.Stretch(176, 10, 140, 18);
+        countryName.Transform.Stretch(At.CountryName.Left, At.CountryName.Top, At.CountryName.Right, At.CountryName.Bottom);
         countryName.BestFit = true;
         countryName.Wrap = false;
         countryName.RichText = false;
@@ -49,9 +61,8 @@ public static class ProfilePopupLayout
             FontSize = 44,
         });
 
-        var ok = Art.LabelButton(root, "OK", "UI/ButtonGold", "", 540, 1110, 420, 150, 64);
-        ok.GetComponentInChildren<Text>()!.BindLocalized(EnumLocalizeName.Menu_Profile_OkButton);
-        var close = Art.RoundButton(root, "Close", "UI/IconClose", 540, 1335, 170);
+        var ok = Art.LabelButton(root, "OK", "UI/ButtonGold", EnumLocalizeName.Menu_Profile_OkButton, At.Ok, 64);
+        var close = Art.RoundButton(root, "Close", "UI/IconClose", At.Close);
 
         var popup = root.AddComponent(new PopUpPlayerUpdate
         {
@@ -65,10 +76,10 @@ public static class ProfilePopupLayout
         return root;
     }
 
-    private static Text Caption(GameObject parent, string name, float y)
+    private static Text Caption(GameObject parent, string name, Rect box)
     {
         var text = UiFactory.Text(parent, name, "", 48, Palette.Ink, TextAlign.Left, FontStyle.Bold);
-        text.Transform.Place(540, y, 740, 70);
+        text.Transform.Place(box);
         text.BestFit = true;
         text.Wrap = false;
         return text;

@@ -19,9 +19,9 @@ public sealed class GameOverBoard : Component
     /// <summary>The top of the fighters with the ribbon over them.</summary>
     public const float FightersTop = 40;
 
-    private const float GapUnderColumn = 40;
+    private const float GapUnderColumn = 30;
     private const float ButtonsHeight = 140;
-    private const float PanelFoot = 70;
+    private const float PanelFoot = 50;
 
     public required RectTransform Fighters;
     public required RectTransform Board;

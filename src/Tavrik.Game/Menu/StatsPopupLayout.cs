@@ -26,45 +26,61 @@ public static class StatsPopupLayout
 
     public static readonly Template Template = new(Name, Build);
 
+    // Where the rest of the screen stands on the 1080 × 1920 screen (boxes from the top-left, y
+    // downwards; a line's box is centred across at 540, 780 wide, and as tall as its font asks).
+    private static class At
+    {
+        public static readonly Rect Scroll = Layout.Centered(540, 930, 1040, 1600);
+        public static readonly Rect Ribbon = Layout.Centered(540, 145, 760, 160);
+        public static readonly Rect Title = Layout.Centered(380, 68, 480, 76); // in the ribbon
+        public const float BestLabelY = 294, RecentY = 474, SpreadY = 520, HistogramLabelY = 590, TrendLabelY = 955, RatesLabelY = 1250;
+        public static readonly Rect Best = Layout.Centered(540, 384, 760, 150);
+        public static readonly Rect Rates = new(150, RatesTop, 780, 170);
+        public static readonly Rect Empty = Layout.Centered(540, 800, 700, 300);
+        public static readonly Rect ExportPath = Layout.Centered(540, 1462, 760, 44);
+        public static readonly Rect Export = Layout.Centered(430, 1545, 480, 120), Close = Layout.Centered(790, 1545, 140, 140);
+        public const float LineWidth = 780;
+    }
+
     public static GameObject Build(GameObject? parent)
     {
         var root = Canvas.Create(Name, SortOrder, parent).GameObject;
         UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.72f)).Transform.Stretch();
 
         var scroll = UiFactory.Image(root, "Scroll", Art.Get("UI/Scroll"));
-        scroll.Transform.Place(540, 930, 1040, 1600);
+        scroll.Transform.Place(At.Scroll);
         var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
         ribbon.RaycastTarget = false;
-        ribbon.Transform.Place(540, 145, 760, 160);
+        ribbon.Transform.Place(At.Ribbon);
         var title = Art.Title(ribbon.GameObject, "Title", EnumLocalizeName.Menu_Stats_HeaderText, 64, Palette.Paper, 5);
-        title.Transform.Place(380, 68, 480, 76);
+        title.Transform.Place(At.Title);
         title.BestFit = true;
         title.Wrap = false;
 
-        Line(root, "Best Label", EnumLocalizeName.Menu_Stats_PersonalBestText, 294, 44, Palette.Ink);
+        Line(root, "Best Label", EnumLocalizeName.Menu_Stats_PersonalBestText, At.BestLabelY, 44, Palette.Ink);
         var best = Art.Title(root, "Personal Best", "", 130, Palette.Gold, 9);
-        best.Transform.Place(540, 384, 760, 150);
+        best.Transform.Place(At.Best);
         best.Wrap = false;
-        var recent = Line(root, "Recent", null, 474, 42, Palette.Ink);
-        var spread = Line(root, "Spread", null, 520, 38, Palette.Ink, FontStyle.Regular);
+        var recent = Line(root, "Recent", null, At.RecentY, 42, Palette.Ink);
+        var spread = Line(root, "Spread", null, At.SpreadY, 38, Palette.Ink, FontStyle.Regular);
 
-        var histogramLabel = Line(root, "Histogram Label", null, 590, 40, Palette.Ink);
+        var histogramLabel = Line(root, "Histogram Label", null, At.HistogramLabelY, 40, Palette.Ink);
         var histogram = Box(root, "Histogram", HistogramBox);
-        var trendLabel = Line(root, "Trend Label", EnumLocalizeName.Menu_Stats_TrendText, 955, 40, Palette.Ink);
+        var trendLabel = Line(root, "Trend Label", EnumLocalizeName.Menu_Stats_TrendText, At.TrendLabelY, 40, Palette.Ink);
         var trend = Box(root, "Trend", TrendBox);
-        Line(root, "Rates Label", EnumLocalizeName.Menu_Stats_WinRateText, 1250, 40, Palette.Ink);
-        var rates = Box(root, "Rates", new Rect(150, RatesTop, 780, 170));
+        Line(root, "Rates Label", EnumLocalizeName.Menu_Stats_WinRateText, At.RatesLabelY, 40, Palette.Ink);
+        var rates = Box(root, "Rates", At.Rates);
 
         var empty = UiFactory.Text(root, "Empty", "", 46, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        empty.Transform.Place(540, 800, 700, 300);
+        empty.Transform.Place(At.Empty);
         empty.BindLocalized(EnumLocalizeName.Menu_Stats_EmptyText);
 
         var exportPath = UiFactory.Text(root, "Export Path", "", 30, Palette.Ink, TextAlign.Center);
-        exportPath.Transform.Place(540, 1462, 760, 44);
+        exportPath.Transform.Place(At.ExportPath);
         exportPath.BestFit = true;
         exportPath.MinFontSize = 18;
-        var export = Art.LabelButton(root, "Export", "UI/ButtonGold", EnumLocalizeName.Menu_Stats_ExportButton, 430, 1545, 480, 120, 50);
-        var close = Art.RoundButton(root, "Close", "UI/IconClose", 790, 1545, 140);
+        var export = Art.LabelButton(root, "Export", "UI/ButtonGold", EnumLocalizeName.Menu_Stats_ExportButton, At.Export, 50);
+        var close = Art.RoundButton(root, "Close", "UI/IconClose", At.Close);
 
         root.AddComponent(new PopUpStats
         {
@@ -87,7 +103,7 @@ public static class StatsPopupLayout
     private static Text Line(GameObject parent, string name, EnumLocalizeName? id, float y, float size, Color color, FontStyle style = FontStyle.Bold)
     {
         var text = UiFactory.Text(parent, name, "", size, color, TextAlign.Center, style);
-        text.Transform.Place(540, y, 780, size * 1.4f);
+        text.Transform.Place(Layout.Centered(At.Scroll.Center.X, y, At.LineWidth, size * 1.4f));
         text.BestFit = true;
         text.Wrap = false;
         if (id is { } i) text.BindLocalized(i);

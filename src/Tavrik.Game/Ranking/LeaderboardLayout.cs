@@ -20,28 +20,36 @@ public static class LeaderboardLayout
     public const float RowHeight = 104;
     public const float RowSpacing = 6;
 
-    // Where things sit on the 1080 × 1920 screen.
-    private const float PanelY = 970, PanelHeight = 1440;
-    private const float RibbonY = 265, TabsY = 420;
-    private const float PageY = 1042, PageWidth = 800, PageHeight = 1100;
-    private const float ButtonsY = 1690;
+    // Where things sit on the 1080 × 1920 screen (boxes from the top-left, y downwards): the panel
+    // with its ribbon, the three tabs side by side, the page of rows, share and close at the foot.
+    private static class At
+    {
+        public static readonly Rect Panel = Layout.Centered(540, 970, 960, 1440);
+        public const float RibbonY = 265;
+        public static readonly Rect[] Tabs = Layout.Row(new Rect(0, 364, 1080, 112), 3, itemWidth: 270, spacing: 8, Align.Center);
+        public static readonly Padding TabLabel = new(24, 14, 24, 24);
+        public static readonly Rect Page = Layout.Centered(540, 1042, 800, 1100);
+        // What a page without rows says, in the page, high up with a margin on each side.
+        public static readonly Rect Status = Layout.Centered(Page.Width / 2, 320, Page.Width - 80, 300);
+        public static readonly Rect[] Buttons = Layout.Row(new Rect(0, 1615, 1080, 150), 2, itemWidth: 150, spacing: 210, Align.Center);
+    }
 
     public static readonly Template Template = new(Name, Build);
 
     public static GameObject Build(GameObject? parent)
     {
-        var root = PopupParts.Frame(parent, Name, SortOrder, 540, PanelY, 960, PanelHeight, RibbonY, EnumLocalizeName.Menu_Leaderboard_HeaderText, 66, 0.8f);
+        var root = PopupParts.Frame(parent, Name, SortOrder, At.Panel.Center.X, At.Panel.Center.Y, At.Panel.Width, At.Panel.Height, At.RibbonY, EnumLocalizeName.Menu_Leaderboard_HeaderText, 66, 0.8f);
 
-        var daily = Tab(root, "Daily Tab", EnumLocalizeName.Menu_Leaderboard_DailyTab, 262);
-        var weekly = Tab(root, "Weekly Tab", EnumLocalizeName.Menu_Leaderboard_WeeklyTab, 540);
-        var all = Tab(root, "All Tab", EnumLocalizeName.Menu_Leaderboard_AllTab, 818);
+        var daily = Tab(root, "Daily Tab", EnumLocalizeName.Menu_Leaderboard_DailyTab, At.Tabs[0]);
+        var weekly = Tab(root, "Weekly Tab", EnumLocalizeName.Menu_Leaderboard_WeeklyTab, At.Tabs[1]);
+        var all = Tab(root, "All Tab", EnumLocalizeName.Menu_Leaderboard_AllTab, At.Tabs[2]);
 
         var dailyPage = Page(root, "Daily", RankingType.Daily);
         var weeklyPage = Page(root, "Weekly", RankingType.Weekly);
         var allPage = Page(root, "All", RankingType.All);
 
-        var share = Art.RoundButton(root, "Share", "UI/IconShare", 360, ButtonsY, 150);
-        var close = Art.RoundButton(root, "Close", "UI/IconClose", 720, ButtonsY, 150);
+        var share = Art.RoundButton(root, "Share", "UI/IconShare", At.Buttons[0]);
+        var close = Art.RoundButton(root, "Close", "UI/IconClose", At.Buttons[1]);
 
         root.AddComponent(new LeaderboardController
         {
@@ -59,10 +67,11 @@ public static class LeaderboardLayout
         return root;
     }
 
-    private static Button Tab(GameObject parent, string name, EnumLocalizeName label, float x)
+    private static Button Tab(GameObject parent, string name, EnumLocalizeName label, Rect box)
     {
-        var tab = Art.LabelButton(parent, name, "UI/Tab", label, x, TabsY, 270, 112, 50);
-        tab.GetComponentInChildren<Text>()!.Transform.Stretch(24, 14, 24, 24);
+        var tab = Art.LabelButton(parent, name, "UI/Tab", label, box, 50);
+        var inset = At.TabLabel;
+        tab.GetComponentInChildren<Text>()!.Transform.Stretch(inset.Left, inset.Top, inset.Right, inset.Bottom);
         return tab;
     }
 
@@ -70,7 +79,7 @@ public static class LeaderboardLayout
     private static GameObject Page(GameObject parent, string name, RankingType type)
     {
         var page = UiFactory.Image(parent, name + " Page", null, Color.Clear);
-        page.Transform.Place(540, PageY, PageWidth, PageHeight);
+        page.Transform.Place(At.Page);
         var scroll = page.GameObject.AddComponent(new ScrollList { WheelStep = RowHeight * 1.5f, LineStep = RowHeight + RowSpacing, KeyboardScroll = true });
         var content = new GameObject("Content", page.GameObject);
         content.Transform.AnchorMin = new Vector2(0, 0);
@@ -81,7 +90,7 @@ public static class LeaderboardLayout
         scroll.Content = content.Transform;
 
         var status = UiFactory.Text(page.GameObject, "Status", "", 48, Palette.Ink.WithAlpha(0.7f), TextAlign.Center, FontStyle.Bold);
-        status.Transform.Place(PageWidth / 2, 320, PageWidth - 80, 300);
+        status.Transform.Place(At.Status);
         status.BestFit = true;
         var statusText = status.BindLocalized(EnumLocalizeName.Menu_Leaderboard_LoadingText);
 

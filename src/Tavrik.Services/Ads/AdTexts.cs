@@ -3,7 +3,7 @@ using Tavrik.Engine;
 
 namespace Tavrik.Services.Ads;
 
-/// <summary>The words of the house ads, in the game's language (the device's before one is chosen).</summary>
+/// <summary>The words of the house ads; the ones shown come from the text table (<see cref="For"/>).</summary>
 public sealed record AdTexts
 {
     public string AdLabel { get; init; } = "Ad";
@@ -27,34 +27,51 @@ public sealed record AdTexts
 
     public static readonly AdTexts English = new();
 
-    public static readonly AdTexts Japanese = new()
-    {
-        CloseIn = "あと{0}秒で閉じられます",
-        RewardIn = "報酬まで {0} 秒",
-        RewardEarned = "報酬を獲得しました！",
-        BackToGame = "広告を閉じるとゲームに戻ります。",
-        WatchToEnd = "最後まで見ると報酬がもらえます",
-        ConfirmTitle = "動画を閉じますか？",
-        ConfirmBody = "今閉じると、\n報酬はもらえません。",
-        Resume = "続きを見る",
-        CloseVideo = "閉じる",
-        StorePage = "ストアページへ",
-        Headline = "合図は一度。斬るのも一度。",
-        Body = "十人の達人を倒したら、\nエンドレスでランキングの頂点へ。",
-        VideoCaptions = ["夕暮れ。二人の剣士。合図は一度。", "まだだ…", "先に斬れ！", "十人の達人が待ち受ける。", "どこまで行ける？"],
-        BannerLines = [("タヴリク", "夕暮れの早抜き勝負"), ("エンドレス", "何人抜けるか挑戦しよう")],
-        BannerButton = "見る",
-    };
-
+    /// <summary>
+    /// The house ads' words from the text table, in the game's language (the device's before one is
+    /// chosen); where the table cannot be read, the English words above.
+    /// </summary>
     public static AdTexts For(Runtime runtime)
     {
         try
         {
-            return LocalizeManager.GetNowSetting() == EnumLangaugeSetting.Japanese ? Japanese : English;
+            _ = LocalizeManager.GetNowSetting();
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException)
         {
-            return runtime.Device.SystemLanguage == "Japanese" ? Japanese : English;
+            return English;
         }
+        string T(EnumLocalizeName id, string fallback)
+        {
+            var text = LocalizeManager.TextOf(id);
+            return text == LocalizeManager.NO_ID_TEXT ? fallback : text;
+        }
+        string[] Lines(EnumLocalizeName id, string[] fallback)
+        {
+            var text = LocalizeManager.TextOf(id);
+            return text == LocalizeManager.NO_ID_TEXT ? fallback : text.Split('\n');
+        }
+        (string, string) Banner(EnumLocalizeName id, (string, string) fallback) =>
+            Lines(id, [fallback.Item1, fallback.Item2]) is [var title, var line, ..] ? (title, line) : fallback;
+        var en = English;
+        return new AdTexts
+        {
+            AdLabel = T(EnumLocalizeName.Ad_Label, en.AdLabel),
+            CloseIn = T(EnumLocalizeName.Ad_CloseIn, en.CloseIn),
+            RewardIn = T(EnumLocalizeName.Ad_RewardIn, en.RewardIn),
+            RewardEarned = T(EnumLocalizeName.Ad_RewardEarned, en.RewardEarned),
+            BackToGame = T(EnumLocalizeName.Ad_BackToGame, en.BackToGame),
+            WatchToEnd = T(EnumLocalizeName.Ad_WatchToEnd, en.WatchToEnd),
+            ConfirmTitle = T(EnumLocalizeName.Ad_ConfirmTitle, en.ConfirmTitle),
+            ConfirmBody = T(EnumLocalizeName.Ad_ConfirmBody, en.ConfirmBody),
+            Resume = T(EnumLocalizeName.Ad_ResumeButton, en.Resume),
+            CloseVideo = T(EnumLocalizeName.Ad_CloseVideoButton, en.CloseVideo),
+            StorePage = T(EnumLocalizeName.Ad_StorePageButton, en.StorePage),
+            Headline = T(EnumLocalizeName.Ad_Headline, en.Headline),
+            Body = T(EnumLocalizeName.Ad_Body, en.Body),
+            VideoCaptions = Lines(EnumLocalizeName.Ad_VideoCaptions, en.VideoCaptions),
+            BannerLines = [Banner(EnumLocalizeName.Ad_BannerFirst, en.BannerLines[0]), Banner(EnumLocalizeName.Ad_BannerSecond, en.BannerLines[1])],
+            BannerButton = T(EnumLocalizeName.Ad_BannerButton, en.BannerButton),
+        };
     }
 }

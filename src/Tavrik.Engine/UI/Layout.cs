@@ -38,31 +38,26 @@ public static class Layout
         Column(area, Repeat(itemHeight, count), spacing, align);
 
     /// <summary>A vertical stack of boxes of the given heights; see <see cref="Column(Rect, int, float, float, Align)"/>.</summary>
-    public static Rect[] Column(Rect area, IReadOnlyList<float> heights, float spacing = 0, Align align = Align.Start)
-    {
-        var y = area.Y + Offset(area.Height, Total(heights, spacing), align);
-        var boxes = new Rect[heights.Count];
-        for (var i = 0; i < boxes.Length; i++)
-        {
-            boxes[i] = new Rect(area.X, y, area.Width, heights[i]);
-            y += heights[i] + spacing;
-        }
-        return boxes;
-    }
+    public static Rect[] Column(Rect area, IReadOnlyList<float> heights, float spacing = 0, Align align = Align.Start) =>
+        Stack(area, heights, spacing, align, vertical: true);
 
     /// <summary>A horizontal stack: <paramref name="count"/> boxes of <paramref name="itemWidth"/>, as tall as <paramref name="area"/>.</summary>
     public static Rect[] Row(Rect area, int count, float itemWidth, float spacing = 0, Align align = Align.Start) =>
         Row(area, Repeat(itemWidth, count), spacing, align);
 
     /// <summary>A horizontal stack of boxes of the given widths; see <see cref="Row(Rect, int, float, float, Align)"/>.</summary>
-    public static Rect[] Row(Rect area, IReadOnlyList<float> widths, float spacing = 0, Align align = Align.Start)
+    public static Rect[] Row(Rect area, IReadOnlyList<float> widths, float spacing = 0, Align align = Align.Start) =>
+        Stack(area, widths, spacing, align, vertical: false);
+
+    // Boxes one after another along one axis, each filling the area across the other.
+    private static Rect[] Stack(Rect area, IReadOnlyList<float> sizes, float spacing, Align align, bool vertical)
     {
-        var x = area.X + Offset(area.Width, Total(widths, spacing), align);
-        var boxes = new Rect[widths.Count];
+        var at = (vertical ? area.Y : area.X) + Offset(vertical ? area.Height : area.Width, Total(sizes, spacing), align);
+        var boxes = new Rect[sizes.Count];
         for (var i = 0; i < boxes.Length; i++)
         {
-            boxes[i] = new Rect(x, area.Y, widths[i], area.Height);
-            x += widths[i] + spacing;
+            boxes[i] = vertical ? new Rect(area.X, at, area.Width, sizes[i]) : new Rect(at, area.Y, sizes[i], area.Height);
+            at += sizes[i] + spacing;
         }
         return boxes;
     }

@@ -40,7 +40,8 @@ public sealed partial class BattleView
         _exchangeResult.Color = won ? WinColor : LoseColor;
         _exchangeTime.Content = won
             ? LocalizeManager.TextOf(EnumLocalizeName.Battle_Result_YourTimeText, time)
-            : LocalizeManager.TextOf(EnumLocalizeName.Battle_Result_TheirTimeText, time, _enemyContainer?.Name ?? "");
+            : LocalizeManager.TextOf(EnumLocalizeName.Battle_Result_TheirTimeText, time,
+                _enemyContainer is null ? "" : CharacterManager.Instance.GetDisplayName(_enemyContainer.Character));
         PopResult();
     }
 

@@ -1,3 +1,4 @@
+using Localize;
 using System.Globalization;
 using Tavrik.Engine;
 
@@ -31,6 +32,20 @@ public sealed class CharacterManager
     public EnumCharacter GetCharacter(int characterIndex) => _characterOrder[characterIndex];
 
     public string GetCharacterName(EnumCharacter enumCharacter) => GetCharacterName((int)enumCharacter);
+
+    /// <summary>The fighter's name as the screens show it, in the player's language (records keep <see cref="GetCharacterName(int)"/>).</summary>
+    public string GetDisplayName(EnumCharacter enumCharacter) =>
+        Enum.IsDefined(enumCharacter)
+            ? LocalizeManager.TextOf(EnumLocalizeName.Fighter_Name_Frog + (int)enumCharacter)
+            : GetDisplayName(EnumCharacter.Frog);
+
+    /// <summary>The shown name for a kept one (a beaten opponent's row); a name that is no fighter's stays as it is.</summary>
+    public string DisplayNameOf(string? keptName)
+    {
+        foreach (var character in Enum.GetValues<EnumCharacter>())
+            if (GetCharacterName(character) == keptName) return GetDisplayName(character);
+        return keptName ?? "";
+    }
 
     /// <summary>The display name of a fighter value; anything that is not a fighter is the hero's name.</summary>
     public string GetCharacterName(int enumCharacter) => (EnumCharacter)enumCharacter switch

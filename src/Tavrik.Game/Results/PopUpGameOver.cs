@@ -187,7 +187,7 @@ public sealed class PopUpGameOver : Component
             row.SetActive(true);
             var entry = row.GetComponent<InstanceEnemiesTap>();
             entry?.SetTapCount(tap.TapCount);
-            entry?.SetTapName(tap.TapName);
+            entry?.SetTapName(CharacterManager.Instance.DisplayNameOf(tap.TapName));
         }
     }
 

@@ -79,7 +79,7 @@ public sealed class CharacterSelect : Component
         _showOffImage.Sprite = (int)character < _showOffSprites.Length ? _showOffSprites[(int)character] : null;
         _showOffImage.SetNativeSize();
         _showOffImage.Color = Color.White;
-        _characterName.Content = CharacterManager.Instance.GetCharacterName(character);
+        _characterName.Content = CharacterManager.Instance.GetDisplayName(character);
     }
 
     /// <summary>Moves a player's marker onto a fighter without picking it (keys and pads).</summary>

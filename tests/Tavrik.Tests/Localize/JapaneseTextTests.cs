@@ -65,6 +65,9 @@ public class JapaneseTextTests
             }
         }
         Assert.Equal(Enum.GetValues<EnumLocalizeName>().Length, english.Count);
+        // The fighters' shown names are looked up by fighter value from the first one on.
+        foreach (var character in Enum.GetValues<Game.Scripts.Battle.EnumCharacter>())
+            Assert.Equal("Fighter_Name_" + character, (EnumLocalizeName.Fighter_Name_Frog + (int)character).ToString());
     }
 
     // Latin words that stay as they are on a Japanese screen: the game's name, the language button and OK.

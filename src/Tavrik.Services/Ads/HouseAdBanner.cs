@@ -1,0 +1,110 @@
+using Game.Infra.Utility;
+using Game.Scenes;
+using Tavrik.Engine;
+using Tavrik.Engine.Tweening;
+using Tavrik.Engine.UI;
+
+namespace Tavrik.Services.Ads;
+
+/// <summary>
+/// The banner: a house ad for the game along the bottom edge, on its own layer below the full-screen
+/// ads. It shows itself while its banner is loaded and not hidden; its two lines take turns.
+/// </summary>
+public sealed class HouseAdBanner : Component
+{
+    public const float Height = 168;
+    public const float SwapSeconds = 8;
+
+    private LocalBannerAd _ad = null!;
+    private GameObject _content = null!;
+    private Image _icon = null!;
+    private Text _title = null!;
+    private Text _line = null!;
+    private AdTexts _texts = AdTexts.English;
+    private float _time;
+    private int _shown = -1;
+
+    public GameObject Content => _content;
+    public Button Button { get; private set; } = null!;
+
+    public static HouseAdBanner Create(Runtime runtime, LocalBannerAd ad, Action onOpen)
+    {
+        using (Runtime.Use(runtime))
+        {
+            var canvas = Canvas.Create("Banner Ad", LocalAdNetwork.BannerLayer);
+            canvas.GameObject.DontDestroyOnLoad();
+            var banner = canvas.AddComponent<HouseAdBanner>();
+            banner.Build(ad, AdTexts.For(runtime), onOpen);
+            return banner;
+        }
+    }
+
+    private static Sprite? Pic(string name) => Runtime.Current.Assets.Sprite(name);
+
+    private void Build(LocalBannerAd ad, AdTexts texts, Action onOpen)
+    {
+        _ad = ad;
+        _texts = texts;
+        var y = ad.Position == Game.Platform.AdPosition.Top ? Height / 2 : Runtime.ScreenSize.Y - Height / 2;
+        _content = UiFactory.Node(GameObject, "Banner", Runtime.ScreenSize.X / 2, y, Runtime.ScreenSize.X, Height).GameObject;
+        var strip = UiFactory.Image(_content, "Strip", Pic("UI/Dim"), Palette.Ink);
+        strip.Transform.Stretch();
+        var row = UiFactory.Image(_content, "Face", Pic("UI/Row"));
+        row.Type = ImageType.Sliced;
+        row.RaycastTarget = false;
+        row.Transform.Place(540, Height / 2 + 8, 1064, 150);
+
+        _icon = UiFactory.Image(_content, "Icon", Pic("Fighters/Frog/Icon"));
+        _icon.RaycastTarget = false;
+        _icon.PreserveAspect = true;
+        _icon.Transform.Place(110, Height / 2, 130, 130);
+        _title = UiFactory.Text(_content, "Title", "", 52, Palette.Ink, TextAlign.Left, FontStyle.Bold);
+        _title.Transform.Place(200 + 270, 62, 540, 64);
+        _title.BestFit = true;
+        _title.Wrap = false;
+        _line = UiFactory.Text(_content, "Line", "", 36, Palette.Ink.WithAlpha(0.8f), TextAlign.Left);
+        _line.Transform.Place(200 + 270, 116, 540, 48);
+        _line.BestFit = true;
+        _line.Wrap = false;
+
+        var badge = UiFactory.Image(_content, "Ad Mark", Pic("UI/ButtonGold"));
+        badge.Type = ImageType.Sliced;
+        badge.RaycastTarget = false;
+        badge.Transform.Place(46, 28, 76, 44);
+        var mark = UiFactory.Text(badge.GameObject, "Label", texts.AdLabel, 28, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        mark.Transform.Stretch(0, 0, 0, 4);
+
+        Button = Art.LabelButton(_content, "Visit", "UI/ButtonRed", texts.BannerButton, 930, Height / 2 + 2, 250, 120, 46);
+        // The whole banner is one tap target, as banners are.
+        var hit = strip.AddComponent<Button>();
+        hit.TargetGraphic = null;
+        hit.OnClick += onOpen;
+        Button.OnClick += onOpen;
+        _content.SetActive(false);
+        ShowLine(0);
+    }
+
+    private void ShowLine(int index)
+    {
+        if (index == _shown) return;
+        _shown = index;
+        var (title, line) = _texts.BannerLines[index % _texts.BannerLines.Length];
+        _title.Content = title;
+        _line.Content = line;
+        _icon.Sprite = Pic(index % 2 == 0 ? "Fighters/Frog/Icon" : "Fighters/FrogSensei/Icon");
+    }
+
+    protected override void Update()
+    {
+        var on = _ad.IsOnScreen;
+        if (_content.ActiveSelf != on) _content.SetActive(on);
+        if (!on) return;
+        _time += Runtime.Time.UnscaledDeltaTime;
+        ShowLine((int)(_time / SwapSeconds) % 2);
+    }
+
+    public void Remove()
+    {
+        if (!GameObject.IsDestroyed) GameObject.Destroy();
+    }
+}

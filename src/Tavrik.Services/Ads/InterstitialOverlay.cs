@@ -1,0 +1,108 @@
+using Game.Infra.Utility;
+using Game.Scenes;
+using Tavrik.Engine;
+using Tavrik.Engine.Tweening;
+using Tavrik.Engine.UI;
+
+namespace Tavrik.Services.Ads;
+
+/// <summary>
+/// The interstitial: a poster for the game on a wooden panel. The close control counts down first and
+/// becomes the X once the wait is over; the poster's button leads to the store page.
+/// </summary>
+public sealed class InterstitialOverlay : AdOverlay
+{
+    private float _left;
+    private GameObject _chip = null!;
+    private Text _chipNumber = null!;
+    private Text _caption = null!;
+    private Image _signal = null!;
+    private float _time;
+
+    /// <summary>Seconds until the ad can be closed (0 once it can).</summary>
+    public float SecondsLeft => Math.Max(0, _left);
+    public bool CanClose => _left <= 0;
+
+    public static InterstitialOverlay Create(Runtime runtime, float closeDelay, Action onLeave, Action onClose)
+    {
+        var o = MakeLayer<InterstitialOverlay>(runtime, "Interstitial Ad", onClose);
+        using (Runtime.Use(runtime)) o.Build(closeDelay, onLeave);
+        return o;
+    }
+
+    private void Build(float closeDelay, Action onLeave)
+    {
+        _left = closeDelay;
+        BuildChrome(0.92f);
+        var root = GameObject;
+
+        var panel = UiFactory.Image(root, "Poster", Pic("UI/Panel"));
+        panel.Type = ImageType.Sliced;
+        panel.Transform.Place(540, 1000, 940, 1340);
+        var p = panel.GameObject;
+
+        var window = StageWindow(p, 470, 455, 800, 620, 520);
+        Picture(window, "Hero", "Fighters/Frog/Idle", 230, 520 - 170, 340, 340);
+        Picture(window, "Rival", "Fighters/WolfKnight/Idle", 570, 520 - 170, 340, 340, flip: true);
+        _signal = Picture(window, "Signal", "Stage/Signal", 400, 150, 230, 230);
+        var frame = UiFactory.Image(p, "Window Frame", Pic("UI/Dim"), Palette.Ink);
+        frame.RaycastTarget = false;
+        frame.Transform.Place(470, 145 - 4, 808, 8);
+        var frameBottom = UiFactory.Image(p, "Window Frame Bottom", Pic("UI/Dim"), Palette.Ink);
+        frameBottom.RaycastTarget = false;
+        frameBottom.Transform.Place(470, 765 + 4, 808, 8);
+
+        var ribbon = Picture(p, "Ribbon", "UI/Ribbon", 470, 50, 820, 170);
+        ribbon.PreserveAspect = false;
+        var title = Art.Title(ribbon.GameObject, "Title", "TAVRIK", 74, Palette.Paper, 5);
+        title.Transform.Place(410, 70, 520, 80);
+
+        var headline = UiFactory.Text(p, "Headline", Texts.Headline, 66, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        headline.Transform.Place(470, 870, 840, 100);
+        headline.BestFit = true;
+        headline.Wrap = false;
+        var body = UiFactory.Text(p, "Body", Texts.Body, 42, Palette.Ink);
+        body.Transform.Place(470, 1000, 800, 140);
+        body.BestFit = true;
+        BuildActionButton(p, "UI/ButtonRed", 470, 1170, 640, 150, onLeave);
+
+        // The close control waits: a dark chip with the seconds left, then the X.
+        _chip = UiFactory.Image(root, "Close Countdown", Pic("UI/ButtonRound"), new Color(0.45f, 0.45f, 0.5f)).GameObject;
+        _chip.Transform.Place(1080 - 95, TopBarY, CloseSize, CloseSize);
+        _chip.GetComponent<Image>()!.RaycastTarget = false;
+        _chipNumber = Art.Title(_chip, "Seconds", "", 60, Palette.Paper, 4);
+        _chipNumber.Transform.Stretch(0, 0, 0, 10);
+        _caption = UiFactory.Text(root, "Close Caption", "", 38, Palette.Paper.WithAlpha(0.85f), TextAlign.Right);
+        _caption.Transform.Place(1080 - 95 - CloseSize / 2 - 20 - 290, TopBarY, 580, 60);
+        BuildCloseButton(() => { if (CanClose) Close(); });
+        CloseButton.SetActive(false);
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var seconds = (int)MathF.Ceiling(SecondsLeft);
+        var waiting = !CanClose;
+        _chip.SetActive(waiting);
+        _caption.SetActive(waiting);
+        CloseButton.SetActive(!waiting);
+        _chipNumber.Content = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _caption.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.CloseIn, seconds);
+    }
+
+    protected override void Update()
+    {
+        if (IsClosing) return;
+        var dt = Runtime.Time.UnscaledDeltaTime;
+        _time += dt;
+        // The attack signal throbs like the one in a duel.
+        var s = 1f + 0.08f * MathF.Sin(_time * 6f);
+        _signal.Transform.LocalScale = new Vector3(s, s, 1);
+        if (_left > 0)
+        {
+            _left -= dt;
+            Refresh();
+        }
+        if (CanClose && EscapePressed) Close();
+    }
+}

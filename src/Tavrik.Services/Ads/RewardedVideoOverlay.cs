@@ -1,0 +1,207 @@
+using Game.Infra.Utility;
+using Game.Scenes;
+using Tavrik.Engine;
+using Tavrik.Engine.Tweening;
+using Tavrik.Engine.UI;
+
+namespace Tavrik.Services.Ads;
+
+/// <summary>
+/// The rewarded video: a short trailer of a duel with a progress bar. The reward comes only when it has
+/// played to the end; the X can be pressed at any time, and before the end it first asks whether to
+/// give the reward up (the video waits meanwhile).
+/// </summary>
+public sealed class RewardedVideoOverlay : AdOverlay
+{
+    private const float GroundY = 900;
+    private float _length;
+    private float _played;
+    private Action _onRewarded = null!;
+    private Image _fill = null!;
+    private Text _countdown = null!;
+    private Text _caption = null!;
+    private Text _hint = null!;
+    private GameObject _video = null!;
+    private Image _hero = null!;
+    private Image _rival = null!;
+    private Image _signal = null!;
+    private Image _slash = null!;
+    private GameObject _showOff = null!;
+    private GameObject _titleCard = null!;
+    private GameObject _endCard = null!;
+    private GameObject _confirm = null!;
+    private int _beat = -1;
+
+    public float Played => _played;
+    public float Length => _length;
+    public bool Rewarded { get; private set; }
+    public bool IsAsking => _confirm.ActiveSelf;
+    public Button ResumeButton { get; private set; } = null!;
+    public Button GiveUpButton { get; private set; } = null!;
+
+    public static RewardedVideoOverlay Create(Runtime runtime, float length, Action onRewarded, Action onLeave, Action onClose)
+    {
+        var o = MakeLayer<RewardedVideoOverlay>(runtime, "Rewarded Video Ad", onClose);
+        using (Runtime.Use(runtime)) o.Build(length, onRewarded, onLeave);
+        return o;
+    }
+
+    private void Build(float length, Action onRewarded, Action onLeave)
+    {
+        _length = Math.Max(0.1f, length);
+        _onRewarded = onRewarded;
+        BuildChrome(1f);
+        var root = GameObject;
+
+        _video = StageWindow(root, 540, 930, 1080, 1240, GroundY);
+        var v = _video;
+        _hero = Picture(v, "Hero", "Fighters/Frog/Idle", 300, GroundY - 240, 480, 480);
+        _rival = Picture(v, "Rival", "Fighters/Turtle/Idle", 780, GroundY - 240, 480, 480, flip: true);
+        _signal = Picture(v, "Signal", "Stage/Signal", 540, 380, 380, 380);
+        _slash = Picture(v, "Slash", "Stage/Slash", 700, 640, 760, 274);
+        _showOff = UiFactory.Node(v, "Show-off").GameObject;
+        _showOff.Transform.Stretch();
+        Picture(_showOff, "Band", "Stage/ShowOffBand", 540, 620, 1080, 520).PreserveAspect = false;
+        Picture(_showOff, "Hero Show-off", "Fighters/Frog/ShowOff", 540, 560, 640, 780);
+        _titleCard = UiFactory.Node(v, "Title Card").GameObject;
+        _titleCard.Transform.Stretch();
+        Art.Title(_titleCard, "Title", "TAVRIK", 200, Palette.Paper, 10).Transform.Place(540, 430, 1000, 240);
+        Art.Title(_titleCard, "Title Japanese", "タヴリク　一瞬の居合", 78, Palette.Gold, 6).Transform.Place(540, 620, 1000, 110);
+        _caption = Art.Title(v, "Caption", "", 58, Palette.Paper, 5);
+        _caption.Transform.Place(540, 1140, 1000, 110);
+        _caption.BestFit = true;
+        _caption.Wrap = false;
+
+        var bar = UiFactory.Image(root, "Progress", Pic("UI/SliderBar"));
+        bar.Type = ImageType.Sliced;
+        bar.RaycastTarget = false;
+        bar.Transform.Place(540, 1600, 940, 40);
+        _fill = UiFactory.Image(root, "Progress Fill", Pic("UI/SliderFill"));
+        _fill.RaycastTarget = false;
+        _fill.Type = ImageType.Filled;
+        _fill.FillMethod = FillMethod.Horizontal;
+        _fill.FillAmount = 0;
+        _fill.Transform.Place(540, 1600, 940, 40);
+        _hint = UiFactory.Text(root, "Hint", Texts.WatchToEnd, 40, Palette.Paper.WithAlpha(0.85f));
+        _hint.Transform.Place(540, 1680, 1000, 60);
+        BuildActionButton(root, "UI/Button", 540, 1810, 600, 140, onLeave);
+
+        _countdown = UiFactory.Text(root, "Reward Countdown", "", 42, Palette.Paper, TextAlign.Right, FontStyle.Bold);
+        _countdown.Transform.Place(1080 - 95 - CloseSize / 2 - 20 - 290, TopBarY, 580, 64);
+        BuildCloseButton(AskOrClose);
+
+        BuildEndCard(root);
+        BuildConfirm(root);
+        Refresh();
+    }
+
+    private void BuildEndCard(GameObject root)
+    {
+        var card = UiFactory.Image(root, "Reward Card", Pic("UI/PanelSmall"));
+        card.Type = ImageType.Sliced;
+        card.RaycastTarget = false;
+        card.Transform.Place(540, 930, 900, 640);
+        _endCard = card.GameObject;
+        Picture(_endCard, "Star", "UI/IconStar", 450, 190, 180, 180);
+        var title = UiFactory.Text(_endCard, "Title", Texts.RewardEarned, 70, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        title.Transform.Place(450, 350, 780, 100);
+        title.BestFit = true;
+        var line = UiFactory.Text(_endCard, "Line", Texts.BackToGame, 42, Palette.Ink);
+        line.Transform.Place(450, 470, 760, 110);
+        line.BestFit = true;
+        _endCard.SetActive(false);
+    }
+
+    private void BuildConfirm(GameObject root)
+    {
+        var shade = UiFactory.Image(root, "Close Question", Pic("UI/Dim"), Palette.Ink.WithAlpha(0.7f));
+        shade.Transform.Stretch();
+        _confirm = shade.GameObject;
+        var panel = UiFactory.Image(_confirm, "Panel", Pic("UI/PanelSmall"));
+        panel.Type = ImageType.Sliced;
+        panel.Transform.Place(540, 960, 900, 640);
+        var title = UiFactory.Text(panel.GameObject, "Title", Texts.ConfirmTitle, 64, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        title.Transform.Place(450, 170, 760, 100);
+        title.BestFit = true;
+        var body = UiFactory.Text(panel.GameObject, "Body", Texts.ConfirmBody, 44, Palette.Ink);
+        body.Transform.Place(450, 310, 760, 140);
+        body.BestFit = true;
+        ResumeButton = Art.LabelButton(panel.GameObject, "Resume", "UI/ButtonGold", Texts.Resume, 245, 500, 350, 140, 50);
+        ResumeButton.OnClick += Resume;
+        GiveUpButton = Art.LabelButton(panel.GameObject, "Give Up", "UI/Button", Texts.CloseVideo, 655, 500, 350, 140, 50);
+        GiveUpButton.OnClick += Close;
+        _confirm.SetActive(false);
+    }
+
+    private void AskOrClose()
+    {
+        if (Rewarded) Close();
+        else _confirm.SetActive(true);
+    }
+
+    private void Resume() => _confirm.SetActive(false);
+
+    private void Refresh()
+    {
+        _fill.FillAmount = _played / _length;
+        var left = (int)MathF.Ceiling(Math.Max(0, _length - _played));
+        _countdown.Content = Rewarded ? Texts.RewardEarned : string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.RewardIn, left);
+        ShowBeat(Math.Min(4, (int)(_played / _length * 5)));
+    }
+
+    // The trailer in five beats: the face-off, the signal, the strike, the show-off, the title.
+    private void ShowBeat(int beat)
+    {
+        if (beat == _beat) return;
+        _beat = beat;
+        _caption.Content = Texts.VideoCaptions[Math.Clamp(beat, 0, Texts.VideoCaptions.Length - 1)];
+        _hero.SetActive(beat <= 2);
+        _rival.SetActive(beat <= 2);
+        _signal.SetActive(beat == 1);
+        _slash.SetActive(beat == 2);
+        _showOff.SetActive(beat == 3);
+        _titleCard.SetActive(beat == 4);
+        _hero.Sprite = Pic(beat == 2 ? "Fighters/Frog/Attack" : "Fighters/Frog/Idle");
+        _rival.Sprite = Pic(beat == 2 ? "Fighters/Turtle/Lose" : "Fighters/Turtle/Idle");
+        switch (beat)
+        {
+            case 0:
+                _hero.Transform.AnchoredPosition = new Vector2(-200, GroundY - 240);
+                _hero.Transform.TweenAnchoredPosition(new Vector2(300, GroundY - 240), 0.8f).SetEase(Ease.OutCirc).SetUnscaled();
+                _rival.Transform.AnchoredPosition = new Vector2(1280, GroundY - 240);
+                _rival.Transform.TweenAnchoredPosition(new Vector2(780, GroundY - 240), 0.8f).SetEase(Ease.OutCirc).SetUnscaled();
+                break;
+            case 1:
+                _signal.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1);
+                _signal.Transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).SetUnscaled();
+                break;
+            case 2:
+                _hero.Transform.AnchoredPosition = new Vector2(470, GroundY - 240);
+                _slash.Transform.LocalScale = new Vector3(0.3f, 1, 1);
+                _slash.Transform.TweenScale(1f, 0.2f).SetEase(Ease.OutExpo).SetUnscaled();
+                break;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (IsClosing) return;
+        if (EscapePressed)
+        {
+            if (IsAsking) Resume();
+            else AskOrClose();
+            return;
+        }
+        if (Rewarded || IsAsking) return;
+        _played = Math.Min(_length, _played + Runtime.Time.UnscaledDeltaTime);
+        if (_played >= _length)
+        {
+            Rewarded = true;
+            _video.SetActive(false);
+            _hint.GameObject.SetActive(false);
+            _endCard.SetActive(true);
+            _onRewarded();
+        }
+        Refresh();
+    }
+}

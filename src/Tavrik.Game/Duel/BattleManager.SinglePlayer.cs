@@ -15,13 +15,7 @@ public sealed partial class BattleManager
     {
         if (_battleView is null) return;
         var view = _battleView;
-        var phase = _battlePhase;
-        if (phase == EnumBattlePhase.Attack && !SawSignal(pressTime))
-        {
-            view.FloatTime = -1;
-            phase = EnumBattlePhase.Ready;
-        }
-        switch (phase)
+        switch (PhaseOfPress(view, pressTime))
         {
             case EnumBattlePhase.Attack:
                 view.RemoveMistake();

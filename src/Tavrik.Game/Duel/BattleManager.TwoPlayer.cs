@@ -13,13 +13,7 @@ public sealed partial class BattleManager
     {
         if (_battleView is null || playerSide == EnumPlayerSide.Both) return;
         var view = _battleView;
-        var phase = _battlePhase;
-        if (phase == EnumBattlePhase.Attack && !SawSignal(pressTime))
-        {
-            view.FloatTime = -1;
-            phase = EnumBattlePhase.Ready;
-        }
-        switch (phase)
+        switch (PhaseOfPress(view, pressTime))
         {
             case EnumBattlePhase.Attack:
                 // A later tap of the same side overwrites its earlier one; the first tap opens a 0.1 s window.

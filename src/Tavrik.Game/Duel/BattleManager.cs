@@ -218,6 +218,18 @@ public sealed partial class BattleManager
     /// </summary>
     private bool SawSignal(double pressTime) => pressTime >= _signalShownAt;
 
+    /// <summary>
+    /// The phase a press at <paramref name="pressTime"/> is judged in: the current one, except that a
+    /// press from before the signal reached the screen is judged as a tap in the wait (and the timer
+    /// the signal started is hidden again).
+    /// </summary>
+    private EnumBattlePhase PhaseOfPress(IBattleView view, double pressTime)
+    {
+        if (_battlePhase != EnumBattlePhase.Attack || SawSignal(pressTime)) return _battlePhase;
+        view.FloatTime = -1;
+        return EnumBattlePhase.Ready;
+    }
+
     // A decided exchange; playerSide is the winner.
     private void OnWin(EnumPlayerSide playerSide)
     {

@@ -32,6 +32,9 @@ public sealed partial class EndlessRanking
 
     private static readonly CultureInfo KeyCulture = MakeKeyCulture();
 
+    // One instance for every read: each new options object builds its own metadata cache afresh.
+    private static readonly JsonSerializerOptions ServerDateJson = new() { IncludeFields = true };
+
     /// <summary>Where the date comes from; null for the device clock. The executable installs it.</summary>
     public static IServerDateSource? DateSource
     {
@@ -161,7 +164,7 @@ public sealed partial class EndlessRanking
                 }
                 try
                 {
-                    var date = JsonSerializer.Deserialize<FirebaseServerDate>(json, new JsonSerializerOptions { IncludeFields = true });
+                    var date = JsonSerializer.Deserialize<FirebaseServerDate>(json, ServerDateJson);
                     SetDateTime(ConvertUnixDate(date?.TimeValue ?? throw new JsonException("no TimeValue")));
                 }
                 catch (Exception e) when (e is JsonException or ArgumentOutOfRangeException)

@@ -26,36 +26,36 @@ public static class FirebaseWrapper
 
     public static void RetrieveData(FirebaseOptions options)
     {
-        if (Resolve(options, e => Fail(options.CallbackSnapshot, e)) is { } node) node.GetValueAsync(options.CallbackSnapshot);
+        if (Resolve(options, e => Fail(options.CallbackSnapshot, DatabaseTask<DataSnapshot>.Failed(e))) is { } node) node.GetValueAsync(options.CallbackSnapshot);
     }
 
     /// <summary>A new child under a generated key, set to <see cref="FirebaseOptions.Node"/> as JSON (public fields by name, in order).</summary>
     public static void SaveData(FirebaseOptions options)
     {
-        if (Resolve(options, e => Fail(options.Callback, e)) is { } node) node.Push().SetRawJsonValueAsync(ToJson(options.Node), options.Callback);
+        if (Resolve(options, e => Fail(options.Callback, DatabaseTask.Failed(e))) is { } node) node.Push().SetRawJsonValueAsync(ToJson(options.Node), options.Callback);
     }
 
     /// <summary>Sets the node itself to the map in <see cref="FirebaseOptions.Node"/>, which may hold the server timestamp.</summary>
     public static void SaveDataObject(FirebaseOptions options)
     {
-        if (Resolve(options, e => Fail(options.Callback, e)) is { } node) node.SetValueAsync(Map(options.Node), options.Callback);
+        if (Resolve(options, e => Fail(options.Callback, DatabaseTask.Failed(e))) is { } node) node.SetValueAsync(Map(options.Node), options.Callback);
     }
 
     /// <summary>A new child under a generated key, set to the map in <see cref="FirebaseOptions.Node"/>.</summary>
     public static void SavePushDataObject(FirebaseOptions options)
     {
-        if (Resolve(options, e => Fail(options.Callback, e)) is { } node) node.Push().SetValueAsync(Map(options.Node), options.Callback);
+        if (Resolve(options, e => Fail(options.Callback, DatabaseTask.Failed(e))) is { } node) node.Push().SetValueAsync(Map(options.Node), options.Callback);
     }
 
     public static void RemoveData(FirebaseOptions options)
     {
-        if (Resolve(options, e => Fail(options.Callback, e)) is { } node) node.RemoveValueAsync(options.Callback);
+        if (Resolve(options, e => Fail(options.Callback, DatabaseTask.Failed(e))) is { } node) node.RemoveValueAsync(options.Callback);
     }
 
     /// <summary>Removes these children of the node at the path in one request (the leaderboard prunes so).</summary>
     public static void RemoveChildren(FirebaseOptions options, IEnumerable<string> keys)
     {
-        if (Resolve(options, e => Fail(options.Callback, e)) is { } node) node.RemoveChildrenAsync(keys, options.Callback);
+        if (Resolve(options, e => Fail(options.Callback, DatabaseTask.Failed(e))) is { } node) node.RemoveChildrenAsync(keys, options.Callback);
     }
 
     public static string ToJson(object? value) => value switch
@@ -83,15 +83,9 @@ public static class FirebaseWrapper
         }
     }
 
-    private static void Fail(Action<DatabaseTask>? callback, Exception e)
+    // A failure found before any I/O reaches its callback in the next frame, as a completion would.
+    private static void Fail<TTask>(Action<TTask>? callback, TTask failed)
     {
-        var failed = DatabaseTask.Failed(e);
-        if (callback is not null) Runtime.Current.Post(() => callback(failed));
-    }
-
-    private static void Fail(Action<DatabaseTask<DataSnapshot>>? callback, Exception e)
-    {
-        var failed = DatabaseTask<DataSnapshot>.Failed(e);
         if (callback is not null) Runtime.Current.Post(() => callback(failed));
     }
 }

@@ -11,8 +11,9 @@ namespace Game.Core.Menu;
 
 /// <summary>
 /// The Stats screen of the main menu. Each time it is shown it reads the reaction history afresh and
-/// redraws its figures and charts; a language switch redraws them too. Export writes the history to a
-/// CSV file in the data folder, shows its path and opens the folder in the desktop's file manager.
+/// redraws its figures and charts; a language switch redraws the same figures in the new language.
+/// Export writes the history to a CSV file in the data folder, shows its path and opens the folder in
+/// the desktop's file manager.
 /// Close or Esc hides it; the menu shows the same screen again on the next press.
 /// </summary>
 public sealed class PopUpStats : MenuPopup, ILocalizeObserver
@@ -51,12 +52,18 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
 
     protected override void OnDisable() => LocalizeManager.RemoveObserver(this);
 
-    public void OnUpdateLanguageSetting() => Refresh();
+    // The figures stay what they were; only their words and number formats change.
+    public void OnUpdateLanguageSetting()
+    {
+        if (Shown is { } stats) Draw(stats);
+        else Refresh();
+    }
 
     /// <summary>Reads the history and redraws every figure and chart.</summary>
-    public void Refresh()
+    public void Refresh() => Draw(new ReactionStats(ReactionHistory.Store.All()));
+
+    private void Draw(ReactionStats stats)
     {
-        var stats = new ReactionStats(ReactionHistory.Store.All());
         Shown = stats;
         var culture = Runtime.Device.Culture;
         string S(float seconds) => seconds.ToString("0.000", culture);

@@ -36,7 +36,7 @@ public sealed class PauseController : Component
     /// The game time the duel counts: it stands still from the press of the pause button, while game
     /// time itself runs on for the window's first half second, and goes on from there on resume.
     /// </summary>
-    public double DuelTime => Runtime.Time.Time - _heldWhilePaused - (_pause ? Runtime.Time.Time - _pausedAt : 0);
+    public double DuelTime => (_pause ? _pausedAt : Runtime.Time.Time) - _heldWhilePaused;
 
     protected override void Awake()
     {

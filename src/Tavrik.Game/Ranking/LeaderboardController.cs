@@ -41,8 +41,12 @@ public sealed class LeaderboardController : Component
     public RankingView? AllView => _allRankingView;
 
     /// <summary>The view of the tab that is showing.</summary>
-    public RankingView? ShownView =>
-        new[] { _dailyRankingView, _weeklyRankingView, _allRankingView }.FirstOrDefault(v => v is { GameObject.ActiveSelf: true });
+    public RankingView? ShownView => Views.FirstOrDefault(IsShown);
+
+    // The tabs' views in tab order, left to right.
+    private RankingView?[] Views => [_dailyRankingView, _weeklyRankingView, _allRankingView];
+
+    private static bool IsShown(RankingView? view) => view is { GameObject.ActiveSelf: true };
 
     protected override void Awake()
     {
@@ -120,7 +124,7 @@ public sealed class LeaderboardController : Component
     private void ShowTab(RankingView? view, Image? tab)
     {
         SoundManagerStatic.PlaySfx(_soundManager, Click);
-        foreach (var other in new[] { _dailyRankingView, _weeklyRankingView, _allRankingView })
+        foreach (var other in Views)
             if (other is not null && other != view) other.Hide();
         if (view is not null && !view.GameObject.ActiveSelf) view.Show();
         SetTabLook(tab);
@@ -129,8 +133,7 @@ public sealed class LeaderboardController : Component
     private void StepTab(int step)
     {
         Action[] tabs = [OnClickDaily, OnClickWeekly, OnClickAll];
-        var views = new[] { _dailyRankingView, _weeklyRankingView, _allRankingView };
-        var shown = Array.FindIndex(views, v => v is { GameObject.ActiveSelf: true });
+        var shown = Array.FindIndex(Views, IsShown);
         var next = shown + step;
         if (shown >= 0 && next >= 0 && next < tabs.Length) tabs[next]();
     }

@@ -17,8 +17,8 @@ public static class Extensions
 
 /// <summary>
 /// Carries database operations out on the installed database; every completion is handed to its
-/// callback on the main thread. Without a database, or with a path that names no node, the callback
-/// gets a failure (in the next frame, as any completion).
+/// callback on the main thread. Without a database, or with a path or key that names no node, the
+/// callback gets a failure (in the next frame, as any completion).
 /// </summary>
 public static class FirebaseWrapper
 {
@@ -55,7 +55,10 @@ public static class FirebaseWrapper
     /// <summary>Removes these children of the node at the path in one request (the leaderboard prunes so).</summary>
     public static void RemoveChildren(FirebaseOptions options, IEnumerable<string> keys)
     {
-        if (Resolve(options, e => Fail(options.Callback, DatabaseTask.Failed(e))) is { } node) node.RemoveChildrenAsync(keys, options.Callback);
+        if (Resolve(options, e => Fail(options.Callback, DatabaseTask.Failed(e))) is not { } node) return;
+        // The keys come from what was read, and a shared database may hold one that names no node.
+        try { node.RemoveChildrenAsync(keys, options.Callback); }
+        catch (ArgumentException e) { Fail(options.Callback, DatabaseTask.Failed(e)); }
     }
 
     public static string ToJson(object? value) => value switch

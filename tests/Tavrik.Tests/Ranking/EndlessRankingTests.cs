@@ -144,6 +144,21 @@ public sealed class EndlessRankingTests
         Assert.True(removed!.IsFaulted);
         Assert.Empty(db.Ops);
     }
+
+    [Fact]
+    public void A_batch_remove_holding_a_key_that_cannot_name_a_node_fails_to_its_callback_instead_of_throwing()
+    {
+        // A shared database can hold an entry written by another client under such a key.
+        var db = new ScriptedTreeDatabase { FinishAtOnce = true };
+        using var f = new RankingFixture(db);
+        f.Pending(2);
+        DatabaseTask? removed = null;
+        EndlessRanking.CreateInstance(RankingType.Daily, null, (DatabaseTask t) => removed = t)
+            .TryRemoveRanks([new RankNode { UUID = "a" }, new RankNode { UUID = "x/y" }]);
+        Assert.True(f.PumpUntil(() => removed is not null));
+        Assert.True(removed!.FailedWith<ArgumentException>());
+        Assert.Empty(db.Ops);
+    }
 }
 
 /// <summary>A date source that answers what the test says and counts the questions.</summary>

@@ -31,10 +31,11 @@ public static class GameLook
         },
     };
 
-    /// <summary>Puts the game's screen and theme on a runtime (the scenes do this when registered).</summary>
+    /// <summary>Puts the game's screen, theme and house-ad look on a runtime (the scenes do this when registered).</summary>
     public static void Apply(Runtime runtime)
     {
         runtime.ScreenSize = ScreenSize;
         runtime.Theme = Theme;
+        runtime.Services.Set<Game.Platform.IHouseAdLook>(new GameHouseAdLook());
     }
 }

@@ -1,5 +1,5 @@
 using Game.Infra.Utility;
-using Game.Scenes;
+using Game.Platform;
 using Tavrik.Engine;
 using Tavrik.Engine.Tweening;
 using Tavrik.Engine.UI;
@@ -13,6 +13,9 @@ namespace Tavrik.Services.Ads;
 /// </summary>
 public abstract class AdOverlay : Component
 {
+    /// <summary>The game's look for house ads (from the running game's services).</summary>
+    protected static IHouseAdLook Look => HouseAdLook.Current;
+
     public const float TopBarY = 110;
     public const float CloseSize = 130;
 
@@ -49,28 +52,28 @@ public abstract class AdOverlay : Component
     protected void BuildChrome(float backdropAlpha)
     {
         var root = GameObject;
-        var backdrop = UiFactory.Image(root, "Backdrop", Pic("UI/Dim"), Palette.Ink.WithAlpha(backdropAlpha));
+        var backdrop = UiFactory.Image(root, "Backdrop", Pic("UI/Dim"), Look.Ink.WithAlpha(backdropAlpha));
         backdrop.Transform.Stretch();
 
         var badge = UiFactory.Image(root, "Ad Mark", Pic("UI/ButtonGold"));
         badge.Type = ImageType.Sliced;
         badge.RaycastTarget = false;
         badge.Transform.Place(110, TopBarY, 150, 84);
-        var label = UiFactory.Text(badge.GameObject, "Label", Texts.AdLabel, 46, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        var label = UiFactory.Text(badge.GameObject, "Label", Texts.AdLabel, 46, Look.Ink, TextAlign.Center, FontStyle.Bold);
         label.Transform.Stretch(0, 0, 0, 8);
     }
 
     /// <summary>The round X at the top right; it calls <paramref name="onPress"/> when pressed.</summary>
     protected Button BuildCloseButton(Action onPress)
     {
-        CloseButton = Art.RoundButton(GameObject, "Close", "UI/IconClose", 1080 - 95, TopBarY, CloseSize);
+        CloseButton = Look.RoundButton(GameObject, "Close", "UI/IconClose", 1080 - 95, TopBarY, CloseSize);
         CloseButton.OnClick += onPress;
         return CloseButton;
     }
 
     protected Button BuildActionButton(GameObject parent, string picture, float x, float y, float width, float height, Action onLeave)
     {
-        ActionButton = Art.LabelButton(parent, "Store Page", picture, Texts.StorePage, x, y, width, height, 54);
+        ActionButton = Look.LabelButton(parent, "Store Page", picture, Texts.StorePage, x, y, width, height, 54);
         ActionButton.OnClick += onLeave;
         return ActionButton;
     }

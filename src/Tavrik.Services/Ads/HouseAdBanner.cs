@@ -1,5 +1,5 @@
 using Game.Infra.Utility;
-using Game.Scenes;
+using Game.Platform;
 using Tavrik.Engine;
 using Tavrik.Engine.Tweening;
 using Tavrik.Engine.UI;
@@ -12,6 +12,8 @@ namespace Tavrik.Services.Ads;
 /// </summary>
 public sealed class HouseAdBanner : Component
 {
+    private static IHouseAdLook Look => HouseAdLook.Current;
+
     public const float Height = 168;
     public const float SwapSeconds = 8;
 
@@ -47,7 +49,7 @@ public sealed class HouseAdBanner : Component
         _texts = texts;
         var y = ad.Position == Game.Platform.AdPosition.Top ? Height / 2 : Runtime.ScreenSize.Y - Height / 2;
         _content = UiFactory.Node(GameObject, "Banner", Runtime.ScreenSize.X / 2, y, Runtime.ScreenSize.X, Height).GameObject;
-        var strip = UiFactory.Image(_content, "Strip", Pic("UI/Dim"), Palette.Ink);
+        var strip = UiFactory.Image(_content, "Strip", Pic("UI/Dim"), Look.Ink);
         strip.Transform.Stretch();
         var row = UiFactory.Image(_content, "Face", Pic("UI/Row"));
         row.Type = ImageType.Sliced;
@@ -58,11 +60,11 @@ public sealed class HouseAdBanner : Component
         _icon.RaycastTarget = false;
         _icon.PreserveAspect = true;
         _icon.Transform.Place(110, Height / 2, 130, 130);
-        _title = UiFactory.Text(_content, "Title", "", 52, Palette.Ink, TextAlign.Left, FontStyle.Bold);
+        _title = UiFactory.Text(_content, "Title", "", 52, Look.Ink, TextAlign.Left, FontStyle.Bold);
         _title.Transform.Place(200 + 270, 62, 540, 64);
         _title.BestFit = true;
         _title.Wrap = false;
-        _line = UiFactory.Text(_content, "Line", "", 36, Palette.Ink.WithAlpha(0.8f), TextAlign.Left);
+        _line = UiFactory.Text(_content, "Line", "", 36, Look.Ink.WithAlpha(0.8f), TextAlign.Left);
         _line.Transform.Place(200 + 270, 116, 540, 48);
         _line.BestFit = true;
         _line.Wrap = false;
@@ -71,10 +73,10 @@ public sealed class HouseAdBanner : Component
         badge.Type = ImageType.Sliced;
         badge.RaycastTarget = false;
         badge.Transform.Place(46, 28, 76, 44);
-        var mark = UiFactory.Text(badge.GameObject, "Label", texts.AdLabel, 28, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        var mark = UiFactory.Text(badge.GameObject, "Label", texts.AdLabel, 28, Look.Ink, TextAlign.Center, FontStyle.Bold);
         mark.Transform.Stretch(0, 0, 0, 4);
 
-        Button = Art.LabelButton(_content, "Visit", "UI/ButtonRed", texts.BannerButton, 930, Height / 2 + 2, 250, 120, 46);
+        Button = Look.LabelButton(_content, "Visit", "UI/ButtonRed", texts.BannerButton, 930, Height / 2 + 2, 250, 120, 46);
         // The whole banner is one tap target, as banners are.
         var hit = strip.AddComponent<Button>();
         hit.TargetGraphic = null;

@@ -1,5 +1,5 @@
 using Game.Infra.Utility;
-using Game.Scenes;
+using Game.Platform;
 using Tavrik.Engine;
 using Tavrik.Engine.Tweening;
 using Tavrik.Engine.UI;
@@ -45,23 +45,23 @@ public sealed class InterstitialOverlay : AdOverlay
         Picture(window, "Hero", "Fighters/Frog/Idle", 230, 520 - 170, 340, 340);
         Picture(window, "Rival", "Fighters/WolfKnight/Idle", 570, 520 - 170, 340, 340, flip: true);
         _signal = Picture(window, "Signal", "Stage/Signal", 400, 150, 230, 230);
-        var frame = UiFactory.Image(p, "Window Frame", Pic("UI/Dim"), Palette.Ink);
+        var frame = UiFactory.Image(p, "Window Frame", Pic("UI/Dim"), Look.Ink);
         frame.RaycastTarget = false;
         frame.Transform.Place(470, 145 - 4, 808, 8);
-        var frameBottom = UiFactory.Image(p, "Window Frame Bottom", Pic("UI/Dim"), Palette.Ink);
+        var frameBottom = UiFactory.Image(p, "Window Frame Bottom", Pic("UI/Dim"), Look.Ink);
         frameBottom.RaycastTarget = false;
         frameBottom.Transform.Place(470, 765 + 4, 808, 8);
 
         var ribbon = Picture(p, "Ribbon", "UI/Ribbon", 470, 50, 820, 170);
         ribbon.PreserveAspect = false;
-        var title = Art.Title(ribbon.GameObject, "Title", "TAVRIK", 74, Palette.Paper, 5);
+        var title = Look.Title(ribbon.GameObject, "Title", "TAVRIK", 74, Look.Paper, 5);
         title.Transform.Place(410, 70, 520, 80);
 
-        var headline = UiFactory.Text(p, "Headline", Texts.Headline, 66, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        var headline = UiFactory.Text(p, "Headline", Texts.Headline, 66, Look.Ink, TextAlign.Center, FontStyle.Bold);
         headline.Transform.Place(470, 870, 840, 100);
         headline.BestFit = true;
         headline.Wrap = false;
-        var body = UiFactory.Text(p, "Body", Texts.Body, 42, Palette.Ink);
+        var body = UiFactory.Text(p, "Body", Texts.Body, 42, Look.Ink);
         body.Transform.Place(470, 1000, 800, 140);
         body.BestFit = true;
         BuildActionButton(p, "UI/ButtonRed", 470, 1170, 640, 150, onLeave);
@@ -70,9 +70,9 @@ public sealed class InterstitialOverlay : AdOverlay
         _chip = UiFactory.Image(root, "Close Countdown", Pic("UI/ButtonRound"), new Color(0.45f, 0.45f, 0.5f)).GameObject;
         _chip.Transform.Place(1080 - 95, TopBarY, CloseSize, CloseSize);
         _chip.GetComponent<Image>()!.RaycastTarget = false;
-        _chipNumber = Art.Title(_chip, "Seconds", "", 60, Palette.Paper, 4);
+        _chipNumber = Look.Title(_chip, "Seconds", "", 60, Look.Paper, 4);
         _chipNumber.Transform.Stretch(0, 0, 0, 10);
-        _caption = UiFactory.Text(root, "Close Caption", "", 38, Palette.Paper.WithAlpha(0.85f), TextAlign.Right);
+        _caption = UiFactory.Text(root, "Close Caption", "", 38, Look.Paper.WithAlpha(0.85f), TextAlign.Right);
         _caption.Transform.Place(1080 - 95 - CloseSize / 2 - 20 - 290, TopBarY, 580, 60);
         BuildCloseButton(() => { if (CanClose) Close(); });
         CloseButton.SetActive(false);

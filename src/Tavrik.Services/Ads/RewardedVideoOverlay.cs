@@ -1,5 +1,5 @@
 using Game.Infra.Utility;
-using Game.Scenes;
+using Game.Platform;
 using Tavrik.Engine;
 using Tavrik.Engine.Tweening;
 using Tavrik.Engine.UI;
@@ -65,9 +65,9 @@ public sealed class RewardedVideoOverlay : AdOverlay
         Picture(_showOff, "Hero Show-off", "Fighters/Frog/ShowOff", 540, 560, 640, 780);
         _titleCard = UiFactory.Node(v, "Title Card").GameObject;
         _titleCard.Transform.Stretch();
-        Art.Title(_titleCard, "Title", "TAVRIK", 200, Palette.Paper, 10).Transform.Place(540, 430, 1000, 240);
-        Art.Title(_titleCard, "Title Japanese", "タヴリク　一瞬の居合", 78, Palette.Gold, 6).Transform.Place(540, 620, 1000, 110);
-        _caption = Art.Title(v, "Caption", "", 58, Palette.Paper, 5);
+        Look.Title(_titleCard, "Title", "TAVRIK", 200, Look.Paper, 10).Transform.Place(540, 430, 1000, 240);
+        Look.Title(_titleCard, "Title Japanese", "タヴリク　一瞬の居合", 78, Look.Gold, 6).Transform.Place(540, 620, 1000, 110);
+        _caption = Look.Title(v, "Caption", "", 58, Look.Paper, 5);
         _caption.Transform.Place(540, 1140, 1000, 110);
         _caption.BestFit = true;
         _caption.Wrap = false;
@@ -82,11 +82,11 @@ public sealed class RewardedVideoOverlay : AdOverlay
         _fill.FillMethod = FillMethod.Horizontal;
         _fill.FillAmount = 0;
         _fill.Transform.Place(540, 1600, 940, 40);
-        _hint = UiFactory.Text(root, "Hint", Texts.WatchToEnd, 40, Palette.Paper.WithAlpha(0.85f));
+        _hint = UiFactory.Text(root, "Hint", Texts.WatchToEnd, 40, Look.Paper.WithAlpha(0.85f));
         _hint.Transform.Place(540, 1680, 1000, 60);
         BuildActionButton(root, "UI/Button", 540, 1810, 600, 140, onLeave);
 
-        _countdown = UiFactory.Text(root, "Reward Countdown", "", 42, Palette.Paper, TextAlign.Right, FontStyle.Bold);
+        _countdown = UiFactory.Text(root, "Reward Countdown", "", 42, Look.Paper, TextAlign.Right, FontStyle.Bold);
         _countdown.Transform.Place(1080 - 95 - CloseSize / 2 - 20 - 290, TopBarY, 580, 64);
         BuildCloseButton(AskOrClose);
 
@@ -103,10 +103,10 @@ public sealed class RewardedVideoOverlay : AdOverlay
         card.Transform.Place(540, 930, 900, 640);
         _endCard = card.GameObject;
         Picture(_endCard, "Star", "UI/IconStar", 450, 190, 180, 180);
-        var title = UiFactory.Text(_endCard, "Title", Texts.RewardEarned, 70, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        var title = UiFactory.Text(_endCard, "Title", Texts.RewardEarned, 70, Look.Ink, TextAlign.Center, FontStyle.Bold);
         title.Transform.Place(450, 350, 780, 100);
         title.BestFit = true;
-        var line = UiFactory.Text(_endCard, "Line", Texts.BackToGame, 42, Palette.Ink);
+        var line = UiFactory.Text(_endCard, "Line", Texts.BackToGame, 42, Look.Ink);
         line.Transform.Place(450, 470, 760, 110);
         line.BestFit = true;
         _endCard.SetActive(false);
@@ -114,21 +114,21 @@ public sealed class RewardedVideoOverlay : AdOverlay
 
     private void BuildConfirm(GameObject root)
     {
-        var shade = UiFactory.Image(root, "Close Question", Pic("UI/Dim"), Palette.Ink.WithAlpha(0.7f));
+        var shade = UiFactory.Image(root, "Close Question", Pic("UI/Dim"), Look.Ink.WithAlpha(0.7f));
         shade.Transform.Stretch();
         _confirm = shade.GameObject;
         var panel = UiFactory.Image(_confirm, "Panel", Pic("UI/PanelSmall"));
         panel.Type = ImageType.Sliced;
         panel.Transform.Place(540, 960, 900, 640);
-        var title = UiFactory.Text(panel.GameObject, "Title", Texts.ConfirmTitle, 64, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        var title = UiFactory.Text(panel.GameObject, "Title", Texts.ConfirmTitle, 64, Look.Ink, TextAlign.Center, FontStyle.Bold);
         title.Transform.Place(450, 170, 760, 100);
         title.BestFit = true;
-        var body = UiFactory.Text(panel.GameObject, "Body", Texts.ConfirmBody, 44, Palette.Ink);
+        var body = UiFactory.Text(panel.GameObject, "Body", Texts.ConfirmBody, 44, Look.Ink);
         body.Transform.Place(450, 310, 760, 140);
         body.BestFit = true;
-        ResumeButton = Art.LabelButton(panel.GameObject, "Resume", "UI/ButtonGold", Texts.Resume, 245, 500, 350, 140, 50);
+        ResumeButton = Look.LabelButton(panel.GameObject, "Resume", "UI/ButtonGold", Texts.Resume, 245, 500, 350, 140, 50);
         ResumeButton.OnClick += Resume;
-        GiveUpButton = Art.LabelButton(panel.GameObject, "Give Up", "UI/Button", Texts.CloseVideo, 655, 500, 350, 140, 50);
+        GiveUpButton = Look.LabelButton(panel.GameObject, "Give Up", "UI/Button", Texts.CloseVideo, 655, 500, 350, 140, 50);
         GiveUpButton.OnClick += Close;
         _confirm.SetActive(false);
     }

@@ -51,6 +51,18 @@ public class LayeringTests
         Assert.Equal(["Tavrik.Desktop"], referrers);
     }
 
+    [Fact]
+    public void The_services_draw_through_the_look_the_game_lends_not_through_its_screens()
+    {
+        var services = Path.Combine(RepoRoot(), "src", "Tavrik.Services");
+        var offenders = Directory.EnumerateFiles(services, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .Where(f => File.ReadAllText(f).Contains("Game.Scenes", StringComparison.Ordinal))
+            .Select(Path.GetFileName)
+            .ToList();
+        Assert.Empty(offenders);
+    }
+
     private static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

@@ -104,12 +104,13 @@ public static class TreePath
             throw new ArgumentException($"a node key must be 1 to {MaxKeyLength} characters");
         foreach (var c in key)
             if (c is '/' or '{' or '}' || char.IsControl(c))
-                throw new ArgumentException($"a node key cannot hold '/', '{{', '}}' or control characters: {Escape(key)}");
+                throw new ArgumentException($"a node key cannot hold '/', '{{', '}}' or control characters: {Printable(key)}");
     }
 
     /// <summary>The path as one text, keys joined by "/".</summary>
     public static string Join(IReadOnlyList<string> path) => string.Join('/', path);
 
-    private static string Escape(string key) =>
+    /// <summary>A key read from the database as it may go into a log line: its first 40 characters, control characters escaped.</summary>
+    public static string Printable(string key) =>
         string.Concat(key.Take(40).Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 }

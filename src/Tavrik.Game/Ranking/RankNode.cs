@@ -149,7 +149,7 @@ public sealed class RankNode
             }
             if (fault is not null || entry is null)
             {
-                log?.Error($"skipped ranking entry {child.Key} under {node.Key}: {fault}");
+                log?.Error($"skipped ranking entry {TreePath.Printable(child.Key ?? "")} under {node.Key}: {fault}");
                 continue;
             }
             entry.UUID = child.Key;

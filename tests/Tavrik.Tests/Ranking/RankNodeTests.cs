@@ -48,6 +48,19 @@ public sealed class RankNodeTests
         Assert.Equal(6, log.Lines.Count(l => l.StartsWith("ERROR skipped ranking entry", StringComparison.Ordinal)));
         Assert.Contains(log.Lines, l => l.Contains("k4") && l.Contains("outside"));
     }
+
+    [Fact]
+    public void A_skipped_child_whose_key_holds_line_breaks_cannot_forge_a_line_of_its_own()
+    {
+        // The keys of a shared database are anyone's to write.
+        var snapshot = new DataSnapshot("All", null, [DataSnapshot.Leaf("k1\r\n2026-12-24 00:00:00.000 INFO forged", "not json")]);
+        using var log = new Log(null, echo: false);
+        Assert.Empty(RankNode.ReadAll(snapshot, log));
+        var line = Assert.Single(log.Lines);
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\r', line);
+        Assert.Contains("k1", line);
+    }
 }
 
 public sealed class RankTests

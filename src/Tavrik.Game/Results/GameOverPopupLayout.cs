@@ -30,6 +30,16 @@ public static class GameOverPopupLayout
         public static readonly Rect Ribbon = Layout.Centered(540, 680, 820, 170);
         public static readonly Rect RibbonText = Layout.Centered(410, 73, 520, 80); // in the ribbon
         public const float ColumnWidth = 820;
+        // The column's lines, each centred across it (the column stacks them, so only their sizes count).
+        public static readonly Rect Summary = Line(820, 80), Score = Line(820, 230), ScoreCaption = Line(820, 70), Comment = Line(820, 56);
+        public static readonly Rect EnemiesTap = Line(780, 0), HighScore = Line(820, 0);
+        public static readonly Rect HighScoreLabel = Line(820, 200), HighScoreName = Line(760, 100), Percentage = Line(760, 90), Best = Line(760, 70);
+        public static readonly Rect Crown = Layout.Centered(ColumnWidth / 2, 60, 120, 120); // in the high-score label
+        // One beaten opponent's row, across the list.
+        public static readonly Rect EnemyRow = Layout.Centered(390, 0, 780, RowHeight);
+        public static readonly Rect WinBannerText = Layout.Centered(410, 73, 520, 90); // in the gold ribbon
+
+        private static Rect Line(float width, float height) => Layout.Centered(ColumnWidth / 2, 0, width, height);
         // Share, OK and the leaderboard along the foot of the board, clear of the banner along the bottom edge.
         public static readonly Rect ButtonRow = Layout.Centered(540, 1660, 1080, 140);
         public static readonly Rect[] Buttons = Layout.Row(new Rect(0, 0, 1080, 140), [140, 340, 140], spacing: 50, Align.Center);
@@ -82,54 +92,54 @@ public static class GameOverPopupLayout
         var c = column.GameObject;
 
         var summary = UiFactory.Text(c, "Summary", "", 60, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        summary.Transform.Place(410, 0, 820, 80);
+        summary.Transform.Place(At.Summary);
         summary.BestFit = true;
         summary.Wrap = false;
 
         // Endless: the count of defeated opponents is the big number of the board.
         var score = Art.Title(c, "Score", "", 220, Palette.Gold, 10);
-        score.Transform.Place(410, 0, 820, 230);
+        score.Transform.Place(At.Score);
         score.Wrap = false;
         score.GameObject.SetActive(false);
         var scoreCaption = UiFactory.Text(c, "Score Caption", "", 52, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        scoreCaption.Transform.Place(410, 0, 820, 70);
+        scoreCaption.Transform.Place(At.ScoreCaption);
         scoreCaption.BestFit = true;
         scoreCaption.Wrap = false;
         scoreCaption.GameObject.SetActive(false);
 
         // The opponent that won has the last word.
         var comment = UiFactory.Text(c, "Enemy Comment", "", 40, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        comment.Transform.Place(410, 0, 820, 56);
+        comment.Transform.Place(At.Comment);
         comment.BestFit = true;
         comment.Wrap = false;
         comment.GameObject.SetActive(false);
 
         // Single player: the beaten opponents, one row each.
-        var tapHolder = UiFactory.Node(c, "Enemies Tap", 410, 0, 780, 0).GameObject;
+        var tapHolder = UiFactory.Node(c, "Enemies Tap").Place(At.EnemiesTap).GameObject;
         tapHolder.AddComponent(new VerticalLayout { Spacing = 4, PaddingTop = 6 });
         var tapContent = tapHolder;
 
         // Endless: the new high score and the player's place, each line only when it has something to say.
-        var scoreHolder = UiFactory.Node(c, "High Score", 410, 0, 820, 0).GameObject;
+        var scoreHolder = UiFactory.Node(c, "High Score").Place(At.HighScore).GameObject;
         scoreHolder.AddComponent(new VerticalLayout { Spacing = 8, ControlWidth = false, PaddingTop = 6 });
         var scoreLabel = Art.Title(scoreHolder, "Label", EnumLocalizeName.Battle_GameOver_NewHighScore, 84, Palette.Gold, 8);
-        scoreLabel.Transform.Place(410, 0, 820, 200);
+        scoreLabel.Transform.Place(At.HighScoreLabel);
         scoreLabel.Align = TextAlign.Bottom;
         scoreLabel.BestFit = true;
         scoreLabel.Wrap = false;
         var crown = UiFactory.Image(scoreLabel.GameObject, "Crown", Art.Get("UI/IconCrown"));
         crown.RaycastTarget = false;
-        crown.Transform.Place(410, 60, 120, 120);
+        crown.Transform.Place(At.Crown);
         var scoreName = UiFactory.Text(scoreHolder, "Name", "", 70, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        scoreName.Transform.Place(410, 0, 760, 100);
+        scoreName.Transform.Place(At.HighScoreName);
         scoreName.BestFit = true;
         scoreName.Wrap = false;
         var percentage = UiFactory.Text(scoreHolder, "Percentage", "", 54, Palette.SignalRed, TextAlign.Center, FontStyle.Bold);
-        percentage.Transform.Place(410, 0, 760, 90);
+        percentage.Transform.Place(At.Percentage);
         percentage.BestFit = true;
         percentage.Wrap = false;
         var best = UiFactory.Text(scoreHolder, "Best", "", 46, Palette.Ink.WithAlpha(0.75f), TextAlign.Center, FontStyle.Bold);
-        best.Transform.Place(410, 0, 760, 70);
+        best.Transform.Place(At.Best);
         best.Wrap = false;
 
         // A run that beat the personal best says so along the top, above the fighters.
@@ -199,7 +209,7 @@ public static class GameOverPopupLayout
     {
         var row = UiFactory.Image(parent!, "Enemy Tap", Art.Get("UI/Row"));
         row.RaycastTarget = false;
-        row.Transform.Place(390, 0, 780, RowHeight);
+        row.Transform.Place(At.EnemyRow);
         var name = UiFactory.Text(row.GameObject, "Name", "", 40, Palette.Ink, TextAlign.Left, FontStyle.Bold);
         name.Transform.Stretch(44, 0, 250, 8);
         name.BestFit = true;
@@ -238,7 +248,7 @@ public static class GameOverPopupLayout
         ribbon.Transform.Place(Layout.Centered(x, At.BannerY, At.Ribbon.Width, At.Ribbon.Height));
         ribbon.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
         var text = Art.Title(ribbon.GameObject, "Text", EnumLocalizeName.Battle_GameOver_WinBanner, 84, Palette.Ink, 0);
-        text.Transform.Place(410, 73, 520, 90);
+        text.Transform.Place(At.WinBannerText);
         text.Wrap = false;
         ribbon.GameObject.SetActive(false);
         return ribbon.GameObject;

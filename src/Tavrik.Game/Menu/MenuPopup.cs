@@ -24,8 +24,14 @@ public abstract class MenuPopup : Component
 
     protected override void Update()
     {
-        if (Runtime.Input.GetKeyDown(Key.Escape)) OnBack();
+        if (Runtime.Input.GetKeyDown(Key.Escape) && !EscapeTakenAbove()) OnBack();
     }
+
+    /// <summary>Something open over the popup takes Esc for itself this frame.</summary>
+    protected virtual bool EscapeTakenAbove() => false;
+
+    /// <summary>Runs once the popup has been hidden.</summary>
+    protected virtual void OnClosed() { }
 
     public void OnBack()
     {
@@ -39,5 +45,6 @@ public abstract class MenuPopup : Component
     {
         yield return null;
         GameObject.SetActive(false);
+        OnClosed();
     }
 }

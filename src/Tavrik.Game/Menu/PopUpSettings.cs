@@ -1,4 +1,3 @@
-using System.Collections;
 using Game.Infra.Localize;
 using Game.Platform;
 using Game.Scripts.Ads;
@@ -19,10 +18,8 @@ namespace Game.Core.Menu;
 /// volumes are stored, so a moved slider is heard and kept at once. Closing hides it; the menu shows
 /// the same popup again on the next press, sliders as they were left.
 /// </summary>
-public sealed class PopUpSettings : Component
+public sealed class PopUpSettings : MenuPopup
 {
-    public const string Click = "SfxClickTavrik";
-
     // ---- set up with the popup's layout -------------------------------------------------------
     public required Button? _menuGameSettingsBackButton { get; set; }
     public required Button? _ruleSetting { get; set; }
@@ -41,12 +38,10 @@ public sealed class PopUpSettings : Component
     /// <summary>The profile popup, made by the update-player button.</summary>
     public required Template? PlayerUpdateTemplate { get; set; }
 
-    private SoundManager? _soundManager;
     private AudioSource? _sfxSource;
     private AudioSource? _bgmSource;
     private Action? _onBackResponse;
     private EnumLangaugeSetting _currentLanguageSetting;
-    private bool _closing;
 
     /// <summary>The last language a language button reported while this popup lived (none at first).</summary>
     public EnumLangaugeSetting CurrentLanguageSetting => _currentLanguageSetting;
@@ -56,12 +51,12 @@ public sealed class PopUpSettings : Component
     // Runs once, when the popup is made: the menu keeps it, so "ShowSetting" is sent once per menu visit.
     protected override void Awake()
     {
+        base.Awake();
         if (_ruleSetting is not null) _ruleSetting.OnClick += OnClickRule;
         if (_privacyPolicyButton is not null) _privacyPolicyButton.OnClick += OnClickPrivacyPolicyButton;
         if (_privacyPolicyCloseButton is not null) _privacyPolicyCloseButton.OnClick += OnClickPrivacyPolicyCloseButton;
         AnalyticsManager.Instance.SendEvent("ShowSetting");
         var scenes = Runtime.Scenes;
-        _soundManager = scenes.FindWithTag(SoundManager.SoundTag)?.GetComponent<SoundManager>();
         _sfxSource = scenes.FindWithTag(SoundManager.SfxTag)?.GetComponent<AudioSource>();
         _bgmSource = scenes.FindWithTag(SoundManager.BgmTag)?.GetComponent<AudioSource>();
         if (_menuGameSettingsBackButton is not null) _menuGameSettingsBackButton.OnClick += OnBack;
@@ -69,8 +64,6 @@ public sealed class PopUpSettings : Component
         _languageEnglishButton?.SetOnLanguageSelect(OnLanguageSelect);
         _languageJapaneseButton?.SetOnLanguageSelect(OnLanguageSelect);
     }
-
-    protected override void OnEnable() => _closing = false;
 
     // Before the first frame: the sliders start where the stored volumes are.
     protected override void Start()
@@ -95,16 +88,19 @@ public sealed class PopUpSettings : Component
     {
         var popup = PlayerUpdateTemplate?.Instantiate().GetComponent<PopUpPlayerUpdate>();
         popup?.SetCallback(InitPlayerSettings);
-        SoundManagerStatic.PlaySfx(_soundManager, Click);
+        SoundManagerStatic.PlaySfx(Sound, Click);
     }
 
     protected override void Update()
     {
         ApplyVolume(_sfxSlider, _sfxSource, SoundManager.SFX_VOLUME);
         ApplyVolume(_bgmSlider, _bgmSource, SoundManager.BGM_VOLUME);
-        // Esc closes the popup, unless the rules scroll on top of it takes the key.
-        if (Runtime.Input.GetKeyDown(Key.Escape) && _ruleObject is not { GameObject.ActiveInHierarchy: true } && !ProfileOpen() && !OptionsOpen()) OnBack();
+        base.Update();
     }
+
+    // The rules scroll, the profile popup or the options on top of this one close first on Esc.
+    protected override bool EscapeTakenAbove() =>
+        _ruleObject is { GameObject.ActiveInHierarchy: true } || ProfileOpen() || OptionsOpen();
 
     // The profile popup over this one takes Esc for itself.
     private bool ProfileOpen() => Runtime.Scenes.FindComponent<PopUpPlayerUpdate>() is not null;
@@ -132,13 +128,13 @@ public sealed class PopUpSettings : Component
 
     public void OnClickRule()
     {
-        SoundManagerStatic.PlaySfx(_soundManager, Click);
+        SoundManagerStatic.PlaySfx(Sound, Click);
         _ruleObject?.ShowRule();
     }
 
     public void OnClickPrivacyPolicyButton()
     {
-        SoundManagerStatic.PlaySfx(_soundManager, Click);
+        SoundManagerStatic.PlaySfx(Sound, Click);
         var url = GameSettings.Current.PrivacyPageUrl;
         if (!Runtime.Shell.OpenUrl(url)) Runtime.Log.Error("could not open the privacy page " + url);
     }
@@ -146,18 +142,5 @@ public sealed class PopUpSettings : Component
     /// <summary>The privacy page opens in the browser, so there is nothing here to close.</summary>
     public void OnClickPrivacyPolicyCloseButton() { }
 
-    public void OnBack()
-    {
-        if (_closing) return;
-        _closing = true;
-        SoundManagerStatic.PlaySfx(_soundManager, Click);
-        StartCoroutine(Close());
-    }
-
-    private IEnumerator Close()
-    {
-        yield return null;
-        GameObject.SetActive(false);
-        _onBackResponse?.Invoke();
-    }
+    protected override void OnClosed() => _onBackResponse?.Invoke();
 }

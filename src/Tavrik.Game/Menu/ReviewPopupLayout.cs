@@ -21,6 +21,8 @@ public static class ReviewPopupLayout
     // Where the prompt's parts stand on the 1080 × 1920 screen (boxes from the top-left, y downwards).
     private static class At
     {
+        public static readonly Rect Panel = Layout.Centered(540, 1010, 900, 940);
+        public const float RibbonY = 590;
         // The player's fighter in its win pose, standing on the ribbon, with its shadow at its feet.
         public static readonly Rect Hero = Layout.Centered(540, 360, 340, 340), Shadow = Layout.Centered(540, 520, 260, 50);
         public static readonly Rect Message = Layout.Centered(540, 750, 760, 140);
@@ -35,7 +37,7 @@ public static class ReviewPopupLayout
 
     public static GameObject Build(GameObject? parent)
     {
-        var root = PopupParts.Frame(parent, Name, SortOrder, 540, 1010, 900, 940, 590, EnumLocalizeName.Menu_Review_HeaderText, 60);
+        var root = PopupParts.Frame(parent, Name, SortOrder, At.Panel, At.RibbonY, EnumLocalizeName.Menu_Review_HeaderText, 60);
         // The player's own fighter after an Endless run, in its win pose, standing on the ribbon.
         var shadow = UiFactory.Image(root, "Shadow", Art.Get("Stage/GroundShadow"));
         shadow.RaycastTarget = false;
@@ -63,7 +65,7 @@ public static class ReviewPopupLayout
             star.Transform.Place(At.Stars[i].Aligned(At.Star));
         }
 
-        var input = PopupParts.TextInput(root, "Feedback Input", At.Feedback.Center.X, At.Feedback.Center.Y, At.Feedback.Width, At.Feedback.Height, 42, EnumLocalizeName.Menu_Review_FeedbackPlaceholder);
+        var input = PopupParts.TextInput(root, "Feedback Input", At.Feedback, 42, EnumLocalizeName.Menu_Review_FeedbackPlaceholder);
         var send = Art.LabelButton(root, "Send", "UI/Button", EnumLocalizeName.Menu_Review_SendButton, At.Send, 54);
 
         var back = Art.RoundButton(root, "Back", "UI/IconBack", At.Back);

@@ -24,6 +24,9 @@ public static class OptionsPopupLayout
     // and what it does on the left and its switch on the right.
     private static class At
     {
+        // The panel and the ribbon's height on the screen.
+        public static readonly Rect Panel = Layout.Centered(540, 960, 920, 1180);
+        public const float RibbonY = 380;
         public static readonly Rect[] Rows = Layout.Column(new Rect(150, 450, 780, 740), 3, itemHeight: 220, spacing: 40);
         public static readonly Rect Controls = Layout.Centered(540, 1320, 780, 200);
         public static readonly Rect Close = Layout.Centered(540, 1540, 170, 170);
@@ -33,7 +36,7 @@ public static class OptionsPopupLayout
 
     public static GameObject Build(GameObject? parent)
     {
-        var root = PopupParts.Frame(parent, Name, SortOrder, 540, 960, 920, 1180, 380, EnumLocalizeName.Menu_Options_HeaderText, 68);
+        var root = PopupParts.Frame(parent, Name, SortOrder, At.Panel, At.RibbonY, EnumLocalizeName.Menu_Options_HeaderText, 68);
 
         var toggles = new[]
         {

@@ -38,7 +38,7 @@ public static class LeaderboardLayout
 
     public static GameObject Build(GameObject? parent)
     {
-        var root = PopupParts.Frame(parent, Name, SortOrder, At.Panel.Center.X, At.Panel.Center.Y, At.Panel.Width, At.Panel.Height, At.RibbonY, EnumLocalizeName.Menu_Leaderboard_HeaderText, 66, 0.8f);
+        var root = PopupParts.Frame(parent, Name, SortOrder, At.Panel, At.RibbonY, EnumLocalizeName.Menu_Leaderboard_HeaderText, 66, 0.8f);
 
         var daily = Tab(root, "Daily Tab", EnumLocalizeName.Menu_Leaderboard_DailyTab, At.Tabs[0]);
         var weekly = Tab(root, "Weekly Tab", EnumLocalizeName.Menu_Leaderboard_WeeklyTab, At.Tabs[1]);

@@ -22,6 +22,8 @@ public static class ProfilePopupLayout
     // each caption above its field, then OK and the way out.
     private static class At
     {
+        public static readonly Rect Panel = Layout.Centered(540, 900, 900, 860);
+        public const float RibbonY = 480;
         public static readonly Rect NameCaption = Layout.Centered(540, 600, 740, 70), Name = Layout.Centered(540, 690, 760, 130);
         public static readonly Rect CountryCaption = Layout.Centered(540, 810, 740, 70), Country = Layout.Centered(540, 900, 760, 130);
         public static readonly Rect Flag = Layout.Centered(100, 62, 104, 78); // in the country field, left of its name
@@ -32,10 +34,10 @@ public static class ProfilePopupLayout
 
     public static GameObject Build(GameObject? parent)
     {
-        var root = PopupParts.Frame(parent, Name, SortOrder, 540, 900, 900, 860, 480, EnumLocalizeName.Menu_Profile_HeaderText, 68);
+        var root = PopupParts.Frame(parent, Name, SortOrder, At.Panel, At.RibbonY, EnumLocalizeName.Menu_Profile_HeaderText, 68);
 
         Caption(root, "Name Label", At.NameCaption).BindLocalized(EnumLocalizeName.Menu_Profile_NameText);
-        var input = PopupParts.TextInput(root, "Name Input", At.Name.Center.X, At.Name.Center.Y, At.Name.Width, At.Name.Height, 56, EnumLocalizeName.Menu_Profile_NamePlaceholder, FontStyle.Bold);
+        var input = PopupParts.TextInput(root, "Name Input", At.Name, 56, EnumLocalizeName.Menu_Profile_NamePlaceholder, FontStyle.Bold);
 
         Caption(root, "Country Label", At.CountryCaption).BindLocalized(EnumLocalizeName.Menu_Profile_CountryText);
         var select = UiFactory.Image(root, "Country", Art.Get("UI/Dropdown"));

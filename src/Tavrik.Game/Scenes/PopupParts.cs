@@ -30,7 +30,15 @@ public static class PopupParts
         return root;
     }
 
+    /// <summary>The popup layer of <see cref="Frame(GameObject?, string, int, float, float, float, float, float, EnumLocalizeName, float, float)"/> with its panel in <paramref name="panel"/>.</summary>
+    public static GameObject Frame(GameObject? parent, string name, int sortOrder, Rect panel, float ribbonY, EnumLocalizeName title, float titleSize = 66, float shade = 0.72f) =>
+        Frame(parent, name, sortOrder, panel.Center.X, panel.Center.Y, panel.Width, panel.Height, ribbonY, title, titleSize, shade);
+
     /// <summary>A one-line text field on a paper strip, its typed text drawn as plain text, with a placeholder while it is empty.</summary>
+    /// <summary>The text field of <see cref="TextInput(GameObject, string, float, float, float, float, float, EnumLocalizeName, FontStyle)"/> in <paramref name="box"/>.</summary>
+    public static InputField TextInput(GameObject parent, string name, Rect box, float fontSize, EnumLocalizeName placeholder, FontStyle style = FontStyle.Regular) =>
+        TextInput(parent, name, box.Center.X, box.Center.Y, box.Width, box.Height, fontSize, placeholder, style);
+
     public static InputField TextInput(GameObject parent, string name, float x, float y, float width, float height, float fontSize,
         EnumLocalizeName placeholder, FontStyle style = FontStyle.Regular)
     {

@@ -104,7 +104,7 @@ public sealed class HistoryStore
         return cmd.ExecuteScalar() is double d ? (float?)d : null;
     });
 
-    /// <summary>Every kept exchange, oldest first; empty when there is no history or it cannot be read.</summary>
+    /// <summary>Every kept exchange this game can read, oldest first; empty when there is no history or it cannot be read.</summary>
     public List<ExchangeRecord> All()
     {
         return Use(db =>
@@ -117,9 +117,13 @@ public sealed class HistoryStore
             {
                 if (!DateTime.TryParse(r.GetString(0), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var at)) continue;
                 if (!DateOnly.TryParseExact(r.GetString(1), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) continue;
-                list.Add(new ExchangeRecord(at.ToUniversalTime(), day, (EnumGameMenuPlayerType)r.GetInt32(2), r.GetInt32(3),
-                    (EnumCharacter)r.GetInt32(4), r.IsDBNull(5) ? null : (float)r.GetDouble(5), (float)r.GetDouble(6),
-                    (EnumExchangeOutcome)r.GetInt32(7)));
+                // A newer game may record a mode, a fighter or an outcome this one does not know: passed over.
+                var mode = (EnumGameMenuPlayerType)r.GetInt32(2);
+                var opponent = (EnumCharacter)r.GetInt32(4);
+                var outcome = (EnumExchangeOutcome)r.GetInt32(7);
+                if (!Enum.IsDefined(mode) || !Enum.IsDefined(opponent) || !Enum.IsDefined(outcome)) continue;
+                list.Add(new ExchangeRecord(at.ToUniversalTime(), day, mode, r.GetInt32(3),
+                    opponent, r.IsDBNull(5) ? null : (float)r.GetDouble(5), (float)r.GetDouble(6), outcome));
             }
             return list;
         }) ?? new List<ExchangeRecord>();

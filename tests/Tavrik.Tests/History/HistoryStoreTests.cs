@@ -71,6 +71,21 @@ public sealed class HistoryStoreTests : IDisposable
     }
 
     [Fact]
+    public void Exchanges_against_a_fighter_or_with_an_outcome_this_game_does_not_know_are_passed_over()
+    {
+        // A newer game's history may name a fighter or an outcome added after this one.
+        var store = new HistoryStore(_dir, _log);
+        store.Add(Strike(0.25f, EnumCharacter.NinjaCat));
+        Execute("INSERT INTO exchanges (played_at, local_day, mode, stage, opponent, player_time, opponent_time, outcome) VALUES " +
+                "('2026-03-01T12:00:00.0000000Z', '2026-03-01', 0, 1, 42, 0.2, 0.8, 0), " +
+                "('2026-03-01T12:00:00.0000000Z', '2026-03-01', 0, 1, 1, NULL, 0.8, 7), " +
+                "('2026-03-01T12:00:00.0000000Z', '2026-03-01', 9, 1, 1, 0.2, 0.8, 0);");
+        var all = store.All();
+        Assert.Equal([Strike(0.25f, EnumCharacter.NinjaCat)], all);
+        Assert.Equal(1, new ReactionStats(all).Histogram[ReactionStats.Bin(0.25f), (int)EnumCharacter.NinjaCat]);
+    }
+
+    [Fact]
     public void The_newest_exchanges_are_kept_up_to_the_cap_and_the_personal_best_is_never_trimmed()
     {
         var store = new HistoryStore(_dir, _log, cap: 4);

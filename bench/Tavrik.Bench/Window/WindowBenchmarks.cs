@@ -182,7 +182,7 @@ internal static class WindowBenchmarks
             Thread.Sleep(8000); // the result, the finish screen
             lines = g.Lines;
         }
-        var frames = File.ReadLines(log).Skip(1).Select(l => l.Split('\t').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToList();
+        var frames = File.ReadLines(log).Skip(1).Where(l => l.Split('\t').Length == 8).Select(l => l.Split('\t').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToList();
         File.Delete(log);
         // Start-up: up to one second after the first frame.
         var startupEnd = firstFrameAt * 1000 + 1000;

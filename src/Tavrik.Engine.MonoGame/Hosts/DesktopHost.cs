@@ -413,14 +413,14 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         var drawn = Platform.PreciseSleep.Now;
         base.EndDraw(); // presents: the buffer swap
         var presented = Platform.PreciseSleep.Now;
-        _shownSignature = _pendingSignature;
+        _shownSignature = _renderer?.MissedPictures == true ? 0 : _pendingSignature;
         _frameLog?.Presented(presented, presented - _drawStarted, presented - drawn, _renderer?.TakePicturesDecoded() ?? 0);
         Runtime.FramePresented(_loop.ToGame(presented));
     }
 
     private double _drawStarted;
 
-    private void KeepFront(int calls, Matrix view, Microsoft.Xna.Framework.Color clear, int width, int height)
+    private bool KeepFront(int calls, Matrix view, Microsoft.Xna.Framework.Color clear, int width, int height)
     {
         if (_back is null || _back.Width != width || _back.Height != height)
         {
@@ -433,7 +433,9 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         _frame.Replay(_renderer, 0, calls);
         _renderer.End();
         GraphicsDevice.SetRenderTarget(null);
-        _backCalls = calls;
+        // Only a complete picture is kept.
+        _backCalls = _renderer.MissedPictures ? 0 : calls;
+        return _backCalls > 0;
     }
 
     private int ViewState()
@@ -478,9 +480,8 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
             {
                 // The kept picture still holds the front of this frame.
             }
-            else if (front > 0 && front == _stableFront && front < _frame.Count)
+            else if (front > 0 && front == _stableFront && front < _frame.Count && KeepFront(front, view, clear, vp.Width, vp.Height))
             {
-                KeepFront(front, view, clear, vp.Width, vp.Height);
             }
             else
             {
@@ -502,6 +503,8 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         }
         _renderer.End();
         _frame.CopyHashesTo(_shownCalls);
+        // A picture was still on its way: this frame is drawn again when it is there.
+        if (_renderer.MissedPictures) _shownCalls.Clear();
 
         while (_shots.Count > 0 && Runtime.Time.UnscaledTime >= _shots[0].Time)
         {

@@ -79,6 +79,7 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
     {
         _view = view;
         _viewScale = viewScale;
+        MissedPictures = false;
         _clips.Clear();
         StartBatch(null);
     }
@@ -176,13 +177,20 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
         return tex;
     }
 
-    private Texture2D TextureOf(Sprite? sprite)
+    /// <summary>A frame drawn since <see cref="Begin"/> left out a picture still being decoded; it is to be drawn again.</summary>
+    public bool MissedPictures { get; private set; }
+
+    // A picture still being decoded at its first draw gets a few milliseconds; after that the frame
+    // goes without it (as a scene's first frames do, under the loading curtain) rather than stall.
+    private Texture2D? TextureOf(Sprite? sprite)
     {
         if (sprite is null) return _white;
         if (sprite.Texture is Texture2D t) return t;
-        // Not ready before its first draw: that frame waits for it.
         _picturesDecoded++;
-        return Upload(sprite, _decoding.TryGetValue(sprite, out var task) ? task.Result : Decode(sprite, _log));
+        if (!_decoding.TryGetValue(sprite, out var task)) return Upload(sprite, Decode(sprite, _log));
+        if (task.Wait(4)) return Upload(sprite, task.Result);
+        MissedPictures = true;
+        return null;
     }
 
     /// <summary>A picture of the whole window (the kept front of a frame), drawn over it as it is.</summary>
@@ -197,7 +205,7 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
 
     public void DrawQuad(Sprite? sprite, in Affine world, Rect dest, Rect source, Color color)
     {
-        var tex = TextureOf(sprite);
+        if (TextureOf(sprite) is not { } tex) return;
         var src = sprite is null || ReferenceEquals(tex, _white) ? new XRect(0, 0, 1, 1)
             : new XRect((int)MathF.Round(source.X), (int)MathF.Round(source.Y), Math.Max(1, (int)MathF.Round(source.Width)), Math.Max(1, (int)MathF.Round(source.Height)));
         var pos = world.Apply(dest.Min);
@@ -212,7 +220,7 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
     public void DrawRadial(Sprite? sprite, in Affine world, Rect dest, float fill, bool clockwise, Color color)
     {
         if (fill >= 0.999f) { DrawQuad(sprite, world, dest, new Rect(0, 0, sprite?.Width ?? 1, sprite?.Height ?? 1), color); return; }
-        var tex = TextureOf(sprite);
+        if (TextureOf(sprite) is not { } tex) return;
         var m = world;
         End();
         const int segments = 64;

@@ -24,7 +24,7 @@ public sealed class FrameLog : IDisposable
         if (string.IsNullOrEmpty(path)) return null;
         try
         {
-            var w = new StreamWriter(path, append: false);
+            var w = new StreamWriter(path, append: false) { AutoFlush = true };
             w.WriteLine("at_ms\tinterval_ms\tdraw_ms\tswap_ms\tticks\ttick_ms\tpictures\tdrawn");
             return new FrameLog(w);
         }

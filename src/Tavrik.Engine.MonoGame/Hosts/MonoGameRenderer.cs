@@ -80,6 +80,7 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
         _view = view;
         _viewScale = viewScale;
         MissedPictures = false;
+        _waitUntil = Platform.PreciseSleep.Now + 0.004;
         _clips.Clear();
         StartBatch(null);
     }
@@ -180,15 +181,19 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
     /// <summary>A frame drawn since <see cref="Begin"/> left out a picture still being decoded; it is to be drawn again.</summary>
     public bool MissedPictures { get; private set; }
 
-    // A picture still being decoded at its first draw gets a few milliseconds; after that the frame
-    // goes without it (as a scene's first frames do, under the loading curtain) rather than stall.
+    private double _waitUntil;
+
+    // Pictures still being decoded at their first draw get a few milliseconds in all per frame; after
+    // that the frame goes without them (as a scene's first frames do, under the loading curtain)
+    // rather than stall.
     private Texture2D? TextureOf(Sprite? sprite)
     {
         if (sprite is null) return _white;
         if (sprite.Texture is Texture2D t) return t;
         _picturesDecoded++;
         if (!_decoding.TryGetValue(sprite, out var task)) return Upload(sprite, Decode(sprite, _log));
-        if (task.Wait(4)) return Upload(sprite, task.Result);
+        var left = (int)Math.Max(0, (_waitUntil - Platform.PreciseSleep.Now) * 1000);
+        if (task.Wait(left)) return Upload(sprite, task.Result);
         MissedPictures = true;
         return null;
     }

@@ -515,7 +515,8 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         foreach (var (path, done) in _captures) _captureResults.Add((done, SaveFrame(path)));
         _captures.Clear();
         base.Draw(gameTime);
-        if (!_firstDrawn)
+        // The first frame counts once it is whole (no picture was still being decoded).
+        if (!_firstDrawn && !_renderer.MissedPictures)
         {
             _firstDrawn = true;
             _options.FirstFrameDrawn?.Invoke();

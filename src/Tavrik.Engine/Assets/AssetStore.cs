@@ -17,10 +17,14 @@ public sealed class AssetStore
     public string Folder { get; }
 
     /// <summary>
-    /// The host that draws, told of every picture as soon as it is named (while a scene is being built
-    /// behind the loading curtain), so that it can decode it before the picture is first drawn.
+    /// The host that draws, told of a picture as soon as something that shows it is shown (a scene's
+    /// screens as they are built behind the loading curtain, a fighter as it is placed), so that it can
+    /// decode it before the picture is first drawn.
     /// </summary>
     public IPictureLoader? Loader { get; set; }
+
+    /// <summary>Has the host decode <paramref name="sprite"/> now, ahead of its first draw (nothing on a host that does not draw).</summary>
+    public void Preload(Sprite sprite) => Loader?.Preload(sprite);
 
     internal AssetStore(string folder, Platform.Log log, Audio.AudioSystem audio)
     {
@@ -56,7 +60,6 @@ public sealed class AssetStore
         else _log.Error($"missing picture: {key}");
         if (sprite is not null && _borders.TryGetValue(key, out var b)) sprite.Border = b;
         _sprites[key] = sprite;
-        if (sprite is not null) Loader?.Preload(sprite);
         return sprite;
     }
 

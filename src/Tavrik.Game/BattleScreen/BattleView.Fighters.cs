@@ -125,6 +125,8 @@ public sealed partial class BattleView
     {
         if (fighter.showOff is null) return null;
         var copy = fighter.showOff.Instantiate(holder.GameObject);
+        // Shown some seconds from now, at the show-off: decoded from now on.
+        foreach (var image in copy.GetComponentsInChildren<Image>(includeInactive: true)) if (image.Sprite is { } picture) holder.Runtime.Assets.Preload(picture);
         // The copy fades on its own as well as with its holder.
         if (copy.GetComponent<CanvasGroup>() is null) copy.AddComponent<CanvasGroup>();
         return copy;

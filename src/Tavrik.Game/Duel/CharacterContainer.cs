@@ -29,6 +29,13 @@ public sealed class CharacterContainer : Component
     /// <summary>Which fighter this is, written when it is spawned.</summary>
     public required EnumCharacter Character { get; set; }
 
+    // Every pose shows at once when it is called for (the strike): all are decoded from the placing on.
+    protected override void Awake()
+    {
+        foreach (var image in _spriteImages)
+            if (image?.Sprite is { } picture) Runtime.Assets.Preload(picture);
+    }
+
     public void SetIdle() => Animate(EnumCharacterAnimation.Idle);
 
     public void SetAttack()

@@ -183,7 +183,7 @@ internal static class WindowBenchmarks
             lines = g.Lines;
         }
         var frames = File.ReadLines(log).Skip(1).Where(l => l.Split('\t').Length == 8).Select(l => l.Split('\t').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToList();
-        File.Delete(log);
+        Console.WriteLine($"  (frame log: {log})");
         // Start-up: up to one second after the first frame.
         var startupEnd = firstFrameAt * 1000 + 1000;
         var steady = frames.Where(f => f[0] > startupEnd && f[1] > 0).ToList();

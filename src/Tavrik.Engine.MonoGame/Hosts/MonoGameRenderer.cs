@@ -183,15 +183,19 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
 
     private double _waitUntil;
 
-    // Pictures still being decoded at their first draw get a few milliseconds in all per frame; after
-    // that the frame goes without them (as a scene's first frames do, under the loading curtain)
-    // rather than stall.
+    // A picture not yet decoded at its first draw starts decoding then; such pictures get a few
+    // milliseconds in all per frame, after which the frame goes without them (as a scene's first
+    // frames do, under the loading curtain) rather than stall, and is drawn again.
     private Texture2D? TextureOf(Sprite? sprite)
     {
         if (sprite is null) return _white;
         if (sprite.Texture is Texture2D t) return t;
         _picturesDecoded++;
-        if (!_decoding.TryGetValue(sprite, out var task)) return Upload(sprite, Decode(sprite, _log));
+        if (!_decoding.TryGetValue(sprite, out var task))
+        {
+            Preload(sprite);
+            task = _decoding[sprite];
+        }
         var left = (int)Math.Max(0, (_waitUntil - Platform.PreciseSleep.Now) * 1000);
         if (task.Wait(left)) return Upload(sprite, task.Result);
         MissedPictures = true;

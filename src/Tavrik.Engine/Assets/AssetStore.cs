@@ -17,9 +17,9 @@ public sealed class AssetStore
     public string Folder { get; }
 
     /// <summary>
-    /// The host that draws, told of a picture as soon as something that shows it is shown (a scene's
-    /// screens as they are built behind the loading curtain, a fighter as it is placed), so that it can
-    /// decode it before the picture is first drawn.
+    /// The host that draws. It decodes a picture off the main thread from its first draw on (a scene's
+    /// first frames are drawn under the loading curtain, so its pictures are ready when it opens), and
+    /// earlier when it is told that the picture will soon be shown (<see cref="Preload"/>).
     /// </summary>
     public IPictureLoader? Loader { get; set; }
 

@@ -7,24 +7,8 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 public sealed class Image : Graphic
 {
     private float _fill = 1f;
-    private Sprite? _sprite;
 
-    /// <summary>The picture. One that is shown (its object active) is decoded ahead of its first draw.</summary>
-    public Sprite? Sprite
-    {
-        get => _sprite;
-        set
-        {
-            _sprite = value;
-            if (value is not null && EnabledCalled) Runtime.Assets.Preload(value);
-        }
-    }
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        if (_sprite is not null) Runtime.Assets.Preload(_sprite);
-    }
+    public Sprite? Sprite { get; set; }
     public ImageType Type { get; set; }
     public FillMethod FillMethod { get; set; }
     /// <summary>For horizontal fill: 0 grows from the left, 1 from the right; vertical: 0 from the bottom, 1 from the top.</summary>

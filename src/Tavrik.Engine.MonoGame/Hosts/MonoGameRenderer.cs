@@ -113,13 +113,21 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
 
     private readonly Dictionary<Sprite, Task<Decoded?>> _decoding = new();
     private readonly List<Sprite> _uploadable = new();
+    private static readonly SemaphoreSlim Decoders = new(2);
+    private long _uploadedBytes;
 
     /// <summary>Starts decoding a picture on a pool thread; it is uploaded between frames, or at its first draw.</summary>
     public void Preload(Sprite sprite)
     {
         if (sprite.Texture is not null || _decoding.ContainsKey(sprite)) return;
         var log = _log;
-        _decoding[sprite] = Task.Run(() => Decode(sprite, log));
+        _decoding[sprite] = Task.Run(async () =>
+        {
+            // Two at a time: each decode holds buffers of several times the picture's size.
+            await Decoders.WaitAsync().ConfigureAwait(false);
+            try { return Decode(sprite, log); }
+            finally { Decoders.Release(); }
+        });
     }
 
     // PNG pictures are straight alpha; the batch blends premultiplied, so they are premultiplied here,
@@ -175,6 +183,14 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
         var tex = new Texture2D(_device, decoded.Width, decoded.Height);
         tex.SetData(decoded.Pixels);
         sprite.Texture = tex;
+        // Decoding leaves large buffers behind that a quiet game would keep for a long time: once a
+        // batch of pictures is in, a background collection gives that memory back.
+        _uploadedBytes += decoded.Pixels.Length;
+        if (_decoding.Count == 0 && _uploadedBytes >= 16 << 20)
+        {
+            _uploadedBytes = 0;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }
         return tex;
     }
 

@@ -24,7 +24,9 @@ public static class ReactionHistory
         public float? RunBest;
     }
 
-    private static State Current => Runtime.Current.Services.GetOrAdd(static () => new State());
+    private static State Current => StateOf(Runtime.Current);
+
+    private static State StateOf(Runtime runtime) => runtime.Services.GetOrAdd(static () => new State());
 
     /// <summary>The store of the running game's data folder.</summary>
     public static HistoryStore Store
@@ -33,7 +35,7 @@ public static class ReactionHistory
         {
             var runtime = Runtime.Current;
             var path = Path.Combine(runtime.DataFolder, HistoryStore.FileName);
-            var state = runtime.Services.GetOrAdd(static () => new State());
+            var state = StateOf(runtime);
             if (state.Store is null || state.Store.FilePath != path) state.Store = new HistoryStore(runtime.DataFolder, runtime.Log);
             return state.Store;
         }
@@ -58,7 +60,7 @@ public static class ReactionHistory
         var record = new ExchangeRecord(runtime.Device.UtcNow, DateOnly.FromDateTime(runtime.Device.Now),
             endless ? EnumGameMenuPlayerType.Endless : EnumGameMenuPlayerType.SinglePlayer, stage, opponent,
             outcome == EnumExchangeOutcome.Win ? playerTime : null, opponentTime, outcome);
-        var state = runtime.Services.GetOrAdd(static () => new State());
+        var state = StateOf(runtime);
         if (record.IsStrike && record.PlayerTime is { } t && (state.RunBest is not { } best || t < best)) state.RunBest = t;
         var store = Store;
         runtime.AtEndOfFrame(() => store.Add(record));

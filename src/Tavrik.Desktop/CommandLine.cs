@@ -46,7 +46,7 @@ public sealed record CommandLine
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new UsageError($"{a} needs a value");
                 return args[++i];
             }
-            string Path()
+            string PathValue()
             {
                 var v = Value();
                 if (string.IsNullOrWhiteSpace(v)) throw new UsageError($"{a}: the name is empty; name a folder or file");
@@ -56,8 +56,8 @@ public sealed record CommandLine
             {
                 case "--help" or "-h": cl = cl with { Help = true }; break;
                 case "--fullscreen": cl = cl with { Fullscreen = true }; break;
-                case "--data-dir": cl = cl with { DataDir = Path() }; break;
-                case "--autoplay": cl = cl with { AutoplayFile = Path() }; break;
+                case "--data-dir": cl = cl with { DataDir = PathValue() }; break;
+                case "--autoplay": cl = cl with { AutoplayFile = PathValue() }; break;
                 case "--quit-after":
                 {
                     var v = Value();
@@ -99,9 +99,9 @@ public sealed record CommandLine
 
     private static string CheckShotFile(string file)
     {
-        if (file.EndsWith('/') || file.EndsWith(System.IO.Path.DirectorySeparatorChar) || Directory.Exists(file))
-            throw new UsageError($"--screenshot: '{file}' is a folder; name a file in it, for example {System.IO.Path.Combine(file, "shot.jpg")}");
-        var ext = System.IO.Path.GetExtension(file).ToLowerInvariant();
+        if (file.EndsWith('/') || file.EndsWith(Path.DirectorySeparatorChar) || Directory.Exists(file))
+            throw new UsageError($"--screenshot: '{file}' is a folder; name a file in it, for example {Path.Combine(file, "shot.jpg")}");
+        var ext = Path.GetExtension(file).ToLowerInvariant();
         if (!ShotExtensions.Contains(ext))
             throw new UsageError($"--screenshot: '{file}' must end in .jpg or .png (the picture is written as one of those)");
         return file;

@@ -162,7 +162,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         foreach (var (done, ok) in _captureResults) done?.Invoke(ok);
         _captureResults.Clear();
         // Pictures decoded in the background reach the GPU between frames, a few milliseconds at a time.
-        _renderer?.UploadReady(0.004);
+        _renderer.UploadReady(0.004);
 
         // Every tick up to what has been read: events came in (with their times) just before this.
         var serverTimes = _events is { HasServerTimes: true };
@@ -191,9 +191,22 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         if (_loop.DrawDue(now) || shotDue || _captures.Count > 0)
         {
             _loop.FrameDone(now);
-            _frame.Record(ViewState(), RecordScene);
+            try
+            {
+                _frame.Record(ViewState(), RecordScene);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Runtime.Log.Error("the game stopped on an error while drawing", e);
+                ExitCode = 70;
+                Exit();
+                SuppressDraw();
+                return;
+            }
             _pendingSignature = _frame.Signature;
-            if (_pendingSignature != _shownSignature || !_firstDrawn || shotDue || _captures.Count > 0) return; // draw it
+            // A screenshot waits for every picture it shows.
+            _renderer!.WaitForAllPictures = shotDue || _captures.Count > 0;
+            if (_pendingSignature != _shownSignature || !_firstDrawn || _renderer.WaitForAllPictures) return; // draw it
             // Nothing changed: what is on screen already shows every tick run so far.
             _frameLog?.Skipped(now);
             Runtime.FramePresented(_loop.ToGame(now));

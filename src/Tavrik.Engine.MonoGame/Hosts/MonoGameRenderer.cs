@@ -199,6 +199,9 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
 
     private double _waitUntil;
 
+    /// <summary>The next frames wait for every picture they show, however long it takes (for a screenshot).</summary>
+    public bool WaitForAllPictures { get; set; }
+
     // A picture not yet decoded at its first draw starts decoding then; such pictures get a few
     // milliseconds in all per frame, after which the frame goes without them (as a scene's first
     // frames do, under the loading curtain) rather than stall, and is drawn again.
@@ -212,7 +215,7 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
             Preload(sprite);
             task = _decoding[sprite];
         }
-        var left = (int)Math.Max(0, (_waitUntil - Platform.PreciseSleep.Now) * 1000);
+        var left = WaitForAllPictures ? Timeout.Infinite : (int)Math.Max(0, (_waitUntil - Platform.PreciseSleep.Now) * 1000);
         if (task.Wait(left)) return Upload(sprite, task.Result);
         MissedPictures = true;
         return null;

@@ -16,14 +16,20 @@ public class PresentedSignalTests
     {
         var duel = new DuelFixture();
         duel.Attach();
+        // The report comes a little after the frame (the ticks ran on while it was drawn).
+        return (duel, PresentSignal(duel, 0.020));
+    }
+
+    /// <summary>Runs to the signal, and reports its frame presented 15 ms after its tick, <paramref name="reportedAfter"/> after that tick.</summary>
+    private static double PresentSignal(DuelFixture duel, double reportedAfter)
+    {
         duel.Host.Runtime.PresentsEveryTick = false;
         Assert.True(duel.UntilSignal());
         var shownAt = duel.Host.Runtime.Time.UnscaledTime + FrameDelay;
-        // The report comes a little after the frame (the ticks ran on while it was drawn).
-        duel.Host.Advance(0.020);
+        duel.Host.Advance(reportedAfter);
         duel.Host.Runtime.FramePresented(shownAt);
         duel.Host.Runtime.PresentsEveryTick = true;
-        return (duel, shownAt);
+        return shownAt;
     }
 
     private static void PressAt(DuelFixture duel, double time) =>
@@ -99,12 +105,7 @@ public class PresentedSignalTests
         duel.Manager.SetTwoCharacter(EnumCharacter.Frog, EnumCharacter.NinjaCat);
         duel.Manager.StartBattle();
         Assert.True(duel.Host.AdvanceUntil(() => duel.Manager.Phase == EnumBattlePhase.Ready, 30));
-        duel.Host.Runtime.PresentsEveryTick = false;
-        Assert.True(duel.UntilSignal());
-        var shownAt = duel.Host.Runtime.Time.UnscaledTime + FrameDelay;
-        duel.Host.Advance(0.010);
-        duel.Host.Runtime.FramePresented(shownAt);
-        duel.Host.Runtime.PresentsEveryTick = true;
+        var shownAt = PresentSignal(duel, 0.010);
         // Player 2's press is read first but happened later: player 1 wins with their own time.
         duel.Host.Runtime.Input.QueuePointer(new PointerEvent(1, PointerPhase.Down, new Vector2(540, 400), shownAt + 0.2014));
         duel.Host.Runtime.Input.QueuePointer(new PointerEvent(0, PointerPhase.Down, new Vector2(540, 1500), shownAt + 0.2001));

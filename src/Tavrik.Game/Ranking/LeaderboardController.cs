@@ -70,9 +70,8 @@ public sealed class LeaderboardController : Component
         _allHolder?.SetActive(false);
         _dailyRankingView?.Show();
         // A score waits for a name: once it is entered, every tab shows it in the player's row.
-        if (!Player.HasName && ShouldRemoveListener())
+        if (!Player.HasName && ScoreWaitsToBeSent())
         {
-            _dailyRankingView?.SetShowNameCallback(ResetListeners);
             _dailyRankingView?.SetShowNameCallback(ShowName);
             _weeklyRankingView?.SetShowNameCallback(ShowName);
             _allRankingView?.SetShowNameCallback(ShowName);
@@ -87,7 +86,7 @@ public sealed class LeaderboardController : Component
         if (Runtime.Input.GetNavDown(NavDirection.Right)) StepTab(1);
     }
 
-    private static bool ShouldRemoveListener() =>
+    private static bool ScoreWaitsToBeSent() =>
         HighScore.GetSendRank(RankingType.All) || HighScore.GetSendRank(RankingType.Daily) || HighScore.GetSendRank(RankingType.Weekly);
 
     public void SetCallback(Action? callback)
@@ -102,12 +101,6 @@ public sealed class LeaderboardController : Component
         if (_dailyButton is not null) _dailyButton.OnClick += OnClickDaily;
         if (_weeklyButton is not null) _weeklyButton.OnClick += OnClickWeekly;
         if (_allButton is not null) _allButton.OnClick += OnClickAll;
-    }
-
-    private void ResetListeners()
-    {
-        foreach (var b in new[] { _closeButton, _shareButton, _dailyButton, _weeklyButton, _allButton }) b?.RemoveAllListeners();
-        ConnectControls();
     }
 
     private void ShowName()

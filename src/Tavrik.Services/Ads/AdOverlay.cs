@@ -19,6 +19,15 @@ public abstract class AdOverlay : Component
     public const float TopBarY = 110;
     public const float CloseSize = 130;
 
+    // The top bar of every full-screen ad, on the 1080 × 1920 screen: the "Ad" mark on the left, the
+    // close control on the right and its caption left of it (boxes from the top-left, y downwards).
+    protected static class TopBar
+    {
+        public static readonly Rect Mark = Layout.Centered(110, TopBarY, 150, 84);
+        public static readonly Rect Close = Layout.Centered(1080 - 95, TopBarY, CloseSize, CloseSize);
+        public static Rect Caption(float height) => Layout.Centered(Close.X - 20 - 290, TopBarY, 580, height);
+    }
+
     private CanvasGroup _group = null!;
     private Action _onClose = null!;
 
@@ -58,7 +67,7 @@ public abstract class AdOverlay : Component
         var badge = UiFactory.Image(root, "Ad Mark", Pic("UI/ButtonGold"));
         badge.Type = ImageType.Sliced;
         badge.RaycastTarget = false;
-        badge.Transform.Place(110, TopBarY, 150, 84);
+        badge.Transform.Place(TopBar.Mark);
         var label = UiFactory.Text(badge.GameObject, "Label", Texts.AdLabel, 46, Look.Ink, TextAlign.Center, FontStyle.Bold);
         label.Transform.Stretch(0, 0, 0, 8);
     }
@@ -66,14 +75,15 @@ public abstract class AdOverlay : Component
     /// <summary>The round X at the top right; it calls <paramref name="onPress"/> when pressed.</summary>
     protected Button BuildCloseButton(Action onPress)
     {
-        CloseButton = Look.RoundButton(GameObject, "Close", "UI/IconClose", 1080 - 95, TopBarY, CloseSize);
+        var close = TopBar.Close;
+        CloseButton = Look.RoundButton(GameObject, "Close", "UI/IconClose", close.Center.X, close.Center.Y, close.Width);
         CloseButton.OnClick += onPress;
         return CloseButton;
     }
 
-    protected Button BuildActionButton(GameObject parent, string picture, float x, float y, float width, float height, Action onLeave)
+    protected Button BuildActionButton(GameObject parent, string picture, Rect box, Action onLeave)
     {
-        ActionButton = Look.LabelButton(parent, "Store Page", picture, Texts.StorePage, x, y, width, height, 54);
+        ActionButton = Look.LabelButton(parent, "Store Page", picture, Texts.StorePage, box.Center.X, box.Center.Y, box.Width, box.Height, 54);
         ActionButton.OnClick += onLeave;
         return ActionButton;
     }
@@ -92,6 +102,9 @@ public abstract class AdOverlay : Component
         bg.Transform.Place(width / 2, top + h / 2, width, h);
         return window.GameObject;
     }
+
+    protected static Image Picture(GameObject parent, string name, string picture, Rect box, bool flip = false) =>
+        Picture(parent, name, picture, box.Center.X, box.Center.Y, box.Width, box.Height, flip);
 
     protected static Image Picture(GameObject parent, string name, string picture, float x, float y, float width, float height, bool flip = false)
     {

@@ -17,6 +17,18 @@ public sealed class HouseAdBanner : Component
     public const float Height = 168;
     public const float SwapSeconds = 8;
 
+    // Where the banner's parts stand inside its 1080 × 168 strip (boxes from the top-left, y
+    // downwards): the paper face, the fighter's icon, the title over its line, the "Ad" mark in the
+    // corner and the visit button on the right.
+    private static class At
+    {
+        public static readonly Rect Face = Layout.Centered(540, Height / 2 + 8, 1064, 150);
+        public static readonly Rect Icon = Layout.Centered(110, Height / 2, 130, 130);
+        public static readonly Rect Title = Layout.Centered(200 + 270, 62, 540, 64), Line = Layout.Centered(200 + 270, 116, 540, 48);
+        public static readonly Rect Mark = Layout.Centered(46, 28, 76, 44);
+        public static readonly Rect Visit = Layout.Centered(930, Height / 2 + 2, 250, 120);
+    }
+
     private LocalBannerAd _ad = null!;
     private GameObject _content = null!;
     private Image _icon = null!;
@@ -54,29 +66,29 @@ public sealed class HouseAdBanner : Component
         var row = UiFactory.Image(_content, "Face", Pic("UI/Row"));
         row.Type = ImageType.Sliced;
         row.RaycastTarget = false;
-        row.Transform.Place(540, Height / 2 + 8, 1064, 150);
+        row.Transform.Place(At.Face);
 
         _icon = UiFactory.Image(_content, "Icon", Pic("Fighters/Frog/Icon"));
         _icon.RaycastTarget = false;
         _icon.PreserveAspect = true;
-        _icon.Transform.Place(110, Height / 2, 130, 130);
+        _icon.Transform.Place(At.Icon);
         _title = UiFactory.Text(_content, "Title", "", 52, Look.Ink, TextAlign.Left, FontStyle.Bold);
-        _title.Transform.Place(200 + 270, 62, 540, 64);
+        _title.Transform.Place(At.Title);
         _title.BestFit = true;
         _title.Wrap = false;
         _line = UiFactory.Text(_content, "Line", "", 36, Look.Ink.WithAlpha(0.8f), TextAlign.Left);
-        _line.Transform.Place(200 + 270, 116, 540, 48);
+        _line.Transform.Place(At.Line);
         _line.BestFit = true;
         _line.Wrap = false;
 
         var badge = UiFactory.Image(_content, "Ad Mark", Pic("UI/ButtonGold"));
         badge.Type = ImageType.Sliced;
         badge.RaycastTarget = false;
-        badge.Transform.Place(46, 28, 76, 44);
+        badge.Transform.Place(At.Mark);
         var mark = UiFactory.Text(badge.GameObject, "Label", texts.AdLabel, 28, Look.Ink, TextAlign.Center, FontStyle.Bold);
         mark.Transform.Stretch(0, 0, 0, 4);
 
-        Button = Look.LabelButton(_content, "Visit", "UI/ButtonRed", texts.BannerButton, 930, Height / 2 + 2, 250, 120, 46);
+        Button = Look.LabelButton(_content, "Visit", "UI/ButtonRed", texts.BannerButton, At.Visit.Center.X, At.Visit.Center.Y, At.Visit.Width, At.Visit.Height, 46);
         // The whole banner is one tap target, as banners are.
         var hit = strip.AddComponent<Button>();
         hit.TargetGraphic = null;

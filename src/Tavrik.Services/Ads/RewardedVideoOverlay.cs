@@ -39,6 +39,28 @@ public sealed class RewardedVideoOverlay : AdOverlay
     public Button ResumeButton { get; private set; } = null!;
     public Button GiveUpButton { get; private set; } = null!;
 
+    // Where the video's parts stand: the video window on the 1080 × 1920 screen with the fighters, the
+    // signal, the slash, the show-off and the title card inside it; the progress, the hint and the
+    // store button under it; the reward card and the close question on the screen, their parts inside
+    // them (boxes from the top-left, y downwards).
+    private static class At
+    {
+        public static readonly Rect Video = Layout.Centered(540, 930, 1080, 1240);
+        public static readonly Rect Hero = Layout.Centered(300, GroundY - 240, 480, 480), Rival = Layout.Centered(780, GroundY - 240, 480, 480);
+        public static readonly Rect Signal = Layout.Centered(540, 380, 380, 380), Slash = Layout.Centered(700, 640, 760, 274);
+        public static readonly Rect ShowOffBand = Layout.Centered(540, 620, 1080, 520), ShowOffHero = Layout.Centered(540, 560, 640, 780);
+        public static readonly Rect Title = Layout.Centered(540, 430, 1000, 240), TitleJapanese = Layout.Centered(540, 620, 1000, 110);
+        public static readonly Rect Caption = Layout.Centered(540, 1140, 1000, 110);
+        public static readonly Rect Progress = Layout.Centered(540, 1600, 940, 40);
+        public static readonly Rect Hint = Layout.Centered(540, 1680, 1000, 60);
+        public static readonly Rect StorePage = Layout.Centered(540, 1810, 600, 140);
+        public static readonly Rect RewardCard = Layout.Centered(540, 930, 900, 640);
+        public static readonly Rect Star = Layout.Centered(450, 190, 180, 180), CardTitle = Layout.Centered(450, 350, 780, 100), CardLine = Layout.Centered(450, 470, 760, 110);
+        public static readonly Rect Question = Layout.Centered(540, 960, 900, 640);
+        public static readonly Rect QuestionTitle = Layout.Centered(450, 170, 760, 100), QuestionBody = Layout.Centered(450, 310, 760, 140);
+        public static readonly Rect[] QuestionButtons = Layout.Row(new Rect(0, 430, 900, 140), 2, itemWidth: 350, spacing: 60, Align.Center);
+    }
+
     public static RewardedVideoOverlay Create(Runtime runtime, float length, Action onRewarded, Action onLeave, Action onClose)
     {
         var o = MakeLayer<RewardedVideoOverlay>(runtime, "Rewarded Video Ad", onClose);
@@ -53,41 +75,41 @@ public sealed class RewardedVideoOverlay : AdOverlay
         BuildChrome(1f);
         var root = GameObject;
 
-        _video = StageWindow(root, 540, 930, 1080, 1240, GroundY);
+        _video = StageWindow(root, At.Video.Center.X, At.Video.Center.Y, At.Video.Width, At.Video.Height, GroundY);
         var v = _video;
-        _hero = Picture(v, "Hero", "Fighters/Frog/Idle", 300, GroundY - 240, 480, 480);
-        _rival = Picture(v, "Rival", "Fighters/Turtle/Idle", 780, GroundY - 240, 480, 480, flip: true);
-        _signal = Picture(v, "Signal", "Stage/Signal", 540, 380, 380, 380);
-        _slash = Picture(v, "Slash", "Stage/Slash", 700, 640, 760, 274);
+        _hero = Picture(v, "Hero", "Fighters/Frog/Idle", At.Hero);
+        _rival = Picture(v, "Rival", "Fighters/Turtle/Idle", At.Rival, flip: true);
+        _signal = Picture(v, "Signal", "Stage/Signal", At.Signal);
+        _slash = Picture(v, "Slash", "Stage/Slash", At.Slash);
         _showOff = UiFactory.Node(v, "Show-off").GameObject;
         _showOff.Transform.Stretch();
-        Picture(_showOff, "Band", "Stage/ShowOffBand", 540, 620, 1080, 520).PreserveAspect = false;
-        Picture(_showOff, "Hero Show-off", "Fighters/Frog/ShowOff", 540, 560, 640, 780);
+        Picture(_showOff, "Band", "Stage/ShowOffBand", At.ShowOffBand).PreserveAspect = false;
+        Picture(_showOff, "Hero Show-off", "Fighters/Frog/ShowOff", At.ShowOffHero);
         _titleCard = UiFactory.Node(v, "Title Card").GameObject;
         _titleCard.Transform.Stretch();
-        Look.Title(_titleCard, "Title", "TAVRIK", 200, Look.Paper, 10).Transform.Place(540, 430, 1000, 240);
-        Look.Title(_titleCard, "Title Japanese", "タヴリク　一瞬の居合", 78, Look.Gold, 6).Transform.Place(540, 620, 1000, 110);
+        Look.Title(_titleCard, "Title", "TAVRIK", 200, Look.Paper, 10).Transform.Place(At.Title);
+        Look.Title(_titleCard, "Title Japanese", "タヴリク　一瞬の居合", 78, Look.Gold, 6).Transform.Place(At.TitleJapanese);
         _caption = Look.Title(v, "Caption", "", 58, Look.Paper, 5);
-        _caption.Transform.Place(540, 1140, 1000, 110);
+        _caption.Transform.Place(At.Caption);
         _caption.BestFit = true;
         _caption.Wrap = false;
 
         var bar = UiFactory.Image(root, "Progress", Pic("UI/SliderBar"));
         bar.Type = ImageType.Sliced;
         bar.RaycastTarget = false;
-        bar.Transform.Place(540, 1600, 940, 40);
+        bar.Transform.Place(At.Progress);
         _fill = UiFactory.Image(root, "Progress Fill", Pic("UI/SliderFill"));
         _fill.RaycastTarget = false;
         _fill.Type = ImageType.Filled;
         _fill.FillMethod = FillMethod.Horizontal;
         _fill.FillAmount = 0;
-        _fill.Transform.Place(540, 1600, 940, 40);
+        _fill.Transform.Place(At.Progress);
         _hint = UiFactory.Text(root, "Hint", Texts.WatchToEnd, 40, Look.Paper.WithAlpha(0.85f));
-        _hint.Transform.Place(540, 1680, 1000, 60);
-        BuildActionButton(root, "UI/Button", 540, 1810, 600, 140, onLeave);
+        _hint.Transform.Place(At.Hint);
+        BuildActionButton(root, "UI/Button", At.StorePage, onLeave);
 
         _countdown = UiFactory.Text(root, "Reward Countdown", "", 42, Look.Paper, TextAlign.Right, FontStyle.Bold);
-        _countdown.Transform.Place(1080 - 95 - CloseSize / 2 - 20 - 290, TopBarY, 580, 64);
+        _countdown.Transform.Place(TopBar.Caption(64));
         BuildCloseButton(AskOrClose);
 
         BuildEndCard(root);
@@ -100,14 +122,14 @@ public sealed class RewardedVideoOverlay : AdOverlay
         var card = UiFactory.Image(root, "Reward Card", Pic("UI/PanelSmall"));
         card.Type = ImageType.Sliced;
         card.RaycastTarget = false;
-        card.Transform.Place(540, 930, 900, 640);
+        card.Transform.Place(At.RewardCard);
         _endCard = card.GameObject;
-        Picture(_endCard, "Star", "UI/IconStar", 450, 190, 180, 180);
+        Picture(_endCard, "Star", "UI/IconStar", At.Star);
         var title = UiFactory.Text(_endCard, "Title", Texts.RewardEarned, 70, Look.Ink, TextAlign.Center, FontStyle.Bold);
-        title.Transform.Place(450, 350, 780, 100);
+        title.Transform.Place(At.CardTitle);
         title.BestFit = true;
         var line = UiFactory.Text(_endCard, "Line", Texts.BackToGame, 42, Look.Ink);
-        line.Transform.Place(450, 470, 760, 110);
+        line.Transform.Place(At.CardLine);
         line.BestFit = true;
         _endCard.SetActive(false);
     }
@@ -119,16 +141,16 @@ public sealed class RewardedVideoOverlay : AdOverlay
         _confirm = shade.GameObject;
         var panel = UiFactory.Image(_confirm, "Panel", Pic("UI/PanelSmall"));
         panel.Type = ImageType.Sliced;
-        panel.Transform.Place(540, 960, 900, 640);
+        panel.Transform.Place(At.Question);
         var title = UiFactory.Text(panel.GameObject, "Title", Texts.ConfirmTitle, 64, Look.Ink, TextAlign.Center, FontStyle.Bold);
-        title.Transform.Place(450, 170, 760, 100);
+        title.Transform.Place(At.QuestionTitle);
         title.BestFit = true;
         var body = UiFactory.Text(panel.GameObject, "Body", Texts.ConfirmBody, 44, Look.Ink);
-        body.Transform.Place(450, 310, 760, 140);
+        body.Transform.Place(At.QuestionBody);
         body.BestFit = true;
-        ResumeButton = Look.LabelButton(panel.GameObject, "Resume", "UI/ButtonGold", Texts.Resume, 245, 500, 350, 140, 50);
+        ResumeButton = Look.LabelButton(panel.GameObject, "Resume", "UI/ButtonGold", Texts.Resume, At.QuestionButtons[0].Center.X, At.QuestionButtons[0].Center.Y, At.QuestionButtons[0].Width, At.QuestionButtons[0].Height, 50);
         ResumeButton.OnClick += Resume;
-        GiveUpButton = Look.LabelButton(panel.GameObject, "Give Up", "UI/Button", Texts.CloseVideo, 655, 500, 350, 140, 50);
+        GiveUpButton = Look.LabelButton(panel.GameObject, "Give Up", "UI/Button", Texts.CloseVideo, At.QuestionButtons[1].Center.X, At.QuestionButtons[1].Center.Y, At.QuestionButtons[1].Width, At.QuestionButtons[1].Height, 50);
         GiveUpButton.OnClick += Close;
         _confirm.SetActive(false);
     }

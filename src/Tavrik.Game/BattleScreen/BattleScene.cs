@@ -15,6 +15,9 @@ public static class BattleScene
     /// <summary>The ground line the fighters stand on.</summary>
     public const float Ground = 1150;
 
+    /// <summary>How far the strike flash reaches past each edge of the frame.</summary>
+    public const float FlashOverscan = 40;
+
     // Where the battle screen's parts stand on the 1080 × 1920 screen, y downwards: points are the
     // centres of pictures drawn at their own size or of reference spots; boxes are from the top-left
     // corner. A few are inside their own board, as noted.
@@ -114,9 +117,11 @@ public static class BattleScene
         var topPivot = UiFactory.Node(bars, "Top Bar Rest").Place(At.TopBar);
         var bottomPivot = UiFactory.Node(bars, "Bottom Bar Rest").Place(At.BottomBar);
 
-        // 6: the full-screen flash behind a strike.
+        // 6: the full-screen flash behind a strike. The strike punches the whole screen, the flash with
+        // it, so the flash reaches past the frame by more than the punches (the signal's and the
+        // strike's together) ever move it: no strip of scenery shows along an edge.
         var flash = UiFactory.Image(screen, "Strike Flash", null, Color.White);
-        flash.Transform.Stretch();
+        flash.Transform.Stretch(-FlashOverscan, -FlashOverscan, -FlashOverscan, -FlashOverscan);
         flash.RaycastTarget = false;
         flash.GameObject.SetActive(false);
 

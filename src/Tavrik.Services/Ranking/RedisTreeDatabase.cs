@@ -24,7 +24,7 @@ public sealed class RedisTreeDatabase : ITreeDatabase, IServerClock
     private readonly SemaphoreSlim _connecting = new(1, 1);
     private readonly TimeSpan _giveUpAfter;
     private ConnectionMultiplexer? _connection;
-    private bool _disposed;
+    private volatile bool _disposed;
 
     public string Description { get; }
 
@@ -186,13 +186,25 @@ public sealed class RedisTreeDatabase : ITreeDatabase, IServerClock
 
     private async Task<ConnectionMultiplexer> Connect()
     {
-        if (_connection is { } c) return c;
+        if (Volatile.Read(ref _connection) is { } c) return c;
         await _connecting.WaitAsync().ConfigureAwait(false);
         try
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_connection is { } made) return made;
             // Returns even while the server is down, and keeps reconnecting by itself.
-            return _connection ??= await ConnectionMultiplexer.ConnectAsync(_options).ConfigureAwait(false);
+            var connection = await ConnectionMultiplexer.ConnectAsync(_options).ConfigureAwait(false);
+            Interlocked.Exchange(ref _connection, connection);
+            // Disposed while the connect was under way: this connection would otherwise reconnect for
+            // ever. (Here and in Dispose a full fence stands between the write and the read, so one of
+            // the two always sees the other.)
+            if (_disposed)
+            {
+                Interlocked.Exchange(ref _connection, null);
+                connection.Dispose();
+                throw new ObjectDisposedException(GetType().Name);
+            }
+            return connection;
         }
         finally { _connecting.Release(); }
     }
@@ -203,7 +215,6 @@ public sealed class RedisTreeDatabase : ITreeDatabase, IServerClock
     public void Dispose()
     {
         _disposed = true;
-        _connection?.Dispose();
-        _connection = null;
+        Interlocked.Exchange(ref _connection, null)?.Dispose();
     }
 }

@@ -75,3 +75,41 @@ public sealed class RedisClusterTreeDatabaseTests : TreeDatabaseContract
         foreach (var k in keys) Assert.Single((await Db.ReadAsync(["TavrikRanking", "Daily", k])).Children);
     }
 }
+
+public sealed class RedisTreeDatabaseDisposeTests
+{
+    [Fact]
+    public async Task A_database_disposed_while_it_connects_stops_connecting()
+    {
+        // A server that takes connections and never answers: the client library gives up on the
+        // handshake after its time-out and goes on reconnecting.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var sockets = new System.Collections.Concurrent.ConcurrentBag<System.Net.Sockets.Socket>();
+        using var stop = new CancellationTokenSource();
+        var accepting = Task.Run(async () =>
+        {
+            try { while (true) sockets.Add(await listener.AcceptSocketAsync(stop.Token)); }
+            catch (OperationCanceledException) { }
+        });
+        try
+        {
+            var db = new RedisTreeDatabase($"redis://127.0.0.1:{port}", "tavrik-test:", timeoutMs: 300, reconnectEveryMs: 50);
+            var check = db.CheckAsync();
+            Assert.True(SpinWait.SpinUntil(() => !sockets.IsEmpty, 5000));
+            db.Dispose();
+            await Assert.ThrowsAnyAsync<Exception>(() => check);
+            var settled = sockets.Count;
+            await Task.Delay(3000);
+            Assert.Equal(settled, sockets.Count);
+        }
+        finally
+        {
+            stop.Cancel();
+            await accepting;
+            listener.Stop();
+            foreach (var s in sockets) s.Dispose();
+        }
+    }
+}

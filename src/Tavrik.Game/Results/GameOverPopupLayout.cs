@@ -25,7 +25,6 @@ public static class GameOverPopupLayout
         public static readonly float[] FighterX = [290, 790];
         public const float FighterY = 430, FighterSize = 400, ShadowY = 622, BannerY = 200;
         public static readonly Vector2 Shadow = new(280, 54);
-        public static readonly Rect NewBest = Layout.Centered(540, 95, 980, 100);
         public static readonly Rect Panel = Layout.Centered(540, 1200, 960, 1088);
         public static readonly Rect Ribbon = Layout.Centered(540, 680, 820, 170);
         public static readonly Rect RibbonText = Layout.Centered(410, 73, 520, 80); // in the ribbon
@@ -107,6 +106,13 @@ public static class GameOverPopupLayout
         scoreCaption.Wrap = false;
         scoreCaption.GameObject.SetActive(false);
 
+        // A run that beat the personal best reaction time says so under its result.
+        var newBest = Art.Title(c, "New Personal Best", "", 60, Palette.Gold, 7);
+        newBest.Transform.Place(410, 0, 820, 80);
+        newBest.BestFit = true;
+        newBest.Wrap = false;
+        newBest.GameObject.SetActive(false);
+
         // The opponent that won has the last word.
         var comment = UiFactory.Text(c, "Enemy Comment", "", 40, Palette.Ink, TextAlign.Center, FontStyle.Bold);
         comment.Transform.Place(At.Comment);
@@ -141,13 +147,6 @@ public static class GameOverPopupLayout
         var best = UiFactory.Text(scoreHolder, "Best", "", 46, Palette.Ink.WithAlpha(0.75f), TextAlign.Center, FontStyle.Bold);
         best.Transform.Place(At.Best);
         best.Wrap = false;
-
-        // A run that beat the personal best says so along the top, above the fighters.
-        var newBest = Art.Title(fighters, "New Personal Best", "", 60, Palette.Gold, 7);
-        newBest.Transform.Place(At.NewBest);
-        newBest.BestFit = true;
-        newBest.Wrap = false;
-        newBest.GameObject.SetActive(false);
 
         var buttons = UiFactory.Node(board, "Buttons").Place(At.ButtonRow);
         var share = Art.RoundButton(buttons.GameObject, "Share", "UI/IconShare", At.Buttons[0]);

@@ -144,8 +144,10 @@ public sealed class PopUpGameOver : Component
     {
         ShowObject(highScoreHolder);
         ShowObject(highScoreLabel.GameObject);
-        ShowObject(highScoreName.GameObject);
-        highScoreName.Content = string.IsNullOrWhiteSpace(newHighScoreName) ? Rankings.PlayerName : newHighScoreName;
+        var name = string.IsNullOrWhiteSpace(newHighScoreName) ? Rankings.PlayerName : newHighScoreName;
+        highScoreName.Content = name;
+        // No name yet: the line waits for one instead of leaving a hole in the board.
+        highScoreName.SetActive(!string.IsNullOrWhiteSpace(name));
     }
 
     /// <summary>Plays the results music and shows the winner's fighter in its win pose and the other in its lose pose.</summary>

@@ -1,8 +1,11 @@
+using Game.Core.History;
 using Game.Platform;
 using Game.Scripts.Battle;
 using Game.Scripts.Results;
 using Tavrik.Engine;
 using Tavrik.Engine.UI;
+using Tavrik.Services.Ads;
+using Tavrik.Tests.Ads;
 
 namespace Tavrik.Tests.Results;
 
@@ -209,5 +212,76 @@ public class BattleResultTests
         Assert.True(tops.Zip(tops.Skip(1)).All(p => p.Second - p.First <= 260), string.Join(", ", lines));
         Assert.Equal(endless, popup.scoreText!.GameObject.ActiveInHierarchy);
         if (endless) Assert.Equal(count.ToString(), popup.scoreText.Content);
+    }
+
+    // The tallest boards, with the banner that comes up a moment after the popup: the board keeps to
+    // the room above the banner, so that a tap at the middle of each of its buttons reaches that
+    // button; the new personal best is a line of the board, and a new high score still waiting for a
+    // name leaves no empty line under "NEW HIGH SCORE!".
+    [Theory]
+    [InlineData(true, 7)]
+    [InlineData(false, 10)]
+    public void With_the_banner_up_every_button_of_a_tall_board_is_reached_at_its_centre_and_no_line_is_a_hole(bool endless, int count)
+    {
+        using var f = new EndOfRunFixture(endless);
+        var worker = new ManualAdWorker();
+        var network = new LocalAdNetwork(new LocalAdOptions(), worker, () => 0.0);
+        network.Initialize("tavrik-test");
+        AdNetwork.Install(network);
+        var rankings = new RecordingRankings(); // no name yet
+        Rankings.Install(rankings);
+        var view = f.LoadBattle();
+        ReactionHistory.BeginRun();
+        ReactionHistory.Record(endless, 1, EnumCharacter.Turtle, 0.21f, 0.82f, EnumExchangeOutcome.Win);
+        if (endless) view.EndlessBattleResult("Game Over!", count, EnumCharacter.Frog, EnumCharacter.WolfKnight);
+        else view.NormalBattleResult("Victory", count, Taps(count), EnumCharacter.Frog, EnumCharacter.FrogSensei);
+        f.Host.Tick();
+        var popup = view.ResultPopup!;
+        // The leaderboard opened for a name; the player closes it without one.
+        f.Host.Runtime.Scenes.FindComponent<Game.Scripts.Ranking.LeaderboardController>()?.OnClickClose();
+        if (endless)
+        {
+            rankings.Reads[0].Callback(new RankingSnapshot(false, []));
+            Assert.True(popup.percentageText.GameObject.ActiveSelf);
+        }
+        worker.Advance(1);
+        f.Host.Advance(0.5);
+        var banner = f.Host.Runtime.Scenes.FindComponent<HouseAdBanner>()!;
+        Assert.True(banner.Content.ActiveInHierarchy);
+        var bannerTop = Bounds(banner.Content).Y;
+
+        var board = popup.GameObject.Find("Board")!;
+        var panel = Bounds(board.Find("Panel")!);
+        Assert.True(panel.YMax <= bannerTop, $"the board reaches down to {panel.YMax}, under the banner at {bannerTop}");
+        var best = popup.newPersonalBestText!;
+        Assert.True(best.GameObject.ActiveInHierarchy);
+        Assert.True(best.Transform.IsChildOf(board.Find("Column")!.Transform), "the new personal best is a line of the board");
+        Assert.Equal("New personal best: 0.210 s!", best.Content);
+
+        // Every line that takes room says something, and each follows the one above without a hole.
+        var column = board.Find("Column")!;
+        var shown = column.GetComponentsInChildren<Text>().Where(t => t.GameObject.ActiveInHierarchy && t.GameObject.Name != "Unit").ToList();
+        Assert.All(shown, t => Assert.False(string.IsNullOrWhiteSpace(t.Content), $"{t.GameObject.Name} is an empty line"));
+        var boxes = shown.Select(t => Bounds(t.GameObject)).ToList();
+        Assert.All(boxes, b => Assert.True(b.Y >= panel.Y && b.YMax <= panel.YMax));
+        var rows = boxes.GroupBy(b => b.Y).OrderBy(g => g.Key).Select(g => (Top: g.Key, Bottom: g.Max(b => b.YMax))).ToList();
+        Assert.All(rows.Zip(rows.Skip(1)), p => Assert.True(p.Second.Top - p.First.Bottom <= 30, $"a hole of {p.Second.Top - p.First.Bottom} px at {p.First.Bottom}"));
+
+        var clicked = new List<string>();
+        var buttons = new List<Button> { popup.shareButton };
+        if (endless) buttons.Add(popup.leaderboardButton);
+        buttons.Add(popup.okButton);
+        foreach (var b in buttons)
+        {
+            Assert.True(b.GameObject.ActiveInHierarchy, b.GameObject.Name);
+            b.OnClick += () => clicked.Add(b.GameObject.Name);
+            var box = Bounds(b.GameObject);
+            Assert.True(box.YMax <= bannerTop, $"{b.GameObject.Name} reaches under the banner");
+            f.Host.Tap(box.Center);
+            f.Host.Runtime.Scenes.FindComponent<Game.Scripts.Ranking.LeaderboardController>()?.OnClickClose();
+            f.Host.Tick();
+        }
+        Assert.Equal(buttons.Select(b => b.GameObject.Name), clicked);
+        Assert.Empty(f.Host.Shell.Opened); // no tap fell on the banner
     }
 }

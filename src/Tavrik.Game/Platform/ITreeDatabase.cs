@@ -30,7 +30,12 @@ public interface ITreeDatabase : IDisposable
     /// <summary>Reads the node once: its own value, if it was set whole, and every child in ascending key order.</summary>
     Task<DataSnapshot> ReadAsync(IReadOnlyList<string> path);
 
-    /// <summary>Removes the node at <paramref name="path"/> and everything below it.</summary>
+    /// <summary>
+    /// Removes the node at <paramref name="path"/>: its own value and its children. The embedded file
+    /// also removes every level further down; the shared Redis cannot list keys, so there a node whose
+    /// children hold children of their own keeps those (the game only ever removes entries and the
+    /// nodes that hold them).
+    /// </summary>
     Task RemoveAsync(IReadOnlyList<string> path);
 
     /// <summary>Removes several children of one node in one request; keys that are not there are ignored.</summary>

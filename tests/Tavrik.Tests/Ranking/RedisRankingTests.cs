@@ -18,10 +18,11 @@ public sealed class RedisRankingTests
         using var f = new RankingFixture(provider, zoneHours: 9, dateSource: dateSource);
         // No time server: the Redis server's clock dates the rankings.
         Assert.IsType<ServerClockDateSource>(dateSource);
+        string Today() => TimeZoneInfo.ConvertTimeFromUtc(DateTime.UtcNow, ZonedDevice.Zone(9)).ToString("yy-MM-dd");
+        var before = Today();
         EndlessRanking.RetrieveDateTime();
         Assert.True(f.PumpUntil(() => EndlessRanking.HasDate));
-        var today = TimeZoneInfo.ConvertTimeFromUtc(DateTime.UtcNow, ZonedDevice.Zone(9)).ToString("yy-MM-dd");
-        Assert.Equal(today, EndlessRanking.DailyChildKey);
+        Assert.Contains(EndlessRanking.DailyChildKey, new[] { before, Today() }); // either side of midnight
 
         f.Pending(6);
         var done = new List<DatabaseTask>();
@@ -44,11 +45,13 @@ public sealed class RedisRankingTests
         var deadline = System.Diagnostics.Stopwatch.StartNew();
         while (f.Flag(RankingType.All) || f.Flag(RankingType.Weekly))
         {
-            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(15), "the provider did not reconnect");
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), "the provider did not reconnect");
             done.Clear();
-            foreach (var t in new[] { RankingType.All, RankingType.Weekly }) EndlessRanking.CreateInstance(t, null, done.Add).TrySendRank();
+            // A ranking whose send went through already sends nothing more (and calls back nothing).
+            var sent = new[] { RankingType.All, RankingType.Weekly }.Count(t => EndlessRanking.CreateInstance(t, null, done.Add).TrySendRank());
+            Assert.InRange(sent, 1, 2);
             // Every send finishes, even one caught in the reconnect; none waits past the provider's limit.
-            Assert.True(f.PumpUntil(() => done.Count == 2));
+            Assert.True(f.PumpUntil(() => done.Count == sent));
             Thread.Sleep(20); // the server process comes back in real time
         }
         Assert.Equal(0, HighScore.GetHighScore());

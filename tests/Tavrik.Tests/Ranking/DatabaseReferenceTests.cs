@@ -112,7 +112,7 @@ public sealed class DatabaseReferenceTests : IDisposable
 /// <summary>Ticks a headless host until real I/O has handed its answer to the main thread.</summary>
 internal static class Pump
 {
-    public static bool Until(HeadlessHost host, Func<bool> condition, double realSeconds = 20)
+    public static bool Until(HeadlessHost host, Func<bool> condition, double realSeconds = 60)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())

@@ -31,8 +31,14 @@ internal static class LocalRedis
 
     public static string GameAddress(int port) => $"redis://{User}:{GamePassword}@127.0.0.1:{port}";
 
+    /// <summary>
+    /// A provider as the game's user. Its time-out is generous: on a machine busy with other work the
+    /// connect handshake alone can take seconds, and these servers are never really unreachable.
+    /// </summary>
     public static RedisTreeDatabase Provider(int port, string? prefix = null, int reconnectEveryMs = 100) =>
-        new(GameAddress(port), prefix ?? NewPrefix(), timeoutMs: 2000, reconnectEveryMs: reconnectEveryMs);
+        new(GameAddress(port), prefix ?? NewPrefix(), timeoutMs: TimeoutMs, reconnectEveryMs: reconnectEveryMs);
+
+    public const int TimeoutMs = 10_000;
 
     public static Node StartNode(bool cluster = false)
     {

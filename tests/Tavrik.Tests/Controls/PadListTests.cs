@@ -43,7 +43,7 @@ public class PadListTests
         var settings = f.OpenSettings();
         f.Host.Tap(f.InPopup(settings, "Player/Edit Player"));
         var popup = f.Host.Runtime.Scenes.FindComponent<PopUpPlayerUpdate>()!;
-        Assert.True(f.Host.AdvanceUntil(() => popup.CountriesLoaded, 5));
+        Assert.True(Tavrik.Tests.Ranking.Pump.Until(f.Host, () => popup.CountriesLoaded)); // read on a pool thread
         f.Host.Tick();
         var list = popup.dropDown!;
         var start = list.Value;

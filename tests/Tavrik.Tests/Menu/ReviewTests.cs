@@ -118,7 +118,7 @@ public class ReviewTests
         Assert.True(send.Interactable);
         f.Menu.Host.Tap(send.GameObject);
         Assert.Null(f.Popup);
-        Assert.True(f.Menu.Host.AdvanceUntil(() => f.Feedback().Count > 0, 5));
+        Assert.True(Ranking.Pump.Until(f.Menu.Host, () => f.Feedback().Count > 0)); // written on a pool thread
         var record = Assert.Single(f.Feedback());
         Assert.Equal(["UUID", "Message"], record.EnumerateObject().Select(p => p.Name));
         Assert.Equal("", record.GetProperty("UUID").GetString());

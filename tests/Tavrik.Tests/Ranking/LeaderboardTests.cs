@@ -380,6 +380,8 @@ public class LeaderboardTests
         using var f = new LeaderboardFixture(date);
         f.Host.Tap(f.Host.Runtime.Scenes.FindComponent<PartMenuLeaderboard>()!.GameObject);
         var board = f.Host.Runtime.Scenes.FindComponent<LeaderboardController>()!;
+        // The first question is asked on a pool thread: let it meet the missing network before going on.
+        Assert.True(SpinWait.SpinUntil(() => date.Asked == 1, TimeSpan.FromSeconds(60)));
         f.Host.Advance(1.6);
         Assert.Empty(board.DailyView!.Rows);
         Assert.StartsWith("Loading", board.DailyView.GameObject.Find("Status")!.GetComponent<Text>()!.Content);

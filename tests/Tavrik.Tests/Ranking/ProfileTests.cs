@@ -24,7 +24,7 @@ public class ProfileTests
         f.Host.Tap(f.InPopup(settings, "Player/Edit Player"));
         var popup = f.Host.Runtime.Scenes.FindComponent<PopUpPlayerUpdate>()!;
         Assert.NotNull(popup);
-        Assert.True(f.Host.AdvanceUntil(() => popup.CountriesLoaded, 5));
+        Assert.True(Pump.Until(f.Host, () => popup.CountriesLoaded)); // read on a pool thread
         f.Host.Tick();
         return popup;
     }

@@ -163,7 +163,7 @@ public sealed class ServerDateTests
         EndlessRanking.RetrieveDateTime();
         f.Host.Advance(10);
         EndlessRanking.RetrieveDateTime();
-        Assert.True(SpinWait.SpinUntil(() => source.Asked == 1, 1000));
+        Assert.True(SpinWait.SpinUntil(() => source.Asked == 1, TimeSpan.FromSeconds(60))); // asked on a pool thread
         source.Held.SetResult("26-12-17 23:30:05");
         Assert.True(f.PumpUntil(() => EndlessRanking.HasDate));
         Assert.Equal(1, source.Asked);
@@ -182,9 +182,10 @@ public sealed class ServerDateTests
     public void The_server_timestamp_path_dates_by_the_database_clock_in_utc()
     {
         using var f = new RankingFixture(zoneHours: 9);
+        var before = DateTime.UtcNow.Date;
         EndlessRanking.FirebaseSetDateTime();
         Assert.True(f.PumpUntil(() => EndlessRanking.HasDate));
-        Assert.Equal(DateTime.UtcNow.Date, EndlessRanking.CurrentDate.Date);
+        Assert.Contains(EndlessRanking.CurrentDate.Date, new[] { before, DateTime.UtcNow.Date }); // either side of midnight
         Assert.Equal(1, f.Read("ServerTime").GetRawJsonValue()!.Split("TimeValue").Length - 1);
     }
 

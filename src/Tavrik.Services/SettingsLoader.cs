@@ -126,7 +126,7 @@ public static class SettingsLoader
     // The prefix goes in front of every Redis key; braces would change the cluster slot.
     private static string CheckPrefix(string raw) =>
         raw.Length <= 64 && !raw.Any(c => c is '{' or '}' or '*' or '?' or '[' or ']' || char.IsControl(c) || char.IsWhiteSpace(c))
-            ? raw : throw new FormatException($"'{raw}' is no key prefix (at most 64 characters, no blanks, braces or wildcards)");
+            ? raw : throw new FormatException($"'{Cut(raw)}' is no key prefix (at most 64 characters, no blanks, braces or wildcards)");
 
     private static double Fraction(string raw) =>
         double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= 1

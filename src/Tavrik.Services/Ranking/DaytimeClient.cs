@@ -34,10 +34,10 @@ public sealed class DaytimeClient : IServerDateSource
         if (server.StartsWith('['))
         {
             var close = server.IndexOf(']');
-            if (close < 0) throw new FormatException($"'{server}' is not host:port");
+            if (close < 0) throw new FormatException($"'{GameSettings.Cut(server)}' is not host:port");
             var host = server[1..close];
             var rest = server[(close + 1)..];
-            return (host, rest.Length == 0 ? DefaultPort : rest[0] == ':' ? PortOf(rest[1..], server) : throw new FormatException($"'{server}' is not host:port"));
+            return (host, rest.Length == 0 ? DefaultPort : rest[0] == ':' ? PortOf(rest[1..], server) : throw new FormatException($"'{GameSettings.Cut(server)}' is not host:port"));
         }
         var colon = server.LastIndexOf(':');
         if (colon < 0) return (server, DefaultPort);
@@ -47,7 +47,7 @@ public sealed class DaytimeClient : IServerDateSource
 
     private static int PortOf(string text, string server) =>
         int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var p) && p is > 0 and < 65536
-            ? p : throw new FormatException($"'{server}' has no port from 1 to 65535");
+            ? p : throw new FormatException($"'{GameSettings.Cut(server)}' has no port from 1 to 65535");
 
     public async Task<string> AskUtcTextAsync()
     {

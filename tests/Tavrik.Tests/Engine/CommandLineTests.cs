@@ -122,6 +122,19 @@ public sealed class CommandLineTests
         Assert.Contains(log.Lines, l => l.Contains("***@"));
     }
 
+    [Theory]
+    [InlineData("rankingKeyPrefix", "", "")]
+    [InlineData("timeServer", "", ":x")]
+    [InlineData("timeServer", "[", "")]
+    public void A_long_bad_value_is_cut_in_its_error_line(string setting, string head, string tail)
+    {
+        var value = head + new string('h', 100_000) + tail;
+        var r = SettingsLoader.Load(null, new Dictionary<string, string>(), new Dictionary<string, string> { [SettingsLoader.FlagName(setting)] = value });
+        var error = Assert.Single(r.Errors);
+        Assert.Contains(setting, error);
+        Assert.InRange(error.Length, 1, 399);
+    }
+
     [Fact]
     public void Long_values_are_cut_and_many_unknown_settings_make_one_line()
     {

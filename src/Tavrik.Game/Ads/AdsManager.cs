@@ -131,6 +131,7 @@ public class AdsManager : IAdsManager
             // An ad the network could not put on screen was never there to be watched or closed.
             onPlayAd?.Invoke(complete ? EnumAdStatus.Completed : adsWrapper.ShowFailed ? EnumAdStatus.FailedToLoad : EnumAdStatus.Closed);
             adsDictionary.Remove(adType);
+            adsWrapper.Release();
         });
     }
 }

@@ -14,6 +14,9 @@ public interface IAdWrapper
 
     /// <summary>The last play ended because the network could not show the ad at all.</summary>
     bool ShowFailed => false;
+
+    /// <summary>The manager is done with this wrapper (its play has been reported): it lets go of the network's objects.</summary>
+    void Release() { }
 }
 
 /// <summary>A wrapper that needs no network: it loads and plays successfully inside the call.</summary>

@@ -17,6 +17,9 @@ public abstract class NetworkAdWrapper : IAdWrapper
 
     public bool ShowFailed { get; private set; }
 
+    /// <inheritdoc cref="IAdWrapper.Release"/>
+    public virtual void Release() { }
+
     /// <summary>Asks the network to load (may throw).</summary>
     protected abstract void LoadAd();
 

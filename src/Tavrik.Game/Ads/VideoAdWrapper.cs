@@ -5,8 +5,9 @@ namespace Game.Infra.Ads;
 
 /// <summary>
 /// The rewarded video of the ad network. The network has one rewarded-video object for the whole
-/// process; every wrapper listens to it. The first play event that reaches the main thread decides
-/// the outcome (rewarded, completed or leaving the game: true; closed: false); later ones change nothing.
+/// process; a wrapper listens to it from its making until the manager releases it. The first play
+/// event that reaches the main thread decides the outcome (rewarded, completed or leaving the game:
+/// true; closed: false); later ones change nothing.
 /// </summary>
 public class VideoAdWrapper : NetworkAdWrapper
 {
@@ -18,25 +19,28 @@ public class VideoAdWrapper : NetworkAdWrapper
     {
         _adUnitId = adUnitId;
         _adRequest = adRequest;
-        var video = AdNetwork.Current.RewardedVideo;
-        _video = video;
-
-        video.OnAdLoaded -= HandleRewardBasedVideoLoaded;
+        var video = _video = AdNetwork.Current.RewardedVideo;
         video.OnAdLoaded += HandleRewardBasedVideoLoaded;
-        video.OnAdClosed -= HandleRewardBasedVideoClosed;
         video.OnAdClosed += HandleRewardBasedVideoClosed;
-        video.OnAdFailedToLoad -= HandleRewardBasedVideoFailedToLoad;
         video.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
-        video.OnAdRewarded -= HandleRewardBasedVideoRewarded;
         video.OnAdRewarded += HandleRewardBasedVideoRewarded;
-        video.OnAdOpening -= HandleRewardBasedVideoOpened;
         video.OnAdOpening += HandleRewardBasedVideoOpened;
-        video.OnAdStarted -= HandleRewardBasedVideoStarted;
         video.OnAdStarted += HandleRewardBasedVideoStarted;
-        video.OnAdLeavingApplication -= HandleRewardBasedVideoLeftApplication;
         video.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
-        video.OnAdCompleted -= HandleRewardBasedVideoCompleted;
         video.OnAdCompleted += HandleRewardBasedVideoCompleted;
+    }
+
+    /// <summary>The manager is done with this wrapper: it stops listening, so that wrappers do not pile up on the one video.</summary>
+    public override void Release()
+    {
+        _video.OnAdLoaded -= HandleRewardBasedVideoLoaded;
+        _video.OnAdClosed -= HandleRewardBasedVideoClosed;
+        _video.OnAdFailedToLoad -= HandleRewardBasedVideoFailedToLoad;
+        _video.OnAdRewarded -= HandleRewardBasedVideoRewarded;
+        _video.OnAdOpening -= HandleRewardBasedVideoOpened;
+        _video.OnAdStarted -= HandleRewardBasedVideoStarted;
+        _video.OnAdLeavingApplication -= HandleRewardBasedVideoLeftApplication;
+        _video.OnAdCompleted -= HandleRewardBasedVideoCompleted;
     }
 
     public override bool IsLoaded => _video.IsLoaded();

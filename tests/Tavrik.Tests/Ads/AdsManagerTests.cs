@@ -78,6 +78,27 @@ public class AdsManagerTests
     }
 
     [Fact]
+    public void A_video_wrapper_that_has_reported_its_play_stops_listening_to_the_network_s_one_video()
+    {
+        var net = new FakeAdNetwork();
+        using var f = new AdsFixture(net);
+        for (var offer = 0; offer < 3; offer++)
+        {
+            AdsManager.Instance.LoadThenPlayAd(EnumAdType.RewardedAfterLose, f.Report);
+            net.Video.Raise("loaded");
+            f.Host.Tick();
+            net.Video.Raise("closed");
+            f.Host.Tick();
+        }
+        Assert.Equal([EnumAdStatus.Closed, EnumAdStatus.Closed, EnumAdStatus.Closed], f.Statuses);
+
+        // Only the wrapper of the offer under way carries the next event to the main thread.
+        AdsManager.Instance.LoadThenPlayAd(EnumAdType.RewardedAfterLose, f.Report);
+        net.Video.Raise("loaded");
+        Assert.Equal(1, MainThreadHandler.QueuedCount);
+    }
+
+    [Fact]
     public void Without_a_loaded_ad_and_without_network_LoadOrPlayAd_reports_NoInternet_and_loads_nothing()
     {
         var net = new FakeAdNetwork();

@@ -118,8 +118,9 @@ internal sealed unsafe class SdlEventStream : IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int OnEvent(IntPtr userData, byte* ev)
     {
+        // Nothing may leave this function: an exception thrown back into SDL would end the process.
         try { _current?.Handle(ev); }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException) { }
+        catch (Exception) { }
         return 1;
     }
 

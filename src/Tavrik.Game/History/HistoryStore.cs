@@ -12,9 +12,11 @@ namespace Game.Core.History;
 /// transaction, so a history written by an older game is carried forward and never dropped. A file from a
 /// newer game is read and written as it is (new columns keep their defaults). The newest
 /// <see cref="Cap"/> exchanges are kept. A file that cannot be read is moved aside with a logged error and
-/// a new one is begun. Every call opens and closes its own connection: nothing is held between exchanges.
+/// a new one is begun. One connection stays open from the first call until <see cref="Dispose"/> (or an
+/// error): closing the last connection of a WAL file checkpoints it and waits for the disk, several
+/// milliseconds that would land on the frame that shows a strike, since each exchange is added there.
 /// </summary>
-public sealed class HistoryStore
+public sealed class HistoryStore : IDisposable
 {
     public const string FileName = "history.db";
 
@@ -45,6 +47,7 @@ public sealed class HistoryStore
     public static int SchemaVersion => Migrations.Length;
 
     private readonly Log _log;
+    private SqliteConnection? _db;
     private bool _ready;
     private bool _broken;
 
@@ -139,7 +142,7 @@ public sealed class HistoryStore
         {
             try
             {
-                using var db = Connect();
+                var db = _db ??= Connect();
                 if (!_ready)
                 {
                     Migrate(db);
@@ -149,15 +152,19 @@ public sealed class HistoryStore
             }
             catch (SqliteException e) when (attempt == 0 && IsUnreadable(e))
             {
+                Close();
                 MoveAside(e);
             }
             catch (SqliteException e)
             {
+                // The next call starts on a fresh connection.
+                Close();
                 _log.Error($"reaction history at {FilePath}: {e.Message}");
                 return default;
             }
             catch (IOException e)
             {
+                Close();
                 _log.Error($"reaction history at {FilePath}: {e.Message}");
                 return default;
             }
@@ -169,12 +176,28 @@ public sealed class HistoryStore
     private SqliteConnection Connect()
     {
         var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false }.ToString());
-        db.Open();
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=2000;";
-        cmd.ExecuteNonQuery();
-        return db;
+        try
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=2000;";
+            cmd.ExecuteNonQuery();
+            return db;
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
     }
+
+    private void Close()
+    {
+        _db?.Dispose();
+        _db = null;
+    }
+
+    public void Dispose() => Close();
 
     private void Migrate(SqliteConnection db)
     {

@@ -36,7 +36,11 @@ public static class ReactionHistory
             var runtime = Runtime.Current;
             var path = Path.Combine(runtime.DataFolder, HistoryStore.FileName);
             var state = StateOf(runtime);
-            if (state.Store is null || state.Store.FilePath != path) state.Store = new HistoryStore(runtime.DataFolder, runtime.Log);
+            if (state.Store is null || state.Store.FilePath != path)
+            {
+                state.Store?.Dispose();
+                state.Store = new HistoryStore(runtime.DataFolder, runtime.Log);
+            }
             return state.Store;
         }
     }

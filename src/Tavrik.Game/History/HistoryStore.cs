@@ -154,6 +154,7 @@ public sealed class HistoryStore : IDisposable
             {
                 Close();
                 MoveAside(e);
+                if (_broken) return default;
             }
             catch (SqliteException e)
             {
@@ -235,13 +236,26 @@ public sealed class HistoryStore : IDisposable
     // SQLITE_CORRUPT (11) and SQLITE_NOTADB (26): the file is not a history we can read.
     private static bool IsUnreadable(SqliteException e) => e.SqliteErrorCode is 11 or 26;
 
+    /// <summary>
+    /// Sets a damaged file aside so that a new history can begin. Where it cannot be moved (a read-only
+    /// folder, say) it stays where it is, untouched, and the history is off for this run.
+    /// </summary>
     private void MoveAside(SqliteException e)
     {
         SqliteConnection.ClearAllPools();
         var aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        try
+        {
+            foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
+                if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, aside + suffix, true);
+        }
+        catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"reaction history at {FilePath} could not be read ({e.Message}) and could not be moved aside ({io.Message}); no history is kept this time");
+            _broken = true;
+            return;
+        }
         _log.Error($"reaction history at {FilePath} could not be read ({e.Message}); moved to {aside}, starting a new one");
-        foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
-            if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, aside + suffix, true);
         _ready = false;
     }
 }

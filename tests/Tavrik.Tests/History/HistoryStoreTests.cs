@@ -108,4 +108,24 @@ public sealed class HistoryStoreTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir, HistoryStore.FileName + ".unreadable-*"));
         Assert.True(_log.Contains("could not be read"));
     }
+
+    [Fact]
+    public void An_unreadable_history_that_cannot_be_moved_aside_is_left_in_place_and_the_game_goes_on()
+    {
+        var path = Path.Combine(_dir, HistoryStore.FileName);
+        File.WriteAllText(path, "not a database at all, just some words that a disk left behind on a bad day");
+        // Folders standing where the moved file would go make the move fail, as a read-only folder would.
+        var now = DateTime.UtcNow;
+        for (var s = -1; s <= 30; s++)
+            Directory.CreateDirectory($"{path}.unreadable-{now.AddSeconds(s):yyyyMMddHHmmss}");
+
+        var store = new HistoryStore(_dir, _log);
+        Assert.Empty(store.All());
+        store.Add(Strike(0.3f));
+        Assert.Empty(store.All());
+
+        Assert.Equal("not a database at all, just some words that a disk left behind on a bad day", File.ReadAllText(path));
+        Assert.False(_log.Contains("moved to"));
+        Assert.True(_log.Contains("could not be moved aside"));
+    }
 }

@@ -100,6 +100,8 @@ public sealed class RedisTreeDatabaseDisposeTests
             Assert.True(SpinWait.SpinUntil(() => !sockets.IsEmpty, 5000));
             db.Dispose();
             await Assert.ThrowsAnyAsync<Exception>(() => check);
+            // A connect already on its way as the database closed may still be taken in.
+            await Task.Delay(500);
             var settled = sockets.Count;
             await Task.Delay(3000);
             Assert.Equal(settled, sockets.Count);

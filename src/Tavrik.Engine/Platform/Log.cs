@@ -128,8 +128,13 @@ public sealed class Log : IDisposable
         lock (_gate) return _lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
     }
 
+    /// <summary>Closes the file; lines written after this (work on other threads finishing late) are kept in memory only.</summary>
     public void Dispose()
     {
-        lock (_gate) _file?.Dispose();
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
     }
 }

@@ -28,6 +28,18 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void A_line_written_after_the_log_has_closed_is_kept_in_memory_and_not_thrown()
+    {
+        // Work on pool threads (a database check, a date question) can finish after the game has closed its log.
+        var log = new Log(LogPath, echo: false);
+        log.Info("before");
+        log.Dispose();
+        log.Error("after");
+        Assert.Contains("ERROR after", log.Lines);
+        Assert.DoesNotContain("after", File.ReadAllText(LogPath));
+    }
+
+    [Fact]
     public void The_terminal_gets_errors_and_notices_and_the_file_gets_everything_masked()
     {
         var terminal = new StringWriter();

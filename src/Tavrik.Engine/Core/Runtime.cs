@@ -27,6 +27,7 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> _components = new(256);
     private bool _needsCompaction;
     private readonly List<Action> _endOfFrame = new();
+    private readonly List<Action> _atExit = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
 
     public GameTime Time { get; } = new();
@@ -109,6 +110,15 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Runs once at the end of this tick's work (after tweens and scene loads).</summary>
     public void AtEndOfFrame(Action action) => _endOfFrame.Add(action);
+
+    /// <summary>
+    /// Runs once when the runtime is disposed (a clean exit), before settings are written and the log
+    /// closes, in the order given; a failure is logged and the rest still run.
+    /// </summary>
+    public void AtExit(Action action)
+    {
+        lock (_atExit) _atExit.Add(action);
+    }
 
     /// <summary>One simulation step of <paramref name="elapsed"/> real time.</summary>
     public void Tick(TimeSpan elapsed)
@@ -215,6 +225,13 @@ public sealed class Runtime : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Action[] atExit;
+        lock (_atExit) atExit = _atExit.ToArray();
+        foreach (var action in atExit)
+        {
+            try { action(); }
+            catch (Exception e) { Log.Error($"work at exit failed: {e}"); }
+        }
         Prefs.Dispose();
         Audio.Dispose();
         Log.Dispose();

@@ -13,8 +13,11 @@ namespace Game.Core.History;
 /// newer game is read and written as it is (new columns keep their defaults). The newest
 /// <see cref="Cap"/> exchanges are kept. A file that cannot be read is moved aside with a logged error and
 /// a new one is begun. One connection stays open from the first call until <see cref="Dispose"/> (or an
-/// error): closing the last connection of a WAL file checkpoints it and waits for the disk, several
-/// milliseconds that would land on the frame that shows a strike, since each exchange is added there.
+/// error): closing the last connection of a WAL file checkpoints it and waits for the disk.
+/// The duel hands its exchanges to <see cref="Enqueue"/>: one writer on a pool thread adds them in order,
+/// so the strike's frame never waits for the disk; the reads see what is still queued, and
+/// <see cref="Flush"/> (or <see cref="Dispose"/>, at exit) waits until all of it is written. The
+/// connection is used by one thread at a time.
 /// </summary>
 public sealed class HistoryStore : IDisposable
 {
@@ -47,6 +50,12 @@ public sealed class HistoryStore : IDisposable
     public static int SchemaVersion => Migrations.Length;
 
     private readonly Log _log;
+    // Held for every use of the connection; the writer holds it from a write until its record leaves the queue.
+    private readonly object _gate = new();
+    // Guards the queue and the writer's flag; never held while the disk is used.
+    private readonly object _queueLock = new();
+    private readonly Queue<ExchangeRecord> _pending = new();
+    private bool _writing;
     private SqliteConnection? _db;
     private bool _ready;
     private bool _broken;
@@ -59,6 +68,76 @@ public sealed class HistoryStore : IDisposable
         FilePath = Path.Combine(dataFolder, FileName);
         _log = log;
         Cap = cap;
+    }
+
+    /// <summary>Called on the writer's thread before each queued write (tests hold the writer back with it).</summary>
+    internal Action<ExchangeRecord>? BeforeQueuedWrite;
+
+    /// <summary>
+    /// Queues one exchange for the writer and returns at once; it is written as by <see cref="Add"/>, after
+    /// every exchange queued before it.
+    /// </summary>
+    public void Enqueue(ExchangeRecord record)
+    {
+        lock (_queueLock)
+        {
+            _pending.Enqueue(record);
+            if (_writing) return;
+            _writing = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteQueued(), this, preferLocal: false);
+    }
+
+    private void WriteQueued()
+    {
+        while (true)
+        {
+            ExchangeRecord record;
+            lock (_queueLock)
+            {
+                if (_pending.Count == 0)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_queueLock);
+                    return;
+                }
+                record = _pending.Peek();
+            }
+            var dequeued = false;
+            try
+            {
+                BeforeQueuedWrite?.Invoke(record);
+                lock (_gate)
+                {
+                    try { Add(record); }
+                    finally
+                    {
+                        // Leaves the queue only once it is in the file (or its failure logged), so a read never misses it.
+                        lock (_queueLock) _pending.Dequeue();
+                        dequeued = true;
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                _log.Error($"reaction history at {FilePath}: an exchange could not be written: {e}");
+                if (!dequeued) lock (_queueLock) _pending.Dequeue();
+            }
+        }
+    }
+
+    /// <summary>Waits until every queued exchange is written.</summary>
+    public void Flush()
+    {
+        lock (_queueLock)
+        {
+            while (_writing) Monitor.Wait(_queueLock);
+        }
+    }
+
+    private List<ExchangeRecord> Queued()
+    {
+        lock (_queueLock) return _pending.ToList();
     }
 
     /// <summary>Adds one exchange and drops the oldest beyond the cap (the personal best stays). Failures are logged; the duel never sees them.</summary>
@@ -99,16 +178,38 @@ public sealed class HistoryStore : IDisposable
 
     private const string StrikeFilter = "outcome = 0 AND player_time IS NOT NULL";
 
-    /// <summary>The fastest strike ever kept; null before the first.</summary>
-    public float? Best() => Use(db =>
+    /// <summary>The fastest strike ever kept or queued; null before the first.</summary>
+    public float? Best()
     {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT MIN(player_time) FROM exchanges WHERE " + StrikeFilter;
-        return cmd.ExecuteScalar() is double d ? (float?)d : null;
-    });
+        lock (_gate)
+        {
+            var best = Use(db =>
+            {
+                using var cmd = db.CreateCommand();
+                cmd.CommandText = "SELECT MIN(player_time) FROM exchanges WHERE " + StrikeFilter;
+                return cmd.ExecuteScalar() is double d ? (float?)d : null;
+            });
+            foreach (var r in Queued())
+                if (r.IsStrike && r.PlayerTime is { } t && (best is not { } b || t < b)) best = t;
+            return best;
+        }
+    }
 
-    /// <summary>Every kept exchange this game can read, oldest first; empty when there is no history or it cannot be read.</summary>
+    /// <summary>
+    /// Every kept exchange this game can read, oldest first, then those still queued; only the queued
+    /// ones when there is no history or it cannot be read.
+    /// </summary>
     public List<ExchangeRecord> All()
+    {
+        lock (_gate)
+        {
+            var all = Kept();
+            all.AddRange(Queued());
+            return all;
+        }
+    }
+
+    private List<ExchangeRecord> Kept()
     {
         return Use(db =>
         {
@@ -136,6 +237,11 @@ public sealed class HistoryStore : IDisposable
     public int FileVersion() => Use(ReadVersion);
 
     private T? Use<T>(Func<SqliteConnection, T> work)
+    {
+        lock (_gate) return UseLocked(work);
+    }
+
+    private T? UseLocked<T>(Func<SqliteConnection, T> work)
     {
         if (_broken) return default;
         for (var attempt = 0; attempt < 2; attempt++)
@@ -198,7 +304,12 @@ public sealed class HistoryStore : IDisposable
         _db = null;
     }
 
-    public void Dispose() => Close();
+    /// <summary>Writes what is queued, then closes the file (a later call opens it again).</summary>
+    public void Dispose()
+    {
+        Flush();
+        lock (_gate) Close();
+    }
 
     private void Migrate(SqliteConnection db)
     {

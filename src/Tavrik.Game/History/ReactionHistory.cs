@@ -8,8 +8,8 @@ namespace Game.Core.History;
 
 /// <summary>
 /// The player's reaction history for the whole process: the duel reports every decided single-player
-/// and Endless exchange here, each is written to history.db at the end of its frame (never in the
-/// middle of the strike's own work), and the run keeps track of whether it beat the personal best it
+/// and Endless exchange here, each is queued for the store's writer, which adds it to history.db off the
+/// main thread (what is queued is written before a clean exit, and read with the rest), and the run keeps track of whether it beat the personal best it
 /// started with. The Stats screen reads it and exports it.
 /// </summary>
 public static class ReactionHistory
@@ -39,7 +39,9 @@ public static class ReactionHistory
             if (state.Store is null || state.Store.FilePath != path)
             {
                 state.Store?.Dispose();
-                state.Store = new HistoryStore(runtime.DataFolder, runtime.Log);
+                var store = new HistoryStore(runtime.DataFolder, runtime.Log);
+                runtime.AtExit(store.Dispose);
+                state.Store = store;
             }
             return state.Store;
         }
@@ -66,8 +68,7 @@ public static class ReactionHistory
             outcome == EnumExchangeOutcome.Win ? playerTime : null, opponentTime, outcome);
         var state = StateOf(runtime);
         if (record.IsStrike && record.PlayerTime is { } t && (state.RunBest is not { } best || t < best)) state.RunBest = t;
-        var store = Store;
-        runtime.AtEndOfFrame(() => store.Add(record));
+        Store.Enqueue(record);
     }
 
     /// <summary>

@@ -1,6 +1,8 @@
 using Game.Core.History;
 using Game.Core.Menu;
 using Game.Scripts.Battle;
+using Tavrik.Engine;
+using Tavrik.Engine.Hosts;
 using Tavrik.Tests.BattleScreen;
 
 namespace Tavrik.Tests.History;
@@ -52,5 +54,68 @@ public class HistoryRecordingTests
         Assert.Equal((EnumGameMenuPlayerType.Endless, EnumExchangeOutcome.EarlyTap, (float?)null), (last.Mode, last.Outcome, last.PlayerTime));
         Assert.Equal(2, ReactionHistory.Store.All().Count);
         Assert.Null(ReactionHistory.NewBestThisRun);
+    }
+
+    [Fact]
+    public void A_strike_is_written_off_the_main_thread_and_the_stats_see_it_while_it_waits_in_the_queue()
+    {
+        using var f = new BattleSceneFixture();
+        var view = f.LoadBattle();
+        var store = ReactionHistory.Store;
+        using var release = new ManualResetEventSlim();
+        var writerThread = -1;
+        store.BeforeQueuedWrite = _ =>
+        {
+            writerThread = Environment.CurrentManagedThreadId;
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+
+        Assert.True(f.UntilPhase(EnumBattlePhase.Attack));
+        f.Host.Advance(0.25);
+        f.Strike();
+        f.Host.Tick();
+
+        // The writer is held back: the file has nothing yet, the figures already have the strike.
+        using (var file = new HistoryStore(f.Host.DataFolder, new Tavrik.Engine.Platform.Log(null, echo: false)))
+            Assert.Empty(file.All());
+        var stats = new ReactionStats(store.All());
+        Assert.Equal((1, 1), (stats.Exchanges, stats.Strikes));
+        Assert.Equal(0.25f, stats.PersonalBest!.Value, 2);
+        Assert.Equal(0.25f, store.Best()!.Value, 2);
+
+        release.Set();
+        store.Flush();
+        Assert.NotEqual(Environment.CurrentManagedThreadId, writerThread);
+        Assert.Single(store.All());
+        using (var file = new HistoryStore(f.Host.DataFolder, new Tavrik.Engine.Platform.Log(null, echo: false)))
+            Assert.Equal(0.25f, Assert.Single(file.All()).PlayerTime!.Value, 2);
+    }
+
+    [Fact]
+    public void Exchanges_still_queued_at_a_clean_exit_are_written_before_it_ends()
+    {
+        var dir = Directory.CreateTempSubdirectory("tavrik-history-exit").FullName;
+        try
+        {
+            var host = new HeadlessHost(dataFolder: dir);
+            using (Runtime.Use(host.Runtime))
+            {
+                var store = ReactionHistory.Store;
+                // The writer is slow (a busy disk): the exit has to wait for it.
+                store.BeforeQueuedWrite = _ => Thread.Sleep(50);
+                ReactionHistory.Record(false, 1, EnumCharacter.Turtle, 0.3f, 0.82f, EnumExchangeOutcome.Win);
+                ReactionHistory.Record(true, 4, EnumCharacter.RogueRat, null, 0.6f, EnumExchangeOutcome.Lose);
+                ReactionHistory.Record(true, 5, EnumCharacter.NinjaCat, null, 0.6f, EnumExchangeOutcome.EarlyTap);
+            }
+            host.Dispose();
+
+            using var file = new HistoryStore(dir, new Tavrik.Engine.Platform.Log(null, echo: false));
+            Assert.Equal([EnumExchangeOutcome.Win, EnumExchangeOutcome.Lose, EnumExchangeOutcome.EarlyTap], file.All().Select(r => r.Outcome));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
     }
 }

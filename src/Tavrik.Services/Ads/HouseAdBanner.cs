@@ -1,5 +1,6 @@
 using Game.Infra.Utility;
 using Game.Platform;
+using Localize;
 using Tavrik.Engine;
 using Tavrik.Engine.Tweening;
 using Tavrik.Engine.UI;
@@ -8,9 +9,10 @@ namespace Tavrik.Services.Ads;
 
 /// <summary>
 /// The banner: a house ad for the game along the bottom edge, on its own layer below the full-screen
-/// ads. It shows itself while its banner is loaded and not hidden; its two lines take turns.
+/// ads. It shows itself while its banner is loaded and not hidden; its two lines take turns. It lives
+/// as long as the game, so it speaks the language chosen last, not the one of the moment it was made.
 /// </summary>
-public sealed class HouseAdBanner : Component
+public sealed class HouseAdBanner : Component, ILocalizeObserver
 {
     private static IHouseAdLook Look => HouseAdLook.Current;
 
@@ -34,6 +36,7 @@ public sealed class HouseAdBanner : Component
     private Image _icon = null!;
     private Text _title = null!;
     private Text _line = null!;
+    private Text _mark = null!;
     private AdTexts _texts = AdTexts.English;
     private float _time;
     private int _shown = -1;
@@ -85,8 +88,8 @@ public sealed class HouseAdBanner : Component
         badge.Type = ImageType.Sliced;
         badge.RaycastTarget = false;
         badge.Transform.Place(At.Mark);
-        var mark = UiFactory.Text(badge.GameObject, "Label", texts.AdLabel, 28, Look.Ink, TextAlign.Center, FontStyle.Bold);
-        mark.Transform.Stretch(0, 0, 0, 4);
+        _mark = UiFactory.Text(badge.GameObject, "Label", texts.AdLabel, 28, Look.Ink, TextAlign.Center, FontStyle.Bold);
+        _mark.Transform.Stretch(0, 0, 0, 4);
 
         Button = Look.LabelButton(_content, "Visit", "UI/ButtonRed", texts.BannerButton, At.Visit.Center.X, At.Visit.Center.Y, At.Visit.Width, At.Visit.Height, 46);
         // The whole banner is one tap target, as banners are.
@@ -96,6 +99,22 @@ public sealed class HouseAdBanner : Component
         Button.OnClick += onOpen;
         _content.SetActive(false);
         ShowLine(0);
+    }
+
+    protected override void OnEnable() => LocalizeManager.AddObserver(this);
+
+    protected override void OnDisable() => LocalizeManager.RemoveObserver(this);
+
+    /// <summary>The language was switched: the banner's words again from the table, the line showing kept.</summary>
+    public void OnUpdateLanguageSetting()
+    {
+        if (_title is null) return;
+        _texts = AdTexts.For(Runtime);
+        _mark.Content = _texts.AdLabel;
+        if (Button.GetComponentInChildren<Text>() is { } label) label.Content = _texts.BannerButton;
+        var shown = _shown;
+        _shown = -1;
+        ShowLine(Math.Max(0, shown));
     }
 
     private void ShowLine(int index)

@@ -29,17 +29,21 @@ public sealed partial class BattleView
 
     /// <summary>
     /// One player: shows who won the exchange and in what time, the player's or the opponent's
-    /// (<paramref name="seconds"/> after the signal, rounded as the timer is).
+    /// (<paramref name="seconds"/> after the signal, rounded as the timer is), with the display lag taken
+    /// off the player's time beside it.
     /// </summary>
-    public void ShowExchangeResult(EnumPlayerSide winner, float seconds)
+    public void ShowExchangeResult(EnumPlayerSide winner, float seconds, float lagCorrection = 0)
     {
         if (TwoPlayers || _exchangeResult is null || _exchangeTime is null) return;
         var won = winner == EnumPlayerSide.Player;
         var time = TimerText(seconds);
         _exchangeResult.Content = LocalizeManager.TextOf(won ? EnumLocalizeName.Battle_Result_WinText : EnumLocalizeName.Battle_Result_LoseText);
         _exchangeResult.Color = won ? WinColor : LoseColor;
+        var lagMs = (int)MathF.Round(lagCorrection * 1000);
         _exchangeTime.Content = won
-            ? LocalizeManager.TextOf(EnumLocalizeName.Battle_Result_YourTimeText, time)
+            ? lagMs > 0
+                ? LocalizeManager.TextOf(EnumLocalizeName.Battle_Result_YourCorrectedTimeText, time, lagMs.ToString(System.Globalization.CultureInfo.CurrentCulture))
+                : LocalizeManager.TextOf(EnumLocalizeName.Battle_Result_YourTimeText, time)
             : LocalizeManager.TextOf(EnumLocalizeName.Battle_Result_TheirTimeText, time,
                 _enemyContainer is null ? "" : CharacterManager.Instance.GetDisplayName(_enemyContainer.Character));
         PopResult();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Game.Core.History;
+using Game.Core.Options;
 using Tavrik.Engine;
 
 namespace Game.Scripts.Battle;
@@ -19,8 +20,11 @@ public sealed partial class BattleManager
         {
             case EnumBattlePhase.Attack:
                 view.RemoveMistake();
-                _player1AttackTime = (float)(pressTime - _signalShownAt);
-                Log(string.Create(CultureInfo.InvariantCulture, $"Strike after {(pressTime - _signalShownAt) * 1000:0.000} ms"));
+                // The press was judged early or not on its own time; against the computer it counts as
+                // the display lag earlier (never before the signal).
+                _player1AttackTime = (float)Math.Max(0, pressTime - _signalShownAt - _lagOffset);
+                Log(string.Create(CultureInfo.InvariantCulture, $"Strike after {(pressTime - _signalShownAt) * 1000:0.000} ms")
+                    + (_lagOffset > 0 ? string.Create(CultureInfo.InvariantCulture, $", {_lagOffset * 1000:0} ms of display lag taken off") : ""));
                 OnWin(EnumPlayerSide.Player);
                 _battlePhase = EnumBattlePhase.Result;
                 break;

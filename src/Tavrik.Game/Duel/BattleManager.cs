@@ -64,6 +64,8 @@ public sealed partial class BattleManager
     private bool _startedBattle;
     private bool _showingResult;
     private double _signalShownAt = double.NaN;
+    // The player's display lag (one player, switched on): their press counts as this much earlier.
+    private double _lagOffset;
     private int _signalCount;
 
     private int _exchangesStarted;
@@ -76,6 +78,9 @@ public sealed partial class BattleManager
     internal EnumBattlePhase Phase => _battlePhase;
     internal int LostCount => _lostCount;
     internal float CpuAttackTime => _cpuAttackTime;
+
+    /// <summary>The display lag taken off the player's time in the exchange now running, in seconds (0 when none).</summary>
+    public float LagCorrection => (float)_lagOffset;
     internal string CpuName => _cpuName;
     internal IReadOnlyList<TapInfo> PlayerWinStatus => _playerWinStatus;
 
@@ -186,6 +191,7 @@ public sealed partial class BattleManager
         view.ShowAttackPopUp();
         view.FloatTime = 0;
         _signalShownAt = double.NaN;
+        _lagOffset = 0;
         var signal = ++_signalCount;
         // The duel is timed from the moment the player could see the signal: when the frame that
         // first shows it has been presented, not from this tick, which only scheduled it.
@@ -203,12 +209,15 @@ public sealed partial class BattleManager
         var sinceShown = Runtime.Current.Time.UnscaledTime - shownAt;
         view.FloatTime = (float)sinceShown;
         if (IsTwoPlayer) return;
+        // With the display-lag correction, a press counts as that much earlier; the computer's strike
+        // waits as long, so a press that counts before it is always read before it falls due.
+        _lagOffset = DisplayLag.Offset;
         // The loop runs no tick before all input up to its time has been read, so when this falls due
         // every press that came before it has already been judged.
         view.StartDelayedAction(() =>
         {
             if (_battlePhase == EnumBattlePhase.Attack && signal == _signalCount) OnWin(EnumPlayerSide.Enemy);
-        }, (float)Math.Max(0, _cpuAttackTime - sinceShown));
+        }, (float)Math.Max(0, _cpuAttackTime + _lagOffset - sinceShown));
     }
 
     /// <summary>
@@ -257,7 +266,7 @@ public sealed partial class BattleManager
             IsMistake = false;
             view.Attack(playerSide);
             view.WinCharacter(playerSide);
-            if (!IsTwoPlayer) view.ShowExchangeResult(playerSide, winningTime);
+            if (!IsTwoPlayer) view.ShowExchangeResult(playerSide, winningTime, playerSide == EnumPlayerSide.Player ? LagCorrection : 0);
         }, 0.1f);
         _battlePhase = EnumBattlePhase.Result;
         view.StartDelayedAction(() => view.PlaySfx(playerSide == EnumPlayerSide.Player ? "SfxBattleWinTavrik" : "SfxBattleLoseTavrik"), 1.2f);

@@ -97,8 +97,11 @@ public interface IBattleView
     /// <summary>Hides the early-tap overlay.</summary>
     void RemoveMistake();
 
-    /// <summary>One player: says who won the exchange, in <paramref name="seconds"/> after the signal.</summary>
-    void ShowExchangeResult(EnumPlayerSide winner, float seconds) { }
+    /// <summary>
+    /// One player: says who won the exchange, in <paramref name="seconds"/> after the signal, and the
+    /// display lag (<paramref name="lagCorrection"/> seconds, 0 for none) taken off the player's time.
+    /// </summary>
+    void ShowExchangeResult(EnumPlayerSide winner, float seconds, float lagCorrection) { }
 
     /// <summary>Shows the strike: the winner's, or both fighters' for <see cref="EnumPlayerSide.Both"/>.</summary>
     void Attack(EnumPlayerSide playerSide);

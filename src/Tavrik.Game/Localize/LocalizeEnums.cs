@@ -166,6 +166,17 @@ public enum EnumLocalizeName
     Menu_Options_OffButton = 222,
     Battle_2P_DeskLayoutButton = 223,
     Menu_Options_ControlsText = 224,
+    Battle_Result_YourCorrectedTimeText = 400,
+    Menu_Options_DisplayLagText = 401,
+    Menu_Options_DisplayLagHint = 402,
+    Menu_Options_DisplayLagMeasuredHint = 403,
+    Menu_Options_MeasureButton = 404,
+    Menu_Calibration_HeaderText = 405,
+    Menu_Calibration_InstructionText = 406,
+    Menu_Calibration_StartButton = 407,
+    Menu_Calibration_BeatText = 408,
+    Menu_Calibration_ResultText = 409,
+    Menu_Calibration_FailedText = 410,
 }
 
 /// <summary>

@@ -146,6 +146,8 @@ internal sealed class RecordingBattleView : Component, IBattleView
     }
 
     public void ShowAttackPopUp() => Record("ShowAttackPopUp");
+    public void ShowExchangeResult(EnumPlayerSide winner, float seconds, float lagCorrection) =>
+        Record(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ShowExchangeResult {winner} {seconds:0.000} lag {lagCorrection * 1000:0}"));
     public void ShowTryAgain(bool isMistake) => Record($"ShowTryAgain {isMistake}");
     public void RemoveMistake() => Record("RemoveMistake");
     public void Attack(EnumPlayerSide playerSide) => Record($"Attack {playerSide}");

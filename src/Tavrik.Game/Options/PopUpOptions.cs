@@ -53,11 +53,59 @@ public sealed class OptionToggle : Component, ILocalizeObserver
         Changed?.Invoke();
     }
 
-    private void Redraw()
+    /// <summary>Shows the stored value again (after something else has changed it).</summary>
+    public void Redraw()
     {
         var on = IsOn;
         if (Switch.GetComponent<Image>() is { } image) image.Sprite = Art.Get(on ? "UI/ButtonGold" : "UI/Button");
         if (Switch.GetComponentInChildren<Text>() is { } label)
             label.Content = LocalizeManager.GetText(on ? EnumLocalizeName.Menu_Options_OnButton : EnumLocalizeName.Menu_Options_OffButton);
+    }
+}
+
+/// <summary>
+/// The display-lag row of the options: its line says the stored lag (or that none was measured yet),
+/// MEASURE opens the measurement over the options, and the row follows a new measurement at once.
+/// </summary>
+public sealed class DisplayLagRow : Component, ILocalizeObserver
+{
+    public required OptionToggle Toggle { get; set; }
+    public required Text Hint { get; set; }
+    public required Button MeasureButton { get; set; }
+
+    private PopUpCalibration? _calibration;
+
+    protected override void Awake() => MeasureButton.OnClick += OpenCalibration;
+
+    protected override void OnEnable()
+    {
+        Redraw();
+        LocalizeManager.AddObserver(this);
+    }
+
+    protected override void OnDisable() => LocalizeManager.RemoveObserver(this);
+
+    public void OnUpdateLanguageSetting() => Redraw();
+
+    public void OpenCalibration()
+    {
+        if (_calibration is not null && _calibration != null)
+        {
+            _calibration.GameObject.SetActive(true);
+            return;
+        }
+        _calibration = CalibrationPopupLayout.Template.Instantiate().GetComponent<PopUpCalibration>()!;
+        _calibration.Measured += () =>
+        {
+            Toggle.Redraw();
+            Redraw();
+        };
+    }
+
+    private void Redraw()
+    {
+        Hint.Content = DisplayLag.MeasuredMs is { } ms
+            ? LocalizeManager.TextOf(EnumLocalizeName.Menu_Options_DisplayLagMeasuredHint, ms)
+            : LocalizeManager.TextOf(EnumLocalizeName.Menu_Options_DisplayLagHint);
     }
 }

@@ -38,7 +38,7 @@ public class ComfortTests
             again.Host.Tap(again.Find("Options"));
             again.Host.Tick();
             var reopened = again.Host.Runtime.Scenes.FindComponent<PopUpOptions>()!;
-            Assert.Equal([true, false, false], reopened.Toggles.Select(t => t.IsOn));
+            Assert.Equal([true, false, false, false], reopened.Toggles.Select(t => t.IsOn));
             Assert.Equal("ON", reopened.Toggles[0].Switch.GetComponentInChildren<Text>()!.Content);
         }
         finally

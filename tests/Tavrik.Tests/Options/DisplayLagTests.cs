@@ -1,7 +1,9 @@
 using Game.Core.Options;
 using Game.Scripts.Battle;
 using Tavrik.Engine;
+using Tavrik.Engine.UI;
 using Tavrik.Tests.Duel;
+using Tavrik.Tests.Menu;
 
 namespace Tavrik.Tests.Options;
 
@@ -132,5 +134,100 @@ public class DisplayLagTests
 
         Assert.True(duel.View.Has("ShowTwoPlayerWin Player 0"));
         Assert.Equal(0.2f, duel.View.Player1AttackTime, 3);
+    }
+
+    /// <summary>Opens the options and, from the display-lag row, the measurement.</summary>
+    private static (DisplayLagRow Row, PopUpCalibration Popup) OpenCalibration(MenuFixture f)
+    {
+        f.Host.Tap(f.Find("Options"));
+        f.Host.Tick();
+        var row = f.Host.Runtime.Scenes.FindComponent<DisplayLagRow>()!;
+        f.Host.Tap(row.MeasureButton.GameObject);
+        f.Host.Tick();
+        return (row, f.Host.Runtime.Scenes.FindComponent<PopUpCalibration>()!);
+    }
+
+    /// <summary>
+    /// Runs a measurement, answering beat i (from 0) with taps at the given delays after the frame that
+    /// showed its flash (none for an empty list); even beats by touch, odd ones by Space.
+    /// </summary>
+    private static void TapAlong(MenuFixture f, PopUpCalibration popup, Func<int, double[]> delays)
+    {
+        f.Host.Tap(popup.StartButton.GameObject);
+        var input = f.Host.Runtime.Input;
+        for (var beat = 0; beat < PopUpCalibration.Beats; beat++)
+        {
+            Assert.True(f.Host.AdvanceUntil(() => popup.Pulse.ActiveSelf, 2), $"beat {beat} never flashed");
+            // The headless host presents each frame as its tick ends: the flash was shown at this tick's time.
+            var shownAt = f.Host.Runtime.Time.UnscaledTime;
+            foreach (var delay in delays(beat))
+            {
+                if (beat % 2 == 0)
+                {
+                    input.QueuePointer(new PointerEvent(0, PointerPhase.Down, new Vector2(540, 700), shownAt + delay));
+                    input.QueuePointer(new PointerEvent(0, PointerPhase.Up, new Vector2(540, 700), shownAt + delay + 0.02));
+                }
+                else
+                {
+                    input.QueueKey(new KeyEvent(Key.Space, true, Time: shownAt + delay));
+                    input.QueueKey(new KeyEvent(Key.Space, false, Time: shownAt + delay + 0.02));
+                }
+            }
+            Assert.True(f.Host.AdvanceUntil(() => !popup.Pulse.ActiveSelf, 1));
+        }
+        Assert.True(f.Host.AdvanceUntil(() => !popup.Running, 2));
+    }
+
+    [Fact]
+    public void Taps_along_with_the_pulse_measure_the_lag_switch_the_correction_on_and_are_kept_for_the_next_start()
+    {
+        var folder = Directory.CreateTempSubdirectory("tavrik-lag").FullName;
+        try
+        {
+            using (var f = new MenuFixture(dataFolder: folder))
+            {
+                Assert.False(DisplayLag.Enabled);
+                Assert.Equal(0, DisplayLag.Offset);
+                var (row, popup) = OpenCalibration(f);
+                // 42 ms after each flash, give or take 3; one beat missed, one answered 0.3 s late, one twice.
+                TapAlong(f, popup, beat => beat switch
+                {
+                    3 => [],
+                    5 => [0.300],
+                    8 => [0.042, 0.120],
+                    _ => [0.042 + (beat % 3 - 1) * 0.003],
+                });
+                Assert.Equal(42, popup.LastResult);
+                Assert.Equal("Your display lag: 42 ms", popup.ResultText.Content);
+                Assert.True(row.Toggle.IsOn);
+                Assert.Equal("ON", row.Toggle.Switch.GetComponentInChildren<Text>()!.Content);
+                Assert.Contains("42 ms", row.Hint.Content);
+                Assert.Equal(0.042, DisplayLag.Offset, 6);
+            }
+            using var again = new MenuFixture(dataFolder: folder);
+            Assert.Equal(0.042, DisplayLag.Offset, 6);
+            var (reopened, _) = OpenCalibration(again);
+            Assert.True(reopened.Toggle.IsOn);
+            Assert.Contains("42 ms", reopened.Hint.Content);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void A_measurement_with_too_few_taps_on_the_beat_keeps_what_was_stored()
+    {
+        using var f = new MenuFixture();
+        DisplayLag.MeasuredMs = 30;
+        var (row, popup) = OpenCalibration(f);
+        TapAlong(f, popup, beat => beat < 5 ? [0.060] : []);
+        Assert.Null(popup.LastResult);
+        Assert.StartsWith("Too few taps", popup.ResultText.Content);
+        Assert.Equal(30, DisplayLag.MeasuredMs);
+        Assert.False(row.Toggle.IsOn);
+        Assert.True(popup.StartButton.GameObject.ActiveSelf);
     }
 }

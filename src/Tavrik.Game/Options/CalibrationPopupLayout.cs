@@ -21,14 +21,15 @@ public static class CalibrationPopupLayout
     // Where the measurement's parts stand on the 1080 × 1920 screen (boxes from the top-left, y downwards).
     private static class At
     {
-        public static readonly Rect Panel = Layout.Centered(540, 960, 920, 1180);
-        public const float RibbonY = 380;
-        public static readonly Rect Instruction = Layout.Centered(540, 560, 780, 170);
-        public static readonly Rect Pulse = Layout.Centered(540, 850, 380, 380);
-        public static readonly Rect Beat = Layout.Centered(540, 1090, 600, 70);
-        public static readonly Rect Result = Layout.Centered(540, 1200, 780, 130);
-        public static readonly Rect Start = Layout.Centered(540, 1360, 420, 140);
-        public static readonly Rect Close = Layout.Centered(540, 1540, 170, 170);
+        // The options' own panel and ribbon, which this one covers exactly.
+        public static readonly Rect Panel = Layout.Centered(540, 960, 920, 1440);
+        public const float RibbonY = 250;
+        public static readonly Rect Instruction = Layout.Centered(540, 430, 780, 170);
+        public static readonly Rect Pulse = Layout.Centered(540, 760, 420, 420);
+        public static readonly Rect Beat = Layout.Centered(540, 1020, 600, 70);
+        public static readonly Rect Result = Layout.Centered(540, 1150, 780, 130);
+        public static readonly Rect Start = Layout.Centered(540, 1330, 420, 140);
+        public static readonly Rect Close = Layout.Centered(540, 1560, 170, 170);
     }
 
     public static GameObject Build(GameObject? parent)

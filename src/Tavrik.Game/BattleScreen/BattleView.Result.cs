@@ -40,6 +40,9 @@ public sealed partial class BattleView
         _exchangeResult.Content = LocalizeManager.TextOf(won ? EnumLocalizeName.Battle_Result_WinText : EnumLocalizeName.Battle_Result_LoseText);
         _exchangeResult.Color = won ? WinColor : LoseColor;
         var lagMs = (int)MathF.Round(lagCorrection * 1000);
+        // With the display-lag correction the timer stopped at the raw press (or ran on for the lag
+        // before the computer struck): it shows the time that counted instead.
+        if (BattleManager.Instance.LagCorrection > 0) _timeText.Content = time;
         _exchangeTime.Content = won
             ? lagMs > 0
                 ? LocalizeManager.TextOf(EnumLocalizeName.Battle_Result_YourCorrectedTimeText, time, lagMs.ToString(System.Globalization.CultureInfo.CurrentCulture))

@@ -2,6 +2,7 @@ using Game.Core.Options;
 using Game.Scripts.Battle;
 using Tavrik.Engine;
 using Tavrik.Engine.UI;
+using Tavrik.Tests.BattleScreen;
 using Tavrik.Tests.Duel;
 using Tavrik.Tests.Menu;
 
@@ -229,5 +230,22 @@ public class DisplayLagTests
         Assert.Equal(30, DisplayLag.MeasuredMs);
         Assert.False(row.Toggle.IsOn);
         Assert.True(popup.StartButton.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, "You · 0.26 s (−40 ms lag)")]
+    [InlineData(false, "You · 0.30 s")]
+    public void The_battle_screen_shows_the_corrected_time_with_the_lag_beside_it_and_stops_the_timer_on_it(bool on, string line)
+    {
+        using var f = new BattleSceneFixture();
+        DisplayLag.Enabled = on;
+        DisplayLag.MeasuredMs = 40;
+        var view = f.LoadBattle();
+        Assert.True(f.UntilPhase(EnumBattlePhase.Attack));
+        f.Host.Advance(0.30);
+        f.Strike();
+        f.Host.Advance(0.3);
+        Assert.Equal(line, view._exchangeTime!.Content);
+        if (on) Assert.Equal("0.26", f.Timer.Content);
     }
 }

@@ -114,11 +114,12 @@ public sealed class ServerDateTests
     public void A_server_that_connects_but_never_answers_times_out_without_holding_a_frame()
     {
         using var server = new LoopbackDaytimeServer { Silent = true };
-        var client = new DaytimeClient(server.Address) { ReadTimeout = TimeSpan.FromMilliseconds(200) };
+        var client = new DaytimeClient(server.Address) { ReadTimeout = TimeSpan.FromMilliseconds(500) };
         using var f = new RankingFixture(dateSource: client);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         EndlessRanking.RetrieveDateTime();
-        Assert.True(watch.ElapsedMilliseconds < 100);
+        // A call that waited for the answer would return only once the read had timed out.
+        Assert.True(watch.Elapsed < client.ReadTimeout, $"the question held the frame for {watch.ElapsedMilliseconds} ms");
         Assert.True(f.PumpUntil(() => f.Host.Runtime.Log.Contains("sent no whole reply")));
         Assert.False(EndlessRanking.HasDate);
     }

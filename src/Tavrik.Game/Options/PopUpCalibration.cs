@@ -12,7 +12,7 @@ namespace Game.Core.Options;
 /// (<see cref="DisplayLag.Measure"/>) is stored and the correction switched on. Too few taps on the beat
 /// store nothing. Close or Esc stops a measurement under way.
 /// </summary>
-public sealed class PopUpCalibration : Game.Core.Menu.MenuPopup
+public sealed class PopUpCalibration : Game.Core.Menu.MenuPopup, ILocalizeObserver
 {
     public const int Beats = 12;
     public const float Interval = 0.8f;
@@ -48,15 +48,34 @@ public sealed class PopUpCalibration : Game.Core.Menu.MenuPopup
         StartButton.OnClick += Begin;
     }
 
+    // What the result line says, kept so that it can be said again in another language.
+    private EnumLocalizeName? _result;
+    private object[] _resultArgs = [];
+
     protected override void OnEnable()
     {
         base.OnEnable();
         Stop();
         BeatText.Content = "";
-        ResultText.Content = DisplayLag.MeasuredMs is { } ms ? LocalizeManager.TextOf(EnumLocalizeName.Menu_Calibration_ResultText, ms) : "";
+        if (DisplayLag.MeasuredMs is { } ms) ShowResult(EnumLocalizeName.Menu_Calibration_ResultText, ms);
+        else ShowResult(null);
+        LocalizeManager.AddObserver(this);
     }
 
-    protected override void OnDisable() => Stop();
+    protected override void OnDisable()
+    {
+        Stop();
+        LocalizeManager.RemoveObserver(this);
+    }
+
+    public void OnUpdateLanguageSetting() => ShowResult(_result, _resultArgs);
+
+    private void ShowResult(EnumLocalizeName? id, params object[] args)
+    {
+        _result = id;
+        _resultArgs = args;
+        ResultText.Content = id is { } text ? LocalizeManager.TextOf(text, args) : "";
+    }
 
     public void Begin()
     {
@@ -68,7 +87,7 @@ public sealed class PopUpCalibration : Game.Core.Menu.MenuPopup
         _taps.Clear();
         _beat = 0;
         _startAt = Runtime.Time.UnscaledTime + LeadIn;
-        ResultText.Content = "";
+        ShowResult(null);
         BeatText.Content = LocalizeManager.TextOf(EnumLocalizeName.Menu_Calibration_BeatText, 0, Beats);
         // Nothing to press but the beat: Enter or Space on a focused button would count twice.
         StartButton.GameObject.SetActive(false);
@@ -121,9 +140,9 @@ public sealed class PopUpCalibration : Game.Core.Menu.MenuPopup
         {
             DisplayLag.MeasuredMs = ms;
             DisplayLag.Enabled = true;
-            ResultText.Content = LocalizeManager.TextOf(EnumLocalizeName.Menu_Calibration_ResultText, ms);
+            ShowResult(EnumLocalizeName.Menu_Calibration_ResultText, ms);
         }
-        else ResultText.Content = LocalizeManager.TextOf(EnumLocalizeName.Menu_Calibration_FailedText);
+        else ShowResult(EnumLocalizeName.Menu_Calibration_FailedText);
         Stop();
         BeatText.Content = "";
         Measured?.Invoke();

@@ -45,9 +45,9 @@ public class DisplayLagTests
     private const double FrameDelay = 0.015;
 
     /// <summary>A one-player exchange against a computer of <paramref name="cpuTime"/>, its signal's frame presented at the returned time.</summary>
-    private static (DuelFixture Duel, double ShownAt) Exchange(bool on, int? measuredMs, float cpuTime = 0.28f, bool twoPlayer = false)
+    private static (DuelFixture Duel, double ShownAt) Exchange(bool on, int? measuredMs, float cpuTime = 0.28f, bool twoPlayer = false, bool endless = false)
     {
-        var duel = new DuelFixture(twoPlayer: twoPlayer);
+        var duel = new DuelFixture(endless: endless, twoPlayer: twoPlayer);
         DisplayLag.Enabled = on;
         DisplayLag.MeasuredMs = measuredMs;
         duel.Attach();
@@ -73,18 +73,19 @@ public class DisplayLagTests
         duel.Host.Runtime.Input.QueuePointer(new PointerEvent(finger, PointerPhase.Down, new Vector2(540, y), time));
 
     [Theory]
-    [InlineData(true, 40, false, "0.26", "ShowExchangeResult Player 0.260 lag 40")]
-    [InlineData(false, 40, true, null, "ShowExchangeResult Enemy 0.280 lag 0")] // measured but switched off
-    [InlineData(true, null, true, null, "ShowExchangeResult Enemy 0.280 lag 0")] // switched on but never measured
-    public void A_strike_counts_the_display_lag_earlier_against_the_computer_only_when_switched_on(bool on, int? measuredMs, bool lost, string? recorded, string result)
+    [InlineData(true, 40, false, false, "0.26", "ShowExchangeResult Player 0.260 lag 40")]
+    [InlineData(true, 40, true, false, null, "ShowExchangeResult Player 0.260 lag 40")] // Endless alike (its run keeps no times)
+    [InlineData(false, 40, false, true, null, "ShowExchangeResult Enemy 0.280 lag 0")] // measured but switched off
+    [InlineData(true, null, false, true, null, "ShowExchangeResult Enemy 0.280 lag 0")] // switched on but never measured
+    public void A_strike_counts_the_display_lag_earlier_against_the_computer_only_when_switched_on(bool on, int? measuredMs, bool endless, bool lost, string? recorded, string result)
     {
-        var (duel, shownAt) = Exchange(on, measuredMs);
+        var (duel, shownAt) = Exchange(on, measuredMs, endless: endless);
         using var _ = duel;
         PressAt(duel, shownAt + 0.30);
         duel.Host.Advance(0.5);
 
         Assert.Equal(lost, duel.Manager.IsLost);
-        Assert.Equal(recorded is null ? [] : [recorded], duel.Manager.PlayerWinStatus.Select(t => t.TapCount));
+        Assert.Equal(recorded is null ? [] : [recorded], duel.Manager.PlayerWinStatus.Select(t => t.TapCount).OfType<string>());
         Assert.True(duel.View.Has(result), string.Join(", ", duel.View.Calls.Select(c => c.Call)));
     }
 
@@ -204,6 +205,11 @@ public class DisplayLagTests
                 Assert.Equal("ON", row.Toggle.Switch.GetComponentInChildren<Text>()!.Content);
                 Assert.Contains("42 ms", row.Hint.Content);
                 Assert.Equal(0.042, DisplayLag.Offset, 6);
+                // Both lines follow a change of language.
+                Localize.LocalizeManager.ChangeSetting(Localize.EnumLangaugeSetting.Japanese);
+                Assert.Equal("表示の遅れ：42ms", popup.ResultText.Content.Replace("\u200B", ""));
+                Assert.Equal("CPU戦のタイムから\n42ms差し引きます。", row.Hint.Content.Replace("\u200B", ""));
+                Localize.LocalizeManager.ChangeSetting(Localize.EnumLangaugeSetting.English);
             }
             using var again = new MenuFixture(dataFolder: folder);
             Assert.Equal(0.042, DisplayLag.Offset, 6);

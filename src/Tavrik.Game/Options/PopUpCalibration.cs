@@ -8,7 +8,7 @@ namespace Game.Core.Options;
 /// <summary>
 /// The display-lag measurement: after START the signal's "!" flashes <see cref="Beats"/> times, one beat
 /// every <see cref="Interval"/> s, and the player taps (or presses Space, Enter or a pad's A) along with
-/// it. Each tap is timed against the moment the frame with its flash was presented; the lag
+/// it (Enter, Space or a pad's A also start it). Each tap is timed against the moment the frame with its flash was presented; the lag
 /// (<see cref="DisplayLag.Measure"/>) is stored and the correction switched on. Too few taps on the beat
 /// store nothing. Close or Esc stops a measurement under way.
 /// </summary>
@@ -103,10 +103,20 @@ public sealed class PopUpCalibration : Game.Core.Menu.MenuPopup, ILocalizeObserv
         CloseButton.GameObject.SetActive(true);
     }
 
+    /// <summary>A key pressed this soon after a measurement ended is a late beat, not a new START.</summary>
+    public const float RestartGuard = 0.6f;
+
+    private double _finishedAt = double.NegativeInfinity;
+
     protected override void Update()
     {
         base.Update();
-        if (!Running) return;
+        if (!Running)
+        {
+            // Keys alone: Enter, Space or a pad's A starts, unless it worked a control in focus.
+            if (Runtime.Input.GetSubmitDown() && Runtime.Time.UnscaledTime - _finishedAt >= RestartGuard) Begin();
+            return;
+        }
         TakeTaps();
         var now = Runtime.Time.UnscaledTime;
         if (_beat < Beats && now >= _startAt + _beat * Interval)
@@ -144,6 +154,7 @@ public sealed class PopUpCalibration : Game.Core.Menu.MenuPopup, ILocalizeObserv
         }
         else ShowResult(EnumLocalizeName.Menu_Calibration_FailedText);
         Stop();
+        _finishedAt = Runtime.Time.UnscaledTime;
         BeatText.Content = "";
         Measured?.Invoke();
     }

@@ -153,9 +153,16 @@ public class DisplayLagTests
     /// Runs a measurement, answering beat i (from 0) with taps at the given delays after the frame that
     /// showed its flash (none for an empty list); even beats by touch, odd ones by Space.
     /// </summary>
-    private static void TapAlong(MenuFixture f, PopUpCalibration popup, Func<int, double[]> delays)
+    private static void TapAlong(MenuFixture f, PopUpCalibration popup, Func<int, double[]> delays, bool startByKey = false)
     {
-        f.Host.Tap(popup.StartButton.GameObject);
+        if (startByKey)
+        {
+            // Keys alone: the measurement's START takes the focus, Enter presses it.
+            f.Host.Press(Key.Enter);
+            f.Host.Tick();
+        }
+        else f.Host.Tap(popup.StartButton.GameObject);
+        Assert.True(popup.Running);
         var input = f.Host.Runtime.Input;
         for (var beat = 0; beat < PopUpCalibration.Beats; beat++)
         {
@@ -230,12 +237,20 @@ public class DisplayLagTests
         using var f = new MenuFixture();
         DisplayLag.MeasuredMs = 30;
         var (row, popup) = OpenCalibration(f);
-        TapAlong(f, popup, beat => beat < 5 ? [0.060] : []);
+        TapAlong(f, popup, beat => beat < 5 ? [0.060] : [], startByKey: true);
         Assert.Null(popup.LastResult);
         Assert.StartsWith("Too few taps", popup.ResultText.Content);
         Assert.Equal(30, DisplayLag.MeasuredMs);
         Assert.False(row.Toggle.IsOn);
         Assert.True(popup.StartButton.GameObject.ActiveSelf);
+        // A key just after the end is a late beat; a moment later it starts again.
+        f.Host.Press(Key.Space);
+        f.Host.Tick();
+        Assert.False(popup.Running);
+        f.Host.Advance(PopUpCalibration.RestartGuard);
+        f.Host.Press(Key.Space);
+        f.Host.Tick();
+        Assert.True(popup.Running);
     }
 
     [Theory]

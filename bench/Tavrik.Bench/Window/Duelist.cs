@@ -5,7 +5,7 @@ using Tavrik.Engine.Platform;
 namespace Tavrik.Bench.Window;
 
 /// <summary>One press the duelist made and what the game recorded for it.</summary>
-internal readonly record struct Press(string Kind, double HoldMs, double TrueMs, double? RecordedMs)
+internal readonly record struct Press(string Kind, double HoldMs, double TrueMs, double? RecordedMs, double At)
 {
     public double? ErrorMs => RecordedMs - TrueMs;
 }
@@ -55,7 +55,7 @@ internal sealed class Duelist : IDisposable
         var truth = (at - shownAt) * 1000;
         var struck = game.WaitFor(Struck, 1.5);
         double? recorded = struck is null ? null : double.Parse(struck.Value.Match.Groups[1].Value, CultureInfo.InvariantCulture);
-        return new Press(kind, holdMs, truth, recorded);
+        return new Press(kind, holdMs, truth, recorded, at);
     }
 
     private void Down(string kind, bool down)

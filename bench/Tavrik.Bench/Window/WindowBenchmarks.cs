@@ -167,6 +167,7 @@ internal static class WindowBenchmarks
         double firstFrameAt;
         IReadOnlyList<(double At, string Line)> lines;
         var won = 0;
+        var strikes = new List<double>();
         using (var g = GameProcess.Game(["--autoplay", Script("ladder")], new Dictionary<string, string> { ["TAVRIK_FRAME_LOG"] = log }))
         using (var duelist = new Duelist())
         {
@@ -177,6 +178,7 @@ internal static class WindowBenchmarks
             {
                 var press = duelist.Strike(g, "key", 6, duelist.WinningDelay());
                 if (press?.RecordedMs is null) break;
+                strikes.Add(press.Value.At * 1000);
                 won++;
             }
             Thread.Sleep(8000); // the result, the finish screen
@@ -193,6 +195,14 @@ internal static class WindowBenchmarks
         var p99 = Percentile(intervals, 0.99);
         var drawn = steady.Count(f => f[7] == 1);
         Console.WriteLine($"frames: {won} stages won; {intervals.Count} frames after start-up ({drawn} drawn, the rest unchanged): interval p50 {p50:0.00} / p99 {p99:0.00} / max {intervals[^1]:0.00} ms   (goal: p99 ≤ 17.5 ms, none over 33 ms)");
+        // The frame that shows each winning strike: its ticks hold the exchange's decision and what it writes.
+        var struck = strikes.Select(at => frames.FirstOrDefault(f => f[0] >= at)).Where(f => f is not null).ToList();
+        if (struck.Count > 0)
+        {
+            var ticks = struck.Select(f => f![5]).OrderBy(v => v).ToList();
+            var gaps = struck.Select(f => f![1]).OrderBy(v => v).ToList();
+            Console.WriteLine($"  the frame after each winning strike ({struck.Count}): ticks {ticks[0]:0.0} / {Median(ticks):0.0} / {ticks[^1]:0.0} ms, interval {gaps[0]:0.0} / {Median(gaps):0.0} / {gaps[^1]:0.0} ms (min / median / max)");
+        }
         var slow = steady.Where(f => f[1] > 33).ToList();
         foreach (var f in slow)
         {

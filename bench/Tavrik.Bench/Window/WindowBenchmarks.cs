@@ -195,13 +195,13 @@ internal static class WindowBenchmarks
         var p99 = Percentile(intervals, 0.99);
         var drawn = steady.Count(f => f[7] == 1);
         Console.WriteLine($"frames: {won} stages won; {intervals.Count} frames after start-up ({drawn} drawn, the rest unchanged): interval p50 {p50:0.00} / p99 {p99:0.00} / max {intervals[^1]:0.00} ms   (goal: p99 ≤ 17.5 ms, none over 33 ms)");
-        // The frame that shows each winning strike: its ticks hold the exchange's decision and what it writes.
-        var struck = strikes.Select(at => frames.FirstOrDefault(f => f[0] >= at)).Where(f => f is not null).ToList();
-        if (struck.Count > 0)
+        // The frames up to 100 ms after each winning strike: their ticks hold the exchange's decision and what it writes.
+        var after = strikes.Select(at => frames.Where(f => f[0] >= at && f[0] < at + 100).ToList()).Where(l => l.Count > 0).ToList();
+        if (after.Count > 0)
         {
-            var ticks = struck.Select(f => f![5]).OrderBy(v => v).ToList();
-            var gaps = struck.Select(f => f![1]).OrderBy(v => v).ToList();
-            Console.WriteLine($"  the frame after each winning strike ({struck.Count}): ticks {ticks[0]:0.0} / {Median(ticks):0.0} / {ticks[^1]:0.0} ms, interval {gaps[0]:0.0} / {Median(gaps):0.0} / {gaps[^1]:0.0} ms (min / median / max)");
+            var ticks = after.Select(l => l.Max(f => f[5])).OrderBy(v => v).ToList();
+            var gaps = after.Select(l => l.Max(f => f[1])).OrderBy(v => v).ToList();
+            Console.WriteLine($"  the frames in the 100 ms after each winning strike ({after.Count}): longest ticks {ticks[0]:0.0} / {Median(ticks):0.0} / {ticks[^1]:0.0} ms, longest interval {gaps[0]:0.0} / {Median(gaps):0.0} / {gaps[^1]:0.0} ms (min / median / max over the strikes)");
         }
         var slow = steady.Where(f => f[1] > 33).ToList();
         foreach (var f in slow)

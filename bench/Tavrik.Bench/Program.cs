@@ -3,6 +3,7 @@ using BenchmarkDotNet.Running;
 // `reaction [taps]` measures how exactly a tap's reaction time is recorded (headless);
 // `window all|reaction-window|cpu|frames|startup` runs the benchmarks of the real window (under
 // Xvfb: see bench/window.sh); `floor SECONDS` is the bare window those compare with;
+// `history [exchanges]` measures what recording an exchange costs the recording thread;
 // `rankings` measures the shared rankings on loopback (starts its own redis-server processes);
 // anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "window")
@@ -17,6 +18,12 @@ if (args.Length > 1 && args[0] == "floor")
 if (args.Length > 0 && args[0] == "rankings")
 {
     Tavrik.Bench.RankingBench.Run();
+    return 0;
+}
+
+if (args.Length > 0 && args[0] == "history")
+{
+    Tavrik.Bench.HistoryWriteBench.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 300);
     return 0;
 }
 

@@ -58,6 +58,7 @@ public static class Program
             ScreenSize = GameLook.ScreenSize,
             Theme = GameLook.Theme,
             Random = cl.Seed is { } seed ? new Engine.Platform.Rng(seed) : null,
+            OpenPrefsInBackground = true,
         });
         runtime.Shell = new Engine.Platform.DesktopShell(runtime.Log);
         var env = Environment.GetEnvironmentVariables().Cast<DictionaryEntry>()

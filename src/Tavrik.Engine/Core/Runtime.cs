@@ -38,7 +38,10 @@ public sealed class Runtime : IDisposable
     public UI.EventSystem Ui { get; }
     public Audio.AudioSystem Audio { get; }
     public Assets.AssetStore Assets { get; }
-    public Storage.Prefs Prefs { get; }
+    /// <summary>The stored settings; when opened in the background, the first use waits until they are read.</summary>
+    public Storage.Prefs Prefs => _prefs ??= _prefsOpening!.GetAwaiter().GetResult();
+    private Storage.Prefs? _prefs;
+    private readonly Task<Storage.Prefs>? _prefsOpening;
     /// <summary>Outside services and game-wide objects of this run; see <see cref="ServiceRegistry"/>.</summary>
     public ServiceRegistry Services { get; } = new();
     public Platform.Rng Random { get; set; }
@@ -77,7 +80,11 @@ public sealed class Runtime : IDisposable
         Ui = new UI.EventSystem(this);
         Audio = new Audio.AudioSystem(options.AudioBackend ?? new Audio.SilentAudioBackend(), Log);
         Assets = new Assets.AssetStore(options.AssetFolder, Log, Audio);
-        Prefs = new Storage.Prefs(Path.Combine(DataFolder, "save.db"), Log, () => Time.UnscaledTime);
+        var prefsPath = Path.Combine(DataFolder, "save.db");
+        if (options.OpenPrefsInBackground)
+            _prefsOpening = Task.Run(() => new Storage.Prefs(prefsPath, Log, () => Time.UnscaledTime));
+        else
+            _prefs = new Storage.Prefs(prefsPath, Log, () => Time.UnscaledTime);
         Random = options.Random ?? new Platform.Rng();
         Device = options.Device ?? Platform.DeviceInfo.FromSystem();
         Shell = options.Shell ?? new Platform.NullShell(Log);
@@ -257,4 +264,9 @@ public sealed class RuntimeOptions
     public Platform.Rng? Random { get; init; }
     public Platform.DeviceInfo? Device { get; init; }
     public Platform.IShell? Shell { get; init; }
+    /// <summary>
+    /// Opens the stored settings on a pool thread (the database library's first load takes tens of
+    /// milliseconds), so that the window can open meanwhile; the first use of <see cref="Runtime.Prefs"/> waits.
+    /// </summary>
+    public bool OpenPrefsInBackground { get; init; }
 }

@@ -17,6 +17,24 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void Settings_opened_in_the_background_hold_what_the_last_run_stored_and_keep_this_run_s_changes()
+    {
+        using (var p = new Prefs(DbPath, _log))
+        {
+            p.SetInt("HighScore", 12);
+            p.EndOfFrame();
+        }
+        var options = new Tavrik.Engine.RuntimeOptions { DataFolder = _dir, AssetFolder = _dir, Headless = true, EchoLog = false, OpenPrefsInBackground = true };
+        using (var runtime = new Tavrik.Engine.Runtime(options))
+        {
+            Assert.Equal(12, runtime.Prefs.GetInt("HighScore"));
+            runtime.Prefs.SetInt("HighScore", 13);
+        }
+        using var again = new Prefs(DbPath, _log);
+        Assert.Equal(13, again.GetInt("HighScore"));
+    }
+
+    [Fact]
     public void Values_survive_a_new_process_and_unchanged_values_write_nothing()
     {
         using (var p = new Prefs(DbPath, _log))

@@ -61,6 +61,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
     private readonly List<(string Path, Action<bool>? Done)> _captures = new();
     private readonly List<(Action<bool>? Done, bool Ok)> _captureResults = new();
     private MonoGameRenderer? _renderer;
+    private readonly Task<MonoGameRenderer.Fonts> _fonts;
     private KeyboardState _keys;
     private bool _mouseDown;
     private Letterbox _box;
@@ -78,6 +79,9 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
     {
         Runtime = runtime;
         _options = options;
+        // Read while the window and its graphics device open; the renderer takes them in LoadContent.
+        var assetFolder = runtime.Assets.Folder;
+        _fonts = Task.Run(() => MonoGameRenderer.LoadFonts(assetFolder, runtime.Log));
         _autoplay = new Autoplay.Player(options.Autoplay);
         // A scripted F11 toggles fullscreen as the key does.
         _autoplay.KeyPressed = key => _fullscreenToggle |= key == Key.F11;
@@ -121,7 +125,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
             return;
         }
         if (Audio.MonoGameAudioBackend.TryCreate(Runtime.Log, out var backend)) Runtime.Audio.UseBackend(backend);
-        _renderer = new MonoGameRenderer(GraphicsDevice, Runtime.Assets.Folder, Runtime.Log);
+        _renderer = new MonoGameRenderer(GraphicsDevice, _fonts.GetAwaiter().GetResult(), Runtime.Log);
         Runtime.TextMeasurer = _renderer;
         Runtime.Assets.Loader = _renderer;
         try

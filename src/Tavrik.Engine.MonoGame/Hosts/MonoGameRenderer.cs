@@ -27,21 +27,34 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
     private float _viewScale = 1;
     private bool _begun;
 
-    public MonoGameRenderer(GraphicsDevice device, string assetFolder, Platform.Log log)
+    /// <param name="fonts">The fonts from <see cref="LoadFonts"/>, read while the window opened.</param>
+    public MonoGameRenderer(GraphicsDevice device, Fonts fonts, Platform.Log log)
     {
         _device = device;
         _log = log;
         _batch = new SpriteBatch(device);
         _white = new Texture2D(device, 1, 1);
         _white.SetData([XColor.White]);
-        _regular = LoadFont(assetFolder, "Regular");
-        _bold = LoadFont(assetFolder, "Bold") ?? _regular;
-        _regular ??= _bold;
+        (_regular, _bold) = (fonts.Regular, fonts.Bold);
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true };
     }
 
+    /// <summary>The two text styles; either stands in for the other when it cannot be read; both null without any font.</summary>
+    public readonly record struct Fonts(FontSystem? Regular, FontSystem? Bold);
+
+    /// <summary>
+    /// Reads the fonts (a few megabytes of font files, tens of milliseconds): needs no graphics device, so
+    /// the window host does it on a pool thread while the window opens.
+    /// </summary>
+    public static Fonts LoadFonts(string assetFolder, Platform.Log log)
+    {
+        var regular = LoadFont(assetFolder, "Regular", log);
+        var bold = LoadFont(assetFolder, "Bold", log) ?? regular;
+        return new Fonts(regular ?? bold, bold);
+    }
+
     /// <summary>Our font of that style, else the system's (said once), else null (said once).</summary>
-    private FontSystem? LoadFont(string assetFolder, string name)
+    private static FontSystem? LoadFont(string assetFolder, string name, Platform.Log _log)
     {
         var found = Assets.FontLocator.Find(assetFolder, name);
         var ours = Path.Combine(assetFolder, "fonts", name + ".otf");

@@ -80,7 +80,11 @@ public static class Program
             Screenshots = cl.Screenshots,
             QuitAfter = cl.QuitAfter,
             Fullscreen = cl.Fullscreen,
-            FirstFrameDrawn = () => runtime.Log.Info($"first frame drawn {started.ElapsedMilliseconds} ms after start"),
+            FirstFrameDrawn = () =>
+            {
+                runtime.Log.Info($"first frame drawn {started.ElapsedMilliseconds} ms after start");
+                Warmup.Start([typeof(GameScenes).Assembly, typeof(Runtime).Assembly], runtime.Log);
+            },
         });
         try
         {

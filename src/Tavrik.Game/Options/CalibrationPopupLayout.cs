@@ -22,8 +22,8 @@ public static class CalibrationPopupLayout
     private static class At
     {
         // The options' own panel and ribbon, which this one covers exactly.
-        public static readonly Rect Panel = Layout.Centered(540, 960, 920, 1440);
-        public const float RibbonY = 250;
+        public static readonly Rect Panel = OptionsPopupLayout.PanelBox;
+        public const float RibbonY = OptionsPopupLayout.PanelRibbonY;
         public static readonly Rect Instruction = Layout.Centered(540, 430, 780, 170);
         public static readonly Rect Pulse = Layout.Centered(540, 760, 420, 420);
         public static readonly Rect Beat = Layout.Centered(540, 1020, 600, 70);

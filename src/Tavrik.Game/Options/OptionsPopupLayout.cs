@@ -20,6 +20,10 @@ public static class OptionsPopupLayout
 
     public static readonly Template Template = new(Name, Build);
 
+    /// <summary>The panel's box and its ribbon's height, for the popups that cover this one exactly.</summary>
+    internal static readonly Rect PanelBox = At.Panel;
+    internal const float PanelRibbonY = At.RibbonY;
+
     // Where the options' parts stand on the 1080 × 1920 screen (boxes from the top-left, y downwards):
     // a column of four option rows, the controls under them, the close button; inside a row, its name
     // and what it does on the left and its switch on the right.

@@ -8,8 +8,10 @@ namespace Tavrik.Tests.Ranking;
 
 /// <summary>
 /// Starts redis-server processes on free loopback ports, each with an admin user and the game's ACL
-/// user (its keys limited to <see cref="KeyPattern"/>), alone or as a cluster of three masters, and
-/// stops them all when the process ends. Shared by the tests and the benchmarks.
+/// user (its keys limited to <see cref="KeyPattern"/>), alone or as a cluster of three masters (with
+/// or without one replica each), and stops them all when the process ends. Shared by the tests and
+/// the benchmarks. Several test runs share this machine: a port that another process takes between
+/// the choice and the server's bind is chosen again.
 /// </summary>
 internal static class LocalRedis
 {
@@ -40,39 +42,103 @@ internal static class LocalRedis
 
     public const int TimeoutMs = 10_000;
 
+    /// <summary>How often a server whose port was taken before it could bind is started again on another.</summary>
+    public const int PortAttempts = 20;
+
     public static Node StartNode(bool cluster = false)
     {
-        var node = new Node(FreePort(cluster), cluster);
-        node.Start();
-        return node;
+        for (var attempt = 1; ; attempt++)
+        {
+            var node = new Node(FreePort(cluster), cluster);
+            try
+            {
+                node.Start();
+                return node;
+            }
+            catch (PortTakenException) when (attempt < PortAttempts) { node.Dispose(); }
+        }
     }
 
-    /// <summary>Three masters sharing the slots; returns once every node reports cluster_state:ok.</summary>
-    public static Node[] StartCluster()
+    /// <summary>
+    /// Three masters sharing the slots and, with <paramref name="replicasPerMaster"/>, that many
+    /// replicas of each; returns (masters first, in slot order, then the replicas) once every node
+    /// reports cluster_state:ok and every replica is in sync with its master.
+    /// </summary>
+    public static Node[] StartCluster(int replicasPerMaster = 0)
     {
-        var nodes = Enumerable.Range(0, 3).Select(_ => StartNode(cluster: true)).ToArray();
+        var nodes = Enumerable.Range(0, 3 * (1 + replicasPerMaster)).Select(_ => StartNode(cluster: true)).ToArray();
         var args = new List<string> { "--cluster", "create" };
         args.AddRange(nodes.Select(n => $"127.0.0.1:{n.Port}"));
-        args.AddRange(["--cluster-replicas", "0", "--cluster-yes"]);
+        args.AddRange(["--cluster-replicas", replicasPerMaster.ToString(), "--cluster-yes"]);
         Cli(nodes[0].Port, args.ToArray());
-        var deadline = Stopwatch.StartNew();
-        while (!nodes.All(n => Cli(n.Port, "cluster", "info").Contains("cluster_state:ok", StringComparison.Ordinal)))
-        {
-            if (deadline.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("the Redis cluster did not reach cluster_state:ok within 30 s");
-            Thread.Sleep(50);
-        }
+        WaitForCluster(nodes, TimeSpan.FromSeconds(30));
+        // redis-cli makes the first three nodes the masters; each replica follows one of them.
         return nodes;
     }
 
+    /// <summary>
+    /// Waits until every node of <paramref name="nodes"/> that is running says cluster_state:ok and
+    /// every running replica's link to its master is up.
+    /// </summary>
+    public static void WaitForCluster(IEnumerable<Node> nodes, TimeSpan limit)
+    {
+        var running = nodes.Where(n => n.IsRunning).ToArray();
+        var deadline = Stopwatch.StartNew();
+        while (!running.All(n => Cli(n.Port, "cluster", "info").Contains("cluster_state:ok", StringComparison.Ordinal)
+                                 && (Role(n.Port) == "master" || Cli(n.Port, "info", "replication").Contains("master_link_status:up", StringComparison.Ordinal))))
+        {
+            if (deadline.Elapsed > limit) throw new TimeoutException($"the Redis cluster did not settle within {limit.TotalSeconds:0} s");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>"master" or "slave", as the node on <paramref name="port"/> says of itself.</summary>
+    public static string Role(int port)
+    {
+        var line = Cli(port, "role").Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+        return line;
+    }
+
+    /// <summary>
+    /// Kills <paramref name="master"/> as a crash would and waits until one of its replicas has
+    /// taken over its slots and the cluster is whole again; returns the replica that took over.
+    /// </summary>
+    public static Node FailOver(Node[] cluster, Node master, TimeSpan? limit = null)
+    {
+        var replicas = cluster.Where(n => n != master && n.IsRunning && Role(n.Port) != "master"
+                                          && Cli(n.Port, "info", "replication").Contains($"master_port:{master.Port}", StringComparison.Ordinal)).ToArray();
+        if (replicas.Length == 0) throw new InvalidOperationException($"the master on port {master.Port} has no replica to take over");
+        master.Stop();
+        var wait = limit ?? TimeSpan.FromSeconds(30);
+        var deadline = Stopwatch.StartNew();
+        Node? promoted;
+        while ((promoted = replicas.FirstOrDefault(r => Role(r.Port) == "master")) is null)
+        {
+            if (deadline.Elapsed > wait) throw new TimeoutException($"no replica of port {master.Port} took over within {wait.TotalSeconds:0} s");
+            Thread.Sleep(50);
+        }
+        WaitForCluster(cluster, wait - deadline.Elapsed);
+        return promoted;
+    }
+
     /// <summary>redis-cli as the admin user; what it printed.</summary>
-    public static string Cli(int port, params string[] args)
+    public static string Cli(int port, params string[] args) => Cli(port, TimeSpan.FromSeconds(30), args)
+        ?? throw new TimeoutException("redis-cli did not finish");
+
+    /// <summary>redis-cli as the admin user, given up after <paramref name="limit"/>: what it printed, or null.</summary>
+    public static string? Cli(int port, TimeSpan limit, params string[] args)
     {
         var psi = new ProcessStartInfo(CliPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-h", "127.0.0.1", "-p", port.ToString(), "--user", "default", "--pass", AdminPassword, "--no-auth-warning" }.Concat(args)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException("redis-cli did not finish"); }
+        if (!p.WaitForExit(limit))
+        {
+            p.Kill();
+            p.WaitForExit();
+            return null;
+        }
         return output.Result + error.Result;
     }
 
@@ -81,6 +147,7 @@ internal static class LocalRedis
         private Process? _process;
         private Process? _watcher;
         public int Port { get; } = port;
+        public bool IsRunning => _process is { HasExited: false };
 
         public void Start()
         {
@@ -91,6 +158,8 @@ internal static class LocalRedis
             [
                 $"port {Port}", "bind 127.0.0.1", "save \"\"", "appendonly no", $"dir {dir}", "daemonize no", "loglevel warning",
                 cluster ? "cluster-enabled yes" : "", cluster ? "cluster-config-file nodes.conf" : "", cluster ? "cluster-node-timeout 2000" : "",
+                // A replica logs in to its master as the admin user.
+                cluster ? "masteruser default" : "", cluster ? $"masterauth {AdminPassword}" : "",
                 $"user default on >{AdminPassword} ~* &* +@all",
                 $"user {User} on >{GamePassword} ~{KeyPattern}* {RedisTreeDatabase.AclRights}",
             ]);
@@ -108,10 +177,21 @@ internal static class LocalRedis
                 watch.ArgumentList.Add(a);
             _watcher = Process.Start(watch);
             var deadline = Stopwatch.StartNew();
-            while (!Cli(Port, "ping").Contains("PONG", StringComparison.Ordinal))
+            // A process that holds the port may take the ping and never answer it: each ping is short.
+            while (Cli(Port, TimeSpan.FromSeconds(2), "ping")?.Contains("PONG", StringComparison.Ordinal) != true)
             {
-                if (_process.HasExited || deadline.Elapsed > TimeSpan.FromSeconds(20))
-                    throw new InvalidOperationException($"redis-server on port {Port} did not start: {string.Join(" | ", said.TakeLast(3))}");
+                if (_process.HasExited)
+                {
+                    // The exit's last words are read in; then say whether the port was the cause.
+                    _process.WaitForExit();
+                    var words = string.Join(" | ", said.TakeLast(3));
+                    Stop();
+                    if (said.Any(l => l.Contains("Address already in use", StringComparison.Ordinal)))
+                        throw new PortTakenException($"port {Port} was taken before redis-server could bind it: {words}");
+                    throw new InvalidOperationException($"redis-server on port {Port} did not start: {words}");
+                }
+                if (deadline.Elapsed > TimeSpan.FromSeconds(20))
+                    throw new InvalidOperationException($"redis-server on port {Port} did not start within 20 s: {string.Join(" | ", said.TakeLast(3))}");
                 Thread.Sleep(20);
             }
         }
@@ -131,6 +211,9 @@ internal static class LocalRedis
 
         public void Dispose() => Stop();
     }
+
+    /// <summary>Another process took the chosen port before the server bound it.</summary>
+    internal sealed class PortTakenException(string message) : Exception(message);
 
     // A free port; for a cluster node its bus port (+10000) must be free too.
     private static int FreePort(bool withBus)

@@ -115,3 +115,72 @@ public sealed class RedisTreeDatabaseDisposeTests
         }
     }
 }
+
+/// <summary>
+/// The game's ACL user on a cluster whose masters each have a replica: everything the client sends,
+/// before and after a replica takes over from a killed master, is allowed, so no node's ACL LOG
+/// records a refusal.
+/// </summary>
+[Collection(RealThreads.Name)]
+public sealed class RedisClusterFailoverTests
+{
+    [SkippableFact]
+    public async Task The_game_user_needs_nothing_more_when_a_replica_takes_over()
+    {
+        RedisServers.Require();
+        var cluster = LocalRedis.StartCluster(replicasPerMaster: 1);
+        try
+        {
+            using var db = RedisServers.Provider(cluster[0].Port, RedisServers.NewPrefix(), reconnectEveryMs: 50);
+            var keys = Enumerable.Range(0, 24).Select(i => "d" + i).ToArray();
+            foreach (var k in keys) await db.SetJsonAsync(["TavrikRanking", "Daily", k, "before"], "{}");
+
+            LocalRedis.FailOver(cluster, cluster[1]);
+            // The client learns the new layout by itself; every node works again within the limit.
+            var deadline = System.Diagnostics.Stopwatch.StartNew();
+            foreach (var k in keys)
+            {
+                while (true)
+                {
+                    try
+                    {
+                        await db.SetJsonAsync(["TavrikRanking", "Daily", k, "after"], "{}");
+                        break;
+                    }
+                    catch (IOException) when (deadline.Elapsed < TimeSpan.FromSeconds(30)) { await Task.Delay(100); }
+                }
+                Assert.Equal(2, (await db.ReadAsync(["TavrikRanking", "Daily", k])).Children.Count);
+            }
+
+            foreach (var node in cluster.Where(n => n.IsRunning))
+            {
+                var refusals = RedisServers.Cli(node.Port, "acl", "log").Trim();
+                Assert.True(refusals.Length == 0, $"port {node.Port} ({LocalRedis.Role(node.Port)}) refused the game's user: {refusals}");
+            }
+        }
+        finally
+        {
+            foreach (var n in cluster) n.Dispose();
+        }
+    }
+}
+
+public sealed class LocalRedisTests
+{
+    [SkippableFact]
+    public void A_port_taken_before_the_server_binds_it_is_told_apart_so_that_another_is_chosen()
+    {
+        RedisServers.Require();
+        var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        try
+        {
+            using var node = new LocalRedis.Node(((System.Net.IPEndPoint)taken.LocalEndpoint).Port, cluster: false);
+            Assert.Throws<LocalRedis.PortTakenException>(node.Start);
+            Assert.False(node.IsRunning);
+            using var other = LocalRedis.StartNode();
+            Assert.Contains("PONG", RedisServers.Cli(other.Port, "ping"));
+        }
+        finally { taken.Stop(); }
+    }
+}

@@ -74,6 +74,7 @@ public static class Program
             Start = rt =>
             {
                 ServiceSetup.Install(rt, loaded.Settings);
+                GameServices.Connect(rt);
                 GameScenes.Start(rt);
             },
             Autoplay = script,
@@ -83,7 +84,7 @@ public static class Program
             FirstFrameDrawn = () =>
             {
                 runtime.Log.Info($"first frame drawn {started.ElapsedMilliseconds} ms after start");
-                Warmup.Start([typeof(GameScenes).Assembly, typeof(Runtime).Assembly], runtime.Log);
+                Warmup.Start([typeof(GameScenes).Assembly, typeof(GameSettings).Assembly, typeof(Runtime).Assembly], runtime.Log);
             },
         });
         try

@@ -1,4 +1,3 @@
-using Game.Infra.Utility;
 using Game.Platform;
 using Tavrik.Engine;
 using Tavrik.Engine.Tweening;

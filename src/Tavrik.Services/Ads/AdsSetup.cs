@@ -1,4 +1,3 @@
-using Game.Core.Ads;
 using Game.Platform;
 using Tavrik.Engine;
 
@@ -6,10 +5,9 @@ namespace Tavrik.Services.Ads;
 
 public static class AdsSetup
 {
-    /// <summary>Takes the app and unit ids from the settings and installs the local ad network with its worker thread.</summary>
+    /// <summary>Installs the local ad network with its worker thread.</summary>
     public static LocalAdNetwork Install(Runtime runtime, GameSettings settings)
     {
-        AdsConfig.Apply(settings);
         var network = new LocalAdNetwork(LocalAdOptions.From(settings), new AdWorkerThread(runtime.Log), log: runtime.Log);
         runtime.Services.Set<IAdNetwork>(network);
         return network;

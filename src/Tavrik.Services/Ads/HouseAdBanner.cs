@@ -1,6 +1,4 @@
-using Game.Infra.Utility;
 using Game.Platform;
-using Localize;
 using Tavrik.Engine;
 using Tavrik.Engine.Tweening;
 using Tavrik.Engine.UI;
@@ -12,7 +10,7 @@ namespace Tavrik.Services.Ads;
 /// ads. It shows itself while its banner is loaded and not hidden; its two lines take turns. It lives
 /// as long as the game, so it speaks the language chosen last, not the one of the moment it was made.
 /// </summary>
-public sealed class HouseAdBanner : Component, ILocalizeObserver
+public sealed class HouseAdBanner : Component
 {
     private static IHouseAdLook Look => HouseAdLook.Current;
 
@@ -101,12 +99,18 @@ public sealed class HouseAdBanner : Component, ILocalizeObserver
         ShowLine(0);
     }
 
-    protected override void OnEnable() => LocalizeManager.AddObserver(this);
+    private IDisposable? _languageWatch;
 
-    protected override void OnDisable() => LocalizeManager.RemoveObserver(this);
+    protected override void OnEnable() => _languageWatch = Runtime.Services.Get<IHouseAdLook>()?.WhenLanguageChanges(OnUpdateLanguageSetting);
+
+    protected override void OnDisable()
+    {
+        _languageWatch?.Dispose();
+        _languageWatch = null;
+    }
 
     /// <summary>The language was switched: the banner's words again from the table, the line showing kept.</summary>
-    public void OnUpdateLanguageSetting()
+    private void OnUpdateLanguageSetting()
     {
         if (_title is null) return;
         _texts = AdTexts.For(Runtime);

@@ -1,4 +1,3 @@
-using Game.Infra.Utility;
 using Game.Platform;
 using Tavrik.Engine;
 using Tavrik.Engine.Tweening;
@@ -93,7 +92,7 @@ public sealed class InterstitialOverlay : AdOverlay
         _caption = UiFactory.Text(root, "Close Caption", "", 38, Look.Paper.WithAlpha(0.85f), TextAlign.Right);
         _caption.Transform.Place(TopBar.Caption(60));
         BuildCloseButton(() => { if (CanClose) Close(); });
-        CloseButton.SetActive(false);
+        CloseButton.GameObject.SetActive(false);
         Refresh();
     }
 
@@ -102,8 +101,8 @@ public sealed class InterstitialOverlay : AdOverlay
         var seconds = (int)MathF.Ceiling(SecondsLeft);
         var waiting = !CanClose;
         _chip.SetActive(waiting);
-        _caption.SetActive(waiting);
-        CloseButton.SetActive(!waiting);
+        _caption.GameObject.SetActive(waiting);
+        CloseButton.GameObject.SetActive(!waiting);
         _chipNumber.Content = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _caption.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.CloseIn, seconds);
     }

@@ -1,4 +1,3 @@
-using Game.Infra.Utility;
 using Game.Platform;
 using Tavrik.Engine;
 using Tavrik.Engine.Tweening;
@@ -177,10 +176,10 @@ public sealed class RewardedVideoOverlay : AdOverlay
         if (beat == _beat) return;
         _beat = beat;
         _caption.Content = Texts.VideoCaptions[Math.Clamp(beat, 0, Texts.VideoCaptions.Length - 1)];
-        _hero.SetActive(beat <= 2);
-        _rival.SetActive(beat <= 2);
-        _signal.SetActive(beat == 1);
-        _slash.SetActive(beat == 2);
+        _hero.GameObject.SetActive(beat <= 2);
+        _rival.GameObject.SetActive(beat <= 2);
+        _signal.GameObject.SetActive(beat == 1);
+        _slash.GameObject.SetActive(beat == 2);
         _showOff.SetActive(beat == 3);
         _titleCard.SetActive(beat == 4);
         _hero.Sprite = Pic(beat == 2 ? "Fighters/Frog/Attack" : "Fighters/Frog/Idle");

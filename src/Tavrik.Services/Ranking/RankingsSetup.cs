@@ -1,24 +1,20 @@
 using Game.Platform;
-using Game.Scripts.Ranking;
 using Tavrik.Engine;
 
 namespace Tavrik.Services.Ranking;
 
 /// <summary>
-/// Installs the rankings from the settings: the tree database (the embedded file unless a shared one
-/// is set), where the date comes from (the time server, else a shared database's clock, else the
-/// device), and the requests that the end of a run makes.
+/// Installs the rankings' providers from the settings: the tree database (the embedded file unless a
+/// shared one is set) and where the date comes from (the time server, else a shared database's
+/// clock, else none: the device). The game connects its rankings to them.
 /// </summary>
 public static class RankingsSetup
 {
     public static void Install(Runtime runtime, GameSettings settings)
     {
         var provider = CreateProvider(runtime, settings);
-        runtime.Log.Info("rankings: " + provider.Description);
-        TreeDatabase.Install(new TreeDatabase(provider, runtime));
-        EndlessRanking.DateSource = CreateDateSource(settings, provider);
-        runtime.Log.Info("rankings dated by " + (EndlessRanking.DateSource?.Description ?? "the device clock"));
-        Game.Platform.Rankings.Install(new EndlessRankingRequests());
+        runtime.Services.Set(provider);
+        runtime.Services.Set(CreateDateSource(settings, provider));
     }
 
     /// <summary>The shared Redis when one is set and usable; else (with one error line) the embedded file.</summary>

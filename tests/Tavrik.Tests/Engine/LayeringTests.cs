@@ -4,9 +4,11 @@ using System.Xml.Linq;
 namespace Tavrik.Tests.Engine;
 
 /// <summary>
-/// The layers point one way: the engine core knows no game and no MonoGame, the game and its services
-/// know the engine core only, and only the executable brings in the MonoGame host. Checked twice:
-/// in what each project file declares and in what each built assembly actually references.
+/// The layers point one way: the engine core knows no game and no MonoGame; the game's service
+/// contracts know the engine core only; the game knows the engine and the contracts; the providers
+/// know the contracts (and through them the engine), never the game itself, so the compiler keeps
+/// them from its screens; only the executable brings in the MonoGame host. Checked twice: in what
+/// each project file declares and in what each built assembly actually references.
 /// </summary>
 public class LayeringTests
 {
@@ -15,10 +17,11 @@ public class LayeringTests
     // Project → the projects it may reference directly, and the assembly name prefixes it must not use.
     public static TheoryData<string, string[], string[]> Rules => new()
     {
-        { "Tavrik.Engine", [], [.. Window, "Tavrik.Game", "Tavrik.Services", "Tavrik.Desktop"] },
-        { "Tavrik.Engine.MonoGame", ["Tavrik.Engine"], ["Tavrik.Game", "Tavrik.Services", "Tavrik.Desktop"] },
-        { "Tavrik.Game", ["Tavrik.Engine"], [.. Window, "Tavrik.Services", "Tavrik.Desktop"] },
-        { "Tavrik.Services", ["Tavrik.Game"], [.. Window, "Tavrik.Desktop"] },
+        { "Tavrik.Engine", [], [.. Window, "Tavrik.Contracts", "Tavrik.Game", "Tavrik.Services", "Tavrik.Desktop"] },
+        { "Tavrik.Engine.MonoGame", ["Tavrik.Engine"], ["Tavrik.Contracts", "Tavrik.Game", "Tavrik.Services", "Tavrik.Desktop"] },
+        { "Tavrik.Contracts", ["Tavrik.Engine"], [.. Window, "Tavrik.Game", "Tavrik.Services", "Tavrik.Desktop"] },
+        { "Tavrik.Game", ["Tavrik.Engine", "Tavrik.Contracts"], [.. Window, "Tavrik.Services", "Tavrik.Desktop"] },
+        { "Tavrik.Services", ["Tavrik.Contracts"], [.. Window, "Tavrik.Game", "Tavrik.Desktop"] },
     };
 
     [Theory]
@@ -49,18 +52,6 @@ public class LayeringTests
             .Select(Path.GetFileNameWithoutExtension)
             .ToList();
         Assert.Equal(["Tavrik.Desktop"], referrers);
-    }
-
-    [Fact]
-    public void The_services_draw_through_the_look_the_game_lends_not_through_its_screens()
-    {
-        var services = Path.Combine(RepoRoot(), "src", "Tavrik.Services");
-        var offenders = Directory.EnumerateFiles(services, "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            .Where(f => File.ReadAllText(f).Contains("Game.Scenes", StringComparison.Ordinal))
-            .Select(Path.GetFileName)
-            .ToList();
-        Assert.Empty(offenders);
     }
 
     private static string RepoRoot()

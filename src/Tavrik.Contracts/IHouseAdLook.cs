@@ -5,9 +5,10 @@ namespace Game.Platform;
 
 /// <summary>
 /// The game's look, lent to an ad network that draws its own house ads inside the game (the local
-/// network does): the palette's ink, paper and gold and the game's wooden buttons and outlined
-/// titles, so that a provider never reaches into the game's screens. The game installs it in the
-/// running game's services (see <see cref="HouseAdLook"/>).
+/// network does): the palette's ink, paper and gold, the game's wooden buttons and outlined titles
+/// and the ads' words in the game's language, so that a provider never reaches into the game's
+/// screens or its text table. The game installs it in the running game's services (see
+/// <see cref="HouseAdLook"/>).
 /// </summary>
 public interface IHouseAdLook
 {
@@ -23,6 +24,12 @@ public interface IHouseAdLook
 
     /// <summary>A text with an ink outline that keeps it readable over any background.</summary>
     Text Title(GameObject parent, string name, string content, float size, Color color, float outline = 6);
+
+    /// <summary>The house ads' words in the game's language of the moment.</summary>
+    AdTexts Texts { get; }
+
+    /// <summary>Calls <paramref name="changed"/> after each switch of the game's language, until the handle is disposed.</summary>
+    IDisposable WhenLanguageChanges(Action changed);
 }
 
 /// <summary>The house-ad look of the running game's services.</summary>

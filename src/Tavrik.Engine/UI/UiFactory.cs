@@ -26,6 +26,32 @@ public static class UiFactory
         return t;
     }
 
+    /// <summary>
+    /// A label that keeps to one line of its box: placed in <paramref name="box"/> of the parent's
+    /// space, shrunk until it fits, never wrapped (like every text, it takes no taps).
+    /// </summary>
+    public static Text Label(GameObject parent, string name, Rect box, string content, float size, Color color, TextAlign align = TextAlign.Center, FontStyle style = FontStyle.Regular)
+    {
+        var t = OneLine(Text(parent, name, content, size, color, align, style));
+        t.Transform.Place(box);
+        return t;
+    }
+
+    /// <summary>A one-line label over its whole parent, less <paramref name="inset"/>; see <see cref="Label(GameObject, string, Rect, string, float, Color, TextAlign, FontStyle)"/>.</summary>
+    public static Text Label(GameObject parent, string name, Padding inset, string content, float size, Color color, TextAlign align = TextAlign.Center, FontStyle style = FontStyle.Regular)
+    {
+        var t = OneLine(Text(parent, name, content, size, color, align, style));
+        t.Transform.Stretch(inset.Left, inset.Top, inset.Right, inset.Bottom);
+        return t;
+    }
+
+    private static Text OneLine(Text t)
+    {
+        t.BestFit = true;
+        t.Wrap = false;
+        return t;
+    }
+
     /// <summary>An empty element (a container or a reference position).</summary>
     public static RectTransform Node(GameObject parent, string name, float x = 0, float y = 0, float width = 0, float height = 0)
     {

@@ -99,15 +99,9 @@ public static class BattleScene
         var solo = Node(screen, "Single Player View");
         var defeated = Art.Title(solo, "Defeated", "", 64, Palette.Gold, 6);
         defeated.Transform.Place(At.Defeated);
-        var result = Art.Title(solo, "Solo Result", "", 190, BattleView.WinColor, 12);
-        result.Transform.Place(At.SoloResult);
-        result.Wrap = false;
-        result.BestFit = true;
+        var result = Art.TitleLabel(solo, "Solo Result", At.SoloResult, "", 190, BattleView.WinColor, 12);
         result.GameObject.SetActive(false);
-        var resultTime = Art.Title(solo, "Solo Result Time", "", 72, Palette.Paper, 7);
-        resultTime.Transform.Place(At.SoloResultTime);
-        resultTime.Wrap = false;
-        resultTime.BestFit = true;
+        var resultTime = Art.TitleLabel(solo, "Solo Result Time", At.SoloResultTime, "", 72, Palette.Paper, 7);
         resultTime.GameObject.SetActive(false);
 
         // 5: the cinema bars, reset to their reference rectangles every exchange.
@@ -240,10 +234,7 @@ public static class BattleScene
         tapPanel.Transform.Stretch();
         var tapIcon = Art.Picture(tapBoard.GameObject, "Tap Icon", "UI/IconTap", At.TapIcon);
         tapIcon.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1);
-        var tapText = Art.Title(tapBoard.GameObject, "Tap", EnumLocalizeName.Battle_AfterAds_TapToStart, 68, Palette.Ink, 0);
-        tapText.Transform.Place(At.TapText);
-        tapText.BestFit = true;
-        tapText.Wrap = false;
+        var tapText = Art.TitleLabel(tapBoard.GameObject, "Tap", At.TapText, EnumLocalizeName.Battle_AfterAds_TapToStart, 68, Palette.Ink, 0);
         tapBoard.TweenScale(1.04f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         afterAds.GameObject.SetActive(false);
 

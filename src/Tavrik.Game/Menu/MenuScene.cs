@@ -48,10 +48,7 @@ public static class MenuScene
         band.Type = ImageType.Sliced;
         band.RaycastTarget = false;
         band.Transform.Place(At.SubtitleBand);
-        var subtitle = Art.Title(layer, "Title Japanese", EnumLocalizeName.Menu_Title_Subtitle, 74, Palette.Gold, 6);
-        subtitle.Transform.Place(At.Subtitle);
-        subtitle.BestFit = true;
-        subtitle.Wrap = false;
+        var subtitle = Art.TitleLabel(layer, "Title Japanese", At.Subtitle, EnumLocalizeName.Menu_Title_Subtitle, 74, Palette.Gold, 6);
         // The title breathes gently, like a held breath before the draw.
         title.Transform.TweenScale(1.03f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 

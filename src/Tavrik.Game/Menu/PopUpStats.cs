@@ -108,11 +108,7 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
 
     private static Text Label(GameObject parent, string name, string content, float x, float y, float width, float size, TextAlign align = TextAlign.Center)
     {
-        var text = UiFactory.Text(parent, name, content, size, Palette.Ink, align, FontStyle.Bold);
-        text.Transform.Place(x, y, width, size * 1.5f);
-        text.Wrap = false;
-        text.BestFit = true;
-        return text;
+        return UiFactory.Label(parent, name, Layout.Centered(x, y, width, size * 1.5f), content, size, Palette.Ink, align, FontStyle.Bold);
     }
 
     // Bars of 20 ms, each stacked from the opponents' signature colours, in an ink outline; the typical

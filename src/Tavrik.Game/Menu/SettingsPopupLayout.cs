@@ -53,10 +53,7 @@ public static class SettingsPopupLayout
         var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
         ribbon.RaycastTarget = false;
         ribbon.Transform.Place(At.Ribbon);
-        var title = Art.Title(ribbon.GameObject, "Title", "", 68, Palette.Paper, 5);
-        title.Transform.Place(At.Title);
-        title.BestFit = true;
-        title.Wrap = false;
+        var title = Art.TitleLabel(ribbon.GameObject, "Title", At.Title, "", 68, Palette.Paper, 5);
         title.BindLocalized(EnumLocalizeName.Menu_Settings_HeaderText);
 
         var strip = UiFactory.Image(root, "Player", Art.Get("UI/Row"));
@@ -66,15 +63,9 @@ public static class SettingsPopupLayout
         flag.RaycastTarget = false;
         flag.PreserveAspect = true;
         flag.Transform.Place(At.Flag);
-        var name = UiFactory.Text(strip.GameObject, "Name", "", 50, Palette.Ink, TextAlign.Left, FontStyle.Bold);
-        name.Transform.Place(At.PlayerName);
-        name.BestFit = true;
-        name.Wrap = false;
+        var name = UiFactory.Label(strip.GameObject, "Name", At.PlayerName, "", 50, Palette.Ink, TextAlign.Left, FontStyle.Bold);
         name.RichText = false;
-        var noName = UiFactory.Text(strip.GameObject, "No Name", "", 44, Palette.Ink.WithAlpha(0.55f), TextAlign.Left, FontStyle.Bold);
-        noName.Transform.Place(At.PlayerName);
-        noName.BestFit = true;
-        noName.Wrap = false;
+        var noName = UiFactory.Label(strip.GameObject, "No Name", At.PlayerName, "", 44, Palette.Ink.WithAlpha(0.55f), TextAlign.Left, FontStyle.Bold);
         noName.BindLocalized(EnumLocalizeName.Menu_Settings_NoNameText);
         var edit = Art.LabelButton(strip.GameObject, "Edit Player", "UI/ButtonGold", EnumLocalizeName.Menu_Settings_EditPlayerButton, At.Edit, 46);
 
@@ -119,11 +110,7 @@ public static class SettingsPopupLayout
 
     private static Text Caption(GameObject parent, string name, Rect box)
     {
-        var text = UiFactory.Text(parent, name, "", 54, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        text.Transform.Place(box);
-        text.BestFit = true;
-        text.Wrap = false;
-        return text;
+        return UiFactory.Label(parent, name, box, "", 54, Palette.Ink, TextAlign.Center, FontStyle.Bold);
     }
 
     /// <summary>A 0-to-1 slider: a dark groove, a gold fill up to the value and a round knob, with a tall touch area.</summary>

@@ -52,10 +52,7 @@ public static class StatsPopupLayout
         var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
         ribbon.RaycastTarget = false;
         ribbon.Transform.Place(At.Ribbon);
-        var title = Art.Title(ribbon.GameObject, "Title", EnumLocalizeName.Menu_Stats_HeaderText, 64, Palette.Paper, 5);
-        title.Transform.Place(At.Title);
-        title.BestFit = true;
-        title.Wrap = false;
+        var title = Art.TitleLabel(ribbon.GameObject, "Title", At.Title, EnumLocalizeName.Menu_Stats_HeaderText, 64, Palette.Paper, 5);
 
         Line(root, "Best Label", EnumLocalizeName.Menu_Stats_PersonalBestText, At.BestLabelY, 44, Palette.Ink);
         var best = Art.Title(root, "Personal Best", "", 130, Palette.Gold, 9);
@@ -102,10 +99,7 @@ public static class StatsPopupLayout
 
     private static Text Line(GameObject parent, string name, EnumLocalizeName? id, float y, float size, Color color, FontStyle style = FontStyle.Bold)
     {
-        var text = UiFactory.Text(parent, name, "", size, color, TextAlign.Center, style);
-        text.Transform.Place(Layout.Centered(At.Scroll.Center.X, y, At.LineWidth, size * 1.4f));
-        text.BestFit = true;
-        text.Wrap = false;
+        var text = UiFactory.Label(parent, name, Layout.Centered(At.Scroll.Center.X, y, At.LineWidth, size * 1.4f), "", size, color, TextAlign.Center, style);
         if (id is { } i) text.BindLocalized(i);
         return text;
     }

@@ -74,10 +74,7 @@ public static class OptionsPopupLayout
         var row = UiFactory.Image(parent, name, Art.Get("UI/Row"));
         row.RaycastTarget = false;
         row.Transform.Place(box);
-        var title = UiFactory.Text(row.GameObject, "Label", "", 50, Palette.Ink, TextAlign.Left, FontStyle.Bold);
-        title.Transform.Place(At.Label);
-        title.BestFit = true;
-        title.Wrap = false;
+        var title = UiFactory.Label(row.GameObject, "Label", At.Label, "", 50, Palette.Ink, TextAlign.Left, FontStyle.Bold);
         title.BindLocalized(label);
         var text = UiFactory.Text(row.GameObject, "Hint", "", 32, Palette.Ink, TextAlign.TopLeft);
         text.Transform.Place(At.Hint);

@@ -118,25 +118,16 @@ public static class LeaderboardLayout
         seal.Transform.AnchorMin = seal.Transform.AnchorMax = new Vector2(0, 0.5f);
         seal.Transform.SizeDelta = new Vector2(86, 86);
         seal.Transform.AnchoredPosition = new Vector2(62, -4);
-        var place = UiFactory.Text(seal.GameObject, "Rank", "", 36, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        place.Transform.Stretch(6, 12, 6, 16);
-        place.BestFit = true;
-        place.Wrap = false;
+        var place = UiFactory.Label(seal.GameObject, "Rank", new Padding(6, 12, 6, 16), "", 36, Palette.Ink, TextAlign.Center, FontStyle.Bold);
         var flag = UiFactory.Image(row.GameObject, "Flag", null);
         flag.RaycastTarget = false;
         flag.PreserveAspect = true;
         flag.Transform.AnchorMin = flag.Transform.AnchorMax = new Vector2(0, 0.5f);
         flag.Transform.SizeDelta = new Vector2(78, 56);
         flag.Transform.AnchoredPosition = new Vector2(160, -4);
-        var name = UiFactory.Text(row.GameObject, "Name", "", 44, Palette.Ink, TextAlign.Left, FontStyle.Bold);
-        name.Transform.Stretch(214, 8, 210, 18);
-        name.BestFit = true;
-        name.Wrap = false;
+        var name = UiFactory.Label(row.GameObject, "Name", new Padding(214, 8, 210, 18), "", 44, Palette.Ink, TextAlign.Left, FontStyle.Bold);
         name.RichText = false;
-        var score = UiFactory.Text(row.GameObject, "Score", "", 54, Palette.SignalRed, TextAlign.Right, FontStyle.Bold);
-        score.Transform.Stretch(640, 6, 34, 18);
-        score.BestFit = true;
-        score.Wrap = false;
+        var score = UiFactory.Label(row.GameObject, "Score", new Padding(640, 6, 34, 18), "", 54, Palette.SignalRed, TextAlign.Right, FontStyle.Bold);
         score.RichText = false;
         row.GameObject.AddComponent(new RankingItem
         {

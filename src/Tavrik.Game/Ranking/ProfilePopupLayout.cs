@@ -47,10 +47,7 @@ public static class ProfilePopupLayout
         flag.RaycastTarget = false;
         flag.PreserveAspect = true;
         flag.Transform.Place(At.Flag);
-        var countryName = UiFactory.Text(select.GameObject, "Caption", "", 46, Palette.Ink, TextAlign.Left, FontStyle.Bold);
-        countryName.Transform.Stretch(At.CountryName.Left, At.CountryName.Top, At.CountryName.Right, At.CountryName.Bottom);
-        countryName.BestFit = true;
-        countryName.Wrap = false;
+        var countryName = UiFactory.Label(select.GameObject, "Caption", At.CountryName, "", 46, Palette.Ink, TextAlign.Left, FontStyle.Bold);
         countryName.RichText = false;
         var dropdown = select.GameObject.AddComponent(new Dropdown
         {
@@ -80,10 +77,6 @@ public static class ProfilePopupLayout
 
     private static Text Caption(GameObject parent, string name, Rect box)
     {
-        var text = UiFactory.Text(parent, name, "", 48, Palette.Ink, TextAlign.Left, FontStyle.Bold);
-        text.Transform.Place(box);
-        text.BestFit = true;
-        text.Wrap = false;
-        return text;
+        return UiFactory.Label(parent, name, box, "", 48, Palette.Ink, TextAlign.Left, FontStyle.Bold);
     }
 }

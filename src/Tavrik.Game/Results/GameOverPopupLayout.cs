@@ -80,44 +80,29 @@ public static class GameOverPopupLayout
         panel.Transform.Place(At.Panel);
         var ribbon = UiFactory.Image(board, "Ribbon", Art.Get("UI/Ribbon"));
         ribbon.Transform.Place(At.Ribbon);
-        var header = Art.Title(ribbon.GameObject, "Header", LocalizeManager.TextOf(EnumLocalizeName.Battle_GameOver_GameOverHeader), 66, Palette.Paper, 5);
-        header.Transform.Place(At.RibbonText);
-        header.BestFit = true;
-        header.Wrap = false;
+        var header = Art.TitleLabel(ribbon.GameObject, "Header", At.RibbonText, LocalizeManager.TextOf(EnumLocalizeName.Battle_GameOver_GameOverHeader), 66, Palette.Paper, 5);
 
         var column = UiFactory.Node(board, "Column", At.Panel.Center.X, GameOverBoard.ColumnTop, At.ColumnWidth, 0);
         column.Pivot = new Vector2(0.5f, 0);
         column.GameObject.AddComponent(new VerticalLayout { Spacing = 14, ControlWidth = false });
         var c = column.GameObject;
 
-        var summary = UiFactory.Text(c, "Summary", "", 60, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        summary.Transform.Place(At.Summary);
-        summary.BestFit = true;
-        summary.Wrap = false;
+        var summary = UiFactory.Label(c, "Summary", At.Summary, "", 60, Palette.Ink, TextAlign.Center, FontStyle.Bold);
 
         // Endless: the count of defeated opponents is the big number of the board.
         var score = Art.Title(c, "Score", "", 220, Palette.Gold, 10);
         score.Transform.Place(At.Score);
         score.Wrap = false;
         score.GameObject.SetActive(false);
-        var scoreCaption = UiFactory.Text(c, "Score Caption", "", 52, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        scoreCaption.Transform.Place(At.ScoreCaption);
-        scoreCaption.BestFit = true;
-        scoreCaption.Wrap = false;
+        var scoreCaption = UiFactory.Label(c, "Score Caption", At.ScoreCaption, "", 52, Palette.Ink, TextAlign.Center, FontStyle.Bold);
         scoreCaption.GameObject.SetActive(false);
 
         // A run that beat the personal best reaction time says so under its result.
-        var newBest = Art.Title(c, "New Personal Best", "", 60, Palette.Gold, 7);
-        newBest.Transform.Place(410, 0, 820, 80);
-        newBest.BestFit = true;
-        newBest.Wrap = false;
+        var newBest = Art.TitleLabel(c, "New Personal Best", Layout.Centered(410, 0, 820, 80), "", 60, Palette.Gold, 7);
         newBest.GameObject.SetActive(false);
 
         // The opponent that won has the last word.
-        var comment = UiFactory.Text(c, "Enemy Comment", "", 40, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        comment.Transform.Place(At.Comment);
-        comment.BestFit = true;
-        comment.Wrap = false;
+        var comment = UiFactory.Label(c, "Enemy Comment", At.Comment, "", 40, Palette.Ink, TextAlign.Center, FontStyle.Bold);
         comment.GameObject.SetActive(false);
 
         // Single player: the beaten opponents, one row each.
@@ -128,22 +113,13 @@ public static class GameOverPopupLayout
         // Endless: the new high score and the player's place, each line only when it has something to say.
         var scoreHolder = UiFactory.Node(c, "High Score").Place(At.HighScore).GameObject;
         scoreHolder.AddComponent(new VerticalLayout { Spacing = 8, ControlWidth = false, PaddingTop = 6 });
-        var scoreLabel = Art.Title(scoreHolder, "Label", EnumLocalizeName.Battle_GameOver_NewHighScore, 84, Palette.Gold, 8);
-        scoreLabel.Transform.Place(At.HighScoreLabel);
+        var scoreLabel = Art.TitleLabel(scoreHolder, "Label", At.HighScoreLabel, EnumLocalizeName.Battle_GameOver_NewHighScore, 84, Palette.Gold, 8);
         scoreLabel.Align = TextAlign.Bottom;
-        scoreLabel.BestFit = true;
-        scoreLabel.Wrap = false;
         var crown = UiFactory.Image(scoreLabel.GameObject, "Crown", Art.Get("UI/IconCrown"));
         crown.RaycastTarget = false;
         crown.Transform.Place(At.Crown);
-        var scoreName = UiFactory.Text(scoreHolder, "Name", "", 70, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        scoreName.Transform.Place(At.HighScoreName);
-        scoreName.BestFit = true;
-        scoreName.Wrap = false;
-        var percentage = UiFactory.Text(scoreHolder, "Percentage", "", 54, Palette.SignalRed, TextAlign.Center, FontStyle.Bold);
-        percentage.Transform.Place(At.Percentage);
-        percentage.BestFit = true;
-        percentage.Wrap = false;
+        var scoreName = UiFactory.Label(scoreHolder, "Name", At.HighScoreName, "", 70, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        var percentage = UiFactory.Label(scoreHolder, "Percentage", At.Percentage, "", 54, Palette.SignalRed, TextAlign.Center, FontStyle.Bold);
         var best = UiFactory.Text(scoreHolder, "Best", "", 46, Palette.Ink.WithAlpha(0.75f), TextAlign.Center, FontStyle.Bold);
         best.Transform.Place(At.Best);
         best.Wrap = false;
@@ -209,10 +185,7 @@ public static class GameOverPopupLayout
         var row = UiFactory.Image(parent!, "Enemy Tap", Art.Get("UI/Row"));
         row.RaycastTarget = false;
         row.Transform.Place(At.EnemyRow);
-        var name = UiFactory.Text(row.GameObject, "Name", "", 40, Palette.Ink, TextAlign.Left, FontStyle.Bold);
-        name.Transform.Stretch(44, 0, 250, 8);
-        name.BestFit = true;
-        name.Wrap = false;
+        var name = UiFactory.Label(row.GameObject, "Name", new Padding(44, 0, 250, 8), "", 40, Palette.Ink, TextAlign.Left, FontStyle.Bold);
         var time = UiFactory.Text(row.GameObject, "Time", "", 40, Palette.SignalRed, TextAlign.Right, FontStyle.Bold);
         time.Transform.Stretch(500, 0, 96, 8);
         time.Wrap = false;

@@ -45,18 +45,12 @@ public static class LoseViewLayout
         panel.Transform.Place(At.Panel);
         var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
         ribbon.Transform.Place(At.Ribbon);
-        var title = Art.Title(ribbon.GameObject, "Title", EnumLocalizeName.Battle_Continue_Header, 64, Palette.Paper, 5);
-        title.Transform.Place(At.Title);
-        title.BestFit = true;
-        title.Wrap = false;
+        var title = Art.TitleLabel(ribbon.GameObject, "Title", At.Title, EnumLocalizeName.Battle_Continue_Header, 64, Palette.Paper, 5);
 
         var caption = UiFactory.Text(root, "Caption", "", 46, Palette.Ink, TextAlign.Center, FontStyle.Bold);
         caption.BindLocalized(EnumLocalizeName.Battle_Continue_Caption);
         // Why the exchange was lost, when it was not a strike of the opponent (two early taps).
-        var reason = Art.Title(root, "Reason", "", 66, Palette.SignalRed, 7);
-        reason.Transform.Place(At.Reason);
-        reason.BestFit = true;
-        reason.Wrap = false;
+        var reason = Art.TitleLabel(root, "Reason", At.Reason, "", 66, Palette.SignalRed, 7);
         reason.GameObject.SetActive(false);
         caption.Transform.Place(At.Caption);
         caption.BestFit = true;

@@ -51,10 +51,7 @@ public static class Art
         button.Transform.Place(x, y, width, height);
         // Paper on red and on wood (ink on wood is too dark to read), ink on gold.
         var light = !picture.EndsWith("Gold", StringComparison.Ordinal);
-        var text = UiFactory.Text(button.GameObject, "Label", label, fontSize, light ? Palette.Paper : Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        text.Transform.Stretch(40, 10, 40, 26);
-        text.BestFit = true;
-        text.Wrap = false;
+        var text = UiFactory.Label(button.GameObject, "Label", new Padding(40, 10, 40, 26), label, fontSize, light ? Palette.Paper : Palette.Ink, TextAlign.Center, FontStyle.Bold);
         if (light) { text.OutlineColor = Palette.Ink; text.OutlineWidth = 4; }
         return button;
     }
@@ -88,11 +85,18 @@ public static class Art
     }
 
     /// <summary>A text with the ink outline that keeps it readable over any background.</summary>
-    public static Text Title(GameObject parent, string name, string content, float size, Color color, float outline = 6)
+    public static Text Title(GameObject parent, string name, string content, float size, Color color, float outline = 6) =>
+        Outlined(UiFactory.Text(parent, name, content, size, color, TextAlign.Center, FontStyle.Bold), outline);
+
+    /// <summary>An outlined title kept to one line of <paramref name="box"/> (see <see cref="UiFactory.Label(GameObject, string, Rect, string, float, Color, TextAlign, FontStyle)"/>).</summary>
+    public static Text TitleLabel(GameObject parent, string name, Rect box, string content, float size, Color color, float outline = 6) =>
+        Outlined(UiFactory.Label(parent, name, box, content, size, color, TextAlign.Center, FontStyle.Bold), outline);
+
+    /// <summary>An outlined one-line title showing the text of <paramref name="id"/> in the player's language.</summary>
+    public static Text TitleLabel(GameObject parent, string name, Rect box, EnumLocalizeName id, float size, Color color, float outline = 6)
     {
-        var t = UiFactory.Text(parent, name, content, size, color, TextAlign.Center, FontStyle.Bold);
-        t.OutlineColor = Palette.Ink;
-        t.OutlineWidth = outline;
+        var t = TitleLabel(parent, name, box, "", size, color, outline);
+        t.BindLocalized(id);
         return t;
     }
 
@@ -101,6 +105,13 @@ public static class Art
     {
         var t = Title(parent, name, "", size, color, outline);
         t.BindLocalized(id);
+        return t;
+    }
+
+    private static Text Outlined(Text t, float outline)
+    {
+        t.OutlineColor = Palette.Ink;
+        t.OutlineWidth = outline;
         return t;
     }
 }

@@ -22,10 +22,7 @@ public static class PopupParts
         var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
         ribbon.RaycastTarget = false;
         ribbon.Transform.Place(x, ribbonY, 820, 170);
-        var text = Art.Title(ribbon.GameObject, "Title", "", titleSize, Palette.Paper, 5);
-        text.Transform.Place(410, 73, 560, 80);
-        text.BestFit = true;
-        text.Wrap = false;
+        var text = Art.TitleLabel(ribbon.GameObject, "Title", Layout.Centered(410, 73, 560, 80), "", titleSize, Palette.Paper, 5);
         text.BindLocalized(title);
         return root;
     }
@@ -44,14 +41,8 @@ public static class PopupParts
     {
         var field = UiFactory.Image(parent, name, Art.Get("UI/InputBox"));
         field.Transform.Place(x, y, width, height);
-        Text Line(string lineName, string content, Color color, FontStyle lineStyle)
-        {
-            var line = UiFactory.Text(field.GameObject, lineName, content, fontSize, color, TextAlign.Left, lineStyle);
-            line.Transform.Stretch(42, 10, 42, 18);
-            line.BestFit = true;
-            line.Wrap = false;
-            return line;
-        }
+        Text Line(string lineName, string content, Color color, FontStyle lineStyle) =>
+            UiFactory.Label(field.GameObject, lineName, new Padding(42, 10, 42, 18), content, fontSize, color, TextAlign.Left, lineStyle);
         var typed = Line("Text", "", Palette.Ink, style);
         typed.RichText = false;
         var hint = Line("Placeholder", "", Palette.Ink.WithAlpha(0.45f), FontStyle.Regular);

@@ -239,10 +239,7 @@ public static class TwoPlayerLayout
         result.Wrap = false;
         result.Transform.LocalScale = Vector3.Zero;
         // Under the word, the winning time and whose it is (or why the exchange was lost).
-        var time = Art.Title(result.GameObject, TwoPlayerBattleView.ExchangeTimeName, "", 60, Palette.Paper, 6);
-        time.Transform.Place(At.ResultTime);
-        time.Wrap = false;
-        time.BestFit = true;
+        var time = Art.TitleLabel(result.GameObject, TwoPlayerBattleView.ExchangeTimeName, At.ResultTime, "", 60, Palette.Paper, 6);
         result.GameObject.SetActive(false);
 
         // The ready hint: a dark band with a tapping finger and the pulsing text, and the seal once ready.
@@ -263,10 +260,7 @@ public static class TwoPlayerLayout
         hintText.BindLocalized(side == EnumPlayerSide.Player ? EnumLocalizeName.Battle_P1_Hint : EnumLocalizeName.Battle_P2_Hint);
         hintText.Color = hintText.Color.WithAlpha(0);
         var ready = Art.Picture(hintLayer, "Ready", "UI/ReadyMark", At.Mark);
-        var readyText = Art.Title(ready.GameObject, "Text", "", 60, Palette.Paper, 5);
-        readyText.Transform.Place(At.ReadyText);
-        readyText.BestFit = true;
-        readyText.Wrap = false;
+        var readyText = Art.TitleLabel(ready.GameObject, "Text", At.ReadyText, "", 60, Palette.Paper, 5);
         readyText.Transform.LocalRotation = new Vector3(0, 0, -8);
         readyText.BindLocalized(EnumLocalizeName.Battle_2P_ReadyButton);
         ready.GameObject.SetActive(false);
@@ -282,10 +276,7 @@ public static class TwoPlayerLayout
         body.Transform.Place(At.ResultPanel);
         var b = body.GameObject;
         var ribbon = Art.Picture(b, "Ribbon", "UI/Ribbon", At.ResultRibbon);
-        var resultText = Art.Title(ribbon.GameObject, "Result", "", 72, Palette.Paper, 6);
-        resultText.Transform.Place(At.ResultRibbonText);
-        resultText.BestFit = true;
-        resultText.Wrap = false;
+        var resultText = Art.TitleLabel(ribbon.GameObject, "Result", At.ResultRibbonText, "", 72, Palette.Paper, 6);
 
         var poses = UiFactory.Node(b, "Poses").Place(At.ResultPose);
         var wins = new Image[Enum.GetValues<EnumCharacter>().Length];
@@ -299,10 +290,7 @@ public static class TwoPlayerLayout
         var label = UiFactory.Text(b, "Time Label", "", 40, Palette.Ink, TextAlign.Center, FontStyle.Bold);
         label.BindLocalized(EnumLocalizeName.Battle_2P_AttackTimeText);
         label.Transform.Place(At.TimeLabel);
-        var time = Art.Title(b, "Time", "", 120, Palette.SignalRed, 6);
-        time.Transform.Place(At.Time);
-        time.Wrap = false;
-        time.BestFit = true;
+        var time = Art.TitleLabel(b, "Time", At.Time, "", 120, Palette.SignalRed, 6);
 
         var ok = Art.LabelButton(b, "OK", "UI/ButtonGold", EnumLocalizeName.Battle_2P_PlayAgainText, At.ResultButtons[0], 52);
         var exit = Art.LabelButton(b, "Exit", "UI/Button", EnumLocalizeName.Battle_2P_ExitButton, At.ResultButtons[1], 52);
@@ -400,10 +388,7 @@ public static class TwoPlayerLayout
         showOff.PreserveAspect = true;
         showOff.RaycastTarget = false;
 
-        var name = UiFactory.Text(c, "Name", "", 58, Palette.Ink, TextAlign.Center, FontStyle.Bold);
-        name.Transform.Place(PickerAt.Name);
-        name.BestFit = true;
-        name.Wrap = false;
+        var name = UiFactory.Label(c, "Name", PickerAt.Name, "", 58, Palette.Ink, TextAlign.Center, FontStyle.Bold);
         var countDown = Art.Title(c, "Count Down", "", 150, Palette.SignalRed, 8);
         countDown.Transform.Place(PickerAt.CountDown);
         countDown.Wrap = false;

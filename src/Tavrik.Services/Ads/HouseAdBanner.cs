@@ -73,14 +73,8 @@ public sealed class HouseAdBanner : Component
         _icon.RaycastTarget = false;
         _icon.PreserveAspect = true;
         _icon.Transform.Place(At.Icon);
-        _title = UiFactory.Text(_content, "Title", "", 52, Look.Ink, TextAlign.Left, FontStyle.Bold);
-        _title.Transform.Place(At.Title);
-        _title.BestFit = true;
-        _title.Wrap = false;
-        _line = UiFactory.Text(_content, "Line", "", 36, Look.Ink.WithAlpha(0.8f), TextAlign.Left);
-        _line.Transform.Place(At.Line);
-        _line.BestFit = true;
-        _line.Wrap = false;
+        _title = UiFactory.Label(_content, "Title", At.Title, "", 52, Look.Ink, TextAlign.Left, FontStyle.Bold);
+        _line = UiFactory.Label(_content, "Line", At.Line, "", 36, Look.Ink.WithAlpha(0.8f), TextAlign.Left);
 
         var badge = UiFactory.Image(_content, "Ad Mark", Pic("UI/ButtonGold"));
         badge.Type = ImageType.Sliced;

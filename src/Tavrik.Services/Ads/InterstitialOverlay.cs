@@ -74,10 +74,7 @@ public sealed class InterstitialOverlay : AdOverlay
         var title = Look.Title(ribbon.GameObject, "Title", "TAVRIK", 74, Look.Paper, 5);
         title.Transform.Place(At.Title);
 
-        var headline = UiFactory.Text(p, "Headline", Texts.Headline, 66, Look.Ink, TextAlign.Center, FontStyle.Bold);
-        headline.Transform.Place(At.Headline);
-        headline.BestFit = true;
-        headline.Wrap = false;
+        var headline = UiFactory.Label(p, "Headline", At.Headline, Texts.Headline, 66, Look.Ink, TextAlign.Center, FontStyle.Bold);
         var body = UiFactory.Text(p, "Body", Texts.Body, 42, Look.Ink);
         body.Transform.Place(At.Body);
         body.BestFit = true;

@@ -7,7 +7,7 @@ namespace Game.Scripts.Ranking;
 public sealed class Country
 {
     /// <summary>The code whose flag stands for every code without a picture of its own.</summary>
-    public const string UNKNOWN_CODE = "UnknownCode";
+    public const string UNKNOWN_CODE = CountryCodes.Unknown;
     public const string FlagFolder = "Countries/";
 
     public int Id;
@@ -33,14 +33,10 @@ public sealed class Country
     public static Sprite? GetFlag(string? code)
     {
         var assets = Runtime.Current.Assets;
-        if (IsPlainCode(code) && File.Exists(assets.PathOf("Pictures/" + FlagFolder + code + ".png")))
+        if (CountryCodes.IsPlainCode(code) && File.Exists(assets.PathOf("Pictures/" + FlagFolder + code + ".png")))
             return assets.Sprite(FlagFolder + code);
         return assets.Sprite(FlagFolder + UNKNOWN_CODE);
     }
-
-    /// <summary>Letters, digits and '_' only, at most 16 of them.</summary>
-    public static bool IsPlainCode(string? code) =>
-        !string.IsNullOrWhiteSpace(code) && code.Length <= 16 && code.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
 
     /// <summary>"JP" when the system language is Japanese, else the device region's two-letter code in capitals; "JP" when the region is unknown.</summary>
     public static string DefaultCountryCode

@@ -30,8 +30,6 @@ public sealed partial class EndlessRanking
 
     private static DateState Dates => Runtime.Current.Services.GetOrAdd(static () => new DateState());
 
-    private static readonly CultureInfo KeyCulture = MakeKeyCulture();
-
     // One instance for every read: each new options object builds its own metadata cache afresh.
     private static readonly JsonSerializerOptions ServerDateJson = new() { IncludeFields = true };
 
@@ -50,9 +48,9 @@ public sealed partial class EndlessRanking
 
     public static bool HasDate => Dates.Current != DateTime.MinValue;
 
-    public static string DailyChildKey => Dates.Daily.ToString("yy-MM-dd", KeyCulture);
+    public static string DailyChildKey => PeriodKeys.Daily(Dates.Daily);
 
-    public static string WeeklyChildKey => string.Format(KeyCulture, "{0:yy-MM-dd}_{1:yy-MM-dd}", Dates.StartWeekly, Dates.EndWeekly);
+    public static string WeeklyChildKey => PeriodKeys.Weekly(Dates.StartWeekly, Dates.EndWeekly);
 
     /// <summary>The date as learnt, in the device's local time; the minimum while none is known.</summary>
     public static DateTime CurrentDate => Dates.Current;
@@ -105,7 +103,7 @@ public sealed partial class EndlessRanking
     /// <summary>A "yy-MM-dd HH:mm:ss" UTC text (year 20yy) in the device's local time; a text that does not match throws <see cref="FormatException"/>.</summary>
     public static DateTime ConvertStringDate(string utcDateTimeString)
     {
-        if (!DateTime.TryParseExact(utcDateTimeString, "yy-MM-dd HH:mm:ss", KeyCulture, DateTimeStyles.None, out var utc))
+        if (!DateTime.TryParseExact(utcDateTimeString, "yy-MM-dd HH:mm:ss", PeriodKeys.Culture, DateTimeStyles.None, out var utc))
             throw new FormatException($"the time server's answer '{Printable(utcDateTimeString)}' is not a yy-MM-dd HH:mm:ss date");
         return ToLocal(Runtime.Current, DateTime.SpecifyKind(utc, DateTimeKind.Utc));
     }
@@ -183,12 +181,4 @@ public sealed partial class EndlessRanking
 
     private static string Printable(string text) =>
         string.Concat(text.Take(40).Select(c => char.IsControl(c) ? '?' : c));
-
-    private static CultureInfo MakeKeyCulture()
-    {
-        // Two-digit years are this century's: 26 is 2026, 99 is 2099.
-        var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
-        culture.DateTimeFormat.Calendar.TwoDigitYearMax = 2099;
-        return culture;
-    }
 }

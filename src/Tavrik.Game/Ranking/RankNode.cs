@@ -15,7 +15,7 @@ namespace Game.Scripts.Ranking;
 public sealed class RankNode
 {
     /// <summary>The highest score a ranking accepts; anything above it is not a real run.</summary>
-    public const int MaxScore = 1_000_000;
+    public const int MaxScore = RankingEntry.MaxScore;
 
     public string? UUID;
     public string? RankName;
@@ -25,14 +25,18 @@ public sealed class RankNode
 
     public RankNode() { }
 
-    /// <summary>With <paramref name="template"/>, an entry for the current player and the pending score.</summary>
+    /// <summary>
+    /// With <paramref name="template"/>, an entry for the current player and the pending score, as it is
+    /// sent: the name cleaned and cut as a profile allows, the country a code of the shipped list or
+    /// the unknown code, whatever a damaged or edited store holds.
+    /// </summary>
     public RankNode(bool template)
     {
         if (!template) return;
-        RankName = Player.Name;
+        RankName = PlayerNames.Normalize(Player.Name) ?? "";
         RankScore = HighScore.GetHighScore();
         UHash = HighScore.GetHighScoreHash();
-        CountryCode = Player.GetCountryCode();
+        CountryCode = CountryCodes.Normalize(Player.GetCountryCode());
     }
 
     public RankNode(string? name, int score, string? hash, string? code)

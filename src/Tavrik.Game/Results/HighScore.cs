@@ -2,14 +2,6 @@ using Tavrik.Engine;
 
 namespace Game.Scripts.Results;
 
-/// <summary>The three online rankings of Endless scores. The values are fixed.</summary>
-public enum RankingType
-{
-    Daily = 0,
-    Weekly = 1,
-    All = 2,
-}
-
 /// <summary>
 /// The player's Endless score between runs, kept only in the stored settings: the score waiting for the
 /// rankings with its score id and one send flag per ranking, and the best score ever with its id.

@@ -20,7 +20,8 @@ public class LayeringTests
         { "Tavrik.Engine", [], [.. Window, "Tavrik.Contracts", "Tavrik.Game", "Tavrik.Services", "Tavrik.Desktop"] },
         { "Tavrik.Engine.MonoGame", ["Tavrik.Engine"], ["Tavrik.Contracts", "Tavrik.Game", "Tavrik.Services", "Tavrik.Desktop"] },
         { "Tavrik.Contracts", ["Tavrik.Engine"], [.. Window, "Tavrik.Game", "Tavrik.Services", "Tavrik.Desktop"] },
-        { "Tavrik.Game", ["Tavrik.Engine", "Tavrik.Contracts"], [.. Window, "Tavrik.Services", "Tavrik.Desktop"] },
+        { "Tavrik.Rules", [], [.. Window, "Tavrik.Engine", "Tavrik.Contracts", "Tavrik.Game", "Tavrik.Services", "Tavrik.Desktop", "Tavrik.Server"] },
+        { "Tavrik.Game", ["Tavrik.Engine", "Tavrik.Contracts", "Tavrik.Rules"], [.. Window, "Tavrik.Services", "Tavrik.Desktop", "Tavrik.Server"] },
         { "Tavrik.Services", ["Tavrik.Contracts"], [.. Window, "Tavrik.Game", "Tavrik.Desktop"] },
     };
 

@@ -28,6 +28,24 @@ public sealed class EndlessRankingTests
         }
     }
 
+    [Theory]
+    [InlineData("FR", "FR")]
+    [InlineData("ZZ", "UnknownCode")]      // plain, but not on the shipped list
+    [InlineData("../../x", "UnknownCode")]
+    [InlineData("", "UnknownCode")]
+    public void What_is_sent_is_the_name_cut_as_a_profile_allows_and_a_shipped_country_code(string storedCode, string sentCode)
+    {
+        // A damaged or edited store: a name of 6,000 characters with control and direction characters.
+        using var f = new RankingFixture(zoneHours: 9);
+        f.Pending(4, name: "\u202E" + new string('N', 6000) + "\n");
+        Player.SetCountryCode(storedCode);
+        var done = 0;
+        Assert.True(EndlessRanking.CreateInstance(RankingType.All, null, (DatabaseTask _) => done++).TrySendRank());
+        Assert.True(f.PumpUntil(() => done == 1));
+        var entry = RankNode.FromJson(Assert.Single(f.Read("TavrikRanking", "All", "All").Children).GetRawJsonValue()!);
+        Assert.Equal((new string('N', 16), sentCode), (entry.RankName, entry.CountryCode));
+    }
+
     [Fact]
     public void A_send_with_its_flag_down_returns_false_writes_nothing_and_tells_no_one()
     {

@@ -74,7 +74,7 @@ public sealed class ServerDateTests
         // Entry keys made from now on carry the server's time, not the device's year 2001.
         Assert.Equal(2026, DateTime.UnixEpoch.AddMilliseconds(PushKeyGenerator.TimeOf(f.Database.Keys.Next())).Year);
         // Known once: later requests do not ask again.
-        _ = EndlessRanking.CreateInstance(Game.Scripts.Results.RankingType.All);
+        _ = EndlessRanking.CreateInstance(RankingType.All);
         f.Host.Advance(5);
         Game.Core.Menu.Initializer.InitDateTime();
         _ = EndlessRanking.CreateInstance();

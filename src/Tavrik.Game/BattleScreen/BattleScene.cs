@@ -23,10 +23,11 @@ public static class BattleScene
     // corner. A few are inside their own board, as noted.
     private static class At
     {
-        // The fighters on the ground line: standing, striking (dashed through to the far side), struck down.
-        public static readonly Vector2 PlayerStanding = new(300, Ground), PlayerStriking = new(520, Ground), PlayerDown = new(215, Ground);
-        public static readonly Vector2 EnemyStanding = new(780, Ground), EnemyStriking = new(560, Ground), EnemyDown = new(865, Ground);
-        public static readonly Vector2 PlayerShadow = new(300, Ground + 4), EnemyShadow = new(780, Ground + 4);
+        // The fighters on the ground line (their spots are in FighterSpots); struck down, the player
+        // falls back to x 215 and the opponent as far the other way.
+        public static readonly Vector2 PlayerStanding = FighterSpots.LeftStanding(Ground), EnemyStanding = FighterSpots.RightStanding(Ground);
+        public const float PlayerDownX = 215;
+        public static readonly Vector2 PlayerShadow = PlayerStanding + new Vector2(0, 4), EnemyShadow = EnemyStanding + new Vector2(0, 4);
         // The scenery that drifts in at the start of a run: where it rests, where it comes from, where it ends.
         public static readonly Vector2 CloudLeft = new(250, 620), CloudRight = new(830, 520);
         public static readonly Vector2 CloudLeftStart = new(-400, 620), CloudRightStart = new(1480, 520);
@@ -247,17 +248,7 @@ public static class BattleScene
         var pause = BuildPause(sound);
 
         // Reference spots: standing, striking, struck down.
-        var spots = Node(screen, "Spots");
-        RectTransform[] playerSpots =
-        [
-            Spot(spots, "Player Standing", At.PlayerStanding), Spot(spots, "Player Striking", At.PlayerStriking),
-            Spot(spots, "Player Down", At.PlayerDown),
-        ];
-        RectTransform[] enemySpots =
-        [
-            Spot(spots, "Enemy Standing", At.EnemyStanding), Spot(spots, "Enemy Striking", At.EnemyStriking),
-            Spot(spots, "Enemy Down", At.EnemyDown),
-        ];
+        var (playerSpots, enemySpots) = FighterSpots.Build(Node(screen, "Spots"), Ground, At.PlayerDownX, "Player", "Enemy", turnRight: false);
         var decoStart = Node(screen, "Decoration Starts");
         var decoEnd = Node(screen, "Decoration Ends");
         RectTransform[] decorations = [cloudLeft.Transform, cloudRight.Transform, grassLeft.Transform, grassRight.Transform];

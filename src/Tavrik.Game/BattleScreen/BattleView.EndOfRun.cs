@@ -52,8 +52,8 @@ public sealed partial class BattleView
         _timeText.Content = TimerText(0);
         HideExchangeResult();
         _mainSlashVfx.SetActive(false);
-        if (_playerContainer != null) { _playerContainer.SetIdle(); PlaceOn(_playerContainer, _playerPositions[0]); }
-        if (_enemyContainer != null) { _enemyContainer.SetIdle(); PlaceOn(_enemyContainer, _enemyPositions[0]); }
+        if (_playerContainer != null) { _playerContainer.SetIdle(); PlaceOn(_playerContainer, _playerPositions[FighterSpots.Standing]); }
+        if (_enemyContainer != null) { _enemyContainer.SetIdle(); PlaceOn(_enemyContainer, _enemyPositions[FighterSpots.Standing]); }
         _tapAnywhereToStartAfterAds?.SetActive(true);
     }
 

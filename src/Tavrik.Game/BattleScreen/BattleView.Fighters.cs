@@ -49,16 +49,16 @@ public sealed partial class BattleView
         {
             if (TwoPlayers && _twoPlayerBattleView is not null)
             {
-                PlaceOn(_playerContainer, _twoPlayerBattleView.PlayerSpot(EnumPlayerSide.Player, 0));
-                if (_enemyContainer != null) PlaceOn(_enemyContainer, _twoPlayerBattleView.PlayerSpot(EnumPlayerSide.Enemy, 0));
+                PlaceOn(_playerContainer, _twoPlayerBattleView.PlayerSpot(EnumPlayerSide.Player, FighterSpots.Standing));
+                if (_enemyContainer != null) PlaceOn(_enemyContainer, _twoPlayerBattleView.PlayerSpot(EnumPlayerSide.Enemy, FighterSpots.Standing));
                 _twoPlayerBattleView.Init();
                 _soloPlayerAttackButton.SetActive(false);
                 _twoPlayerAttackButtonContainer.SetActive(true);
             }
             else
             {
-                PlaceOn(_playerContainer, _playerPositions[0]);
-                if (_enemyContainer != null) PlaceOn(_enemyContainer, _enemyPositions[0]);
+                PlaceOn(_playerContainer, _playerPositions[FighterSpots.Standing]);
+                if (_enemyContainer != null) PlaceOn(_enemyContainer, _enemyPositions[FighterSpots.Standing]);
                 _soloPlayerAttackButton.SetActive(true);
                 _twoPlayerAttackButtonContainer.SetActive(false);
             }
@@ -87,10 +87,10 @@ public sealed partial class BattleView
         }
         if (TwoPlayers && _twoPlayerBattleView is not null)
         {
-            Settle(_playerContainer, _playerShowOff, _twoPlayerBattleView.PlayerContainer, _twoPlayerBattleView.PlayerSpot(EnumPlayerSide.Player, 0), 1f);
+            Settle(_playerContainer, _playerShowOff, _twoPlayerBattleView.PlayerContainer, _twoPlayerBattleView.PlayerSpot(EnumPlayerSide.Player, FighterSpots.Standing), 1f);
             _twoPlayerBattleView.SpawnExtraPlayer(_playerContainer.Character);
         }
-        else Settle(_playerContainer, _playerShowOff, battleCharacter.playerPosition?.Transform, _playerPositions[0], 0.8f);
+        else Settle(_playerContainer, _playerShowOff, battleCharacter.playerPosition?.Transform, _playerPositions[FighterSpots.Standing], 0.8f);
     }
 
     public void SpawnEnemy()
@@ -106,10 +106,10 @@ public sealed partial class BattleView
         _spawnedEnemy?.Transform.TweenRotation(new Vector3(0, 180, 0), 0.01f);
         if (TwoPlayers && _twoPlayerBattleView is not null)
         {
-            Settle(_enemyContainer, _spawnedEnemy, _twoPlayerBattleView.EnemyContainer, _twoPlayerBattleView.PlayerSpot(EnumPlayerSide.Enemy, 0), 1f);
+            Settle(_enemyContainer, _spawnedEnemy, _twoPlayerBattleView.EnemyContainer, _twoPlayerBattleView.PlayerSpot(EnumPlayerSide.Enemy, FighterSpots.Standing), 1f);
             _twoPlayerBattleView.SpawnExtraEnemy(_enemyContainer.Character);
         }
-        else Settle(_enemyContainer, null, battleCharacter.enemyPosition?.Transform, _enemyPositions[0], 0.8f);
+        else Settle(_enemyContainer, null, battleCharacter.enemyPosition?.Transform, _enemyPositions[FighterSpots.Standing], 0.8f);
     }
 
     // Puts a fighter under its container, turned (with its show-off copy) the way its standing spot faces.
@@ -209,34 +209,34 @@ public sealed partial class BattleView
                 foreach (var s in _playerAttackSignalPopUp) s.SetActive(false);
                 _player1SlashVfx.SetActive(true);
                 _player2SlashVfx.SetActive(true);
-                p1 = tv?.PlayerSpot(EnumPlayerSide.Player, 1);
-                p2 = tv?.PlayerSpot(EnumPlayerSide.Enemy, 1);
+                p1 = tv?.PlayerSpot(EnumPlayerSide.Player, FighterSpots.Striking);
+                p2 = tv?.PlayerSpot(EnumPlayerSide.Enemy, FighterSpots.Striking);
                 break;
             case EnumPlayerSide.Enemy when TwoPlayers:
                 foreach (var s in _playerAttackSignalPopUp) s.SetActive(false);
                 _player1SlashVfx.SetActive(true);
                 _player2SlashVfx.SetActive(true);
-                p1 = tv?.PlayerSpot(EnumPlayerSide.Player, 2);
-                p2 = tv?.PlayerSpot(EnumPlayerSide.Enemy, 1);
+                p1 = tv?.PlayerSpot(EnumPlayerSide.Player, FighterSpots.Down);
+                p2 = tv?.PlayerSpot(EnumPlayerSide.Enemy, FighterSpots.Striking);
                 break;
             case EnumPlayerSide.Enemy:
                 // The opponent strikes from the right: its slash is the player's, mirrored.
                 ShowMainSlash(mirrored: true);
-                p1 = _playerPositions[2];
-                p2 = _enemyPositions[1];
+                p1 = _playerPositions[FighterSpots.Down];
+                p2 = _enemyPositions[FighterSpots.Striking];
                 break;
             case EnumPlayerSide.Player when TwoPlayers:
                 // Player 1's win is drawn as player 2's is, mirrored: the signals go, both halves slash.
                 foreach (var s in _playerAttackSignalPopUp) s.SetActive(false);
                 _player1SlashVfx.SetActive(true);
                 _player2SlashVfx.SetActive(true);
-                p1 = tv?.PlayerSpot(EnumPlayerSide.Player, 1);
-                p2 = tv?.PlayerSpot(EnumPlayerSide.Enemy, 2);
+                p1 = tv?.PlayerSpot(EnumPlayerSide.Player, FighterSpots.Striking);
+                p2 = tv?.PlayerSpot(EnumPlayerSide.Enemy, FighterSpots.Down);
                 break;
             default:
                 ShowMainSlash(mirrored: false);
-                p1 = _playerPositions[1];
-                p2 = _enemyPositions[2];
+                p1 = _playerPositions[FighterSpots.Striking];
+                p2 = _enemyPositions[FighterSpots.Down];
                 break;
         }
         if (_playerContainer != null && p1 is not null) PlaceOn(_playerContainer, p1);

@@ -75,8 +75,8 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
     {
         GameObject.SetActive(true);
         _okCount = 0;
-        if (_extraEnemyContainer != null) _extraEnemyContainer.Transform.Position = _playerEnemyPositions[0].Position;
-        if (_extraPlayerContainer != null) _extraPlayerContainer.Transform.Position = _player2EnemyPositions[0].Position;
+        if (_extraEnemyContainer != null) _extraEnemyContainer.Transform.Position = _playerEnemyPositions[FighterSpots.Standing].Position;
+        if (_extraPlayerContainer != null) _extraPlayerContainer.Transform.Position = _player2EnemyPositions[FighterSpots.Standing].Position;
         _player1Background.Position = _player1BackgroundPositions[1].Position;
         _player2Background.Position = _player2BackgroundPositions[1].Position;
         _resultGameContainer.GameObject.SetActive(false);
@@ -101,11 +101,11 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
     public void SpawnExtraPlayer(EnumCharacter character)
     {
         if (_extraPlayerContainer != null) _extraPlayerContainer.GameObject.Destroy();
-        _extraPlayerContainer = MakeCopy(_battleCharacter.CreateEnemy(character), _player2EnemyPositions[0]);
+        _extraPlayerContainer = MakeCopy(_battleCharacter.CreateEnemy(character), _player2EnemyPositions[FighterSpots.Standing]);
     }
 
     public void SpawnExtraEnemy(EnumCharacter character) =>
-        _extraEnemyContainer = MakeCopy(_battleCharacter.CreatePlayer(character), _playerEnemyPositions[0]);
+        _extraEnemyContainer = MakeCopy(_battleCharacter.CreatePlayer(character), _playerEnemyPositions[FighterSpots.Standing]);
 
     // A copy stands behind the half's own fighter, turned the way its standing spot faces.
     private static CharacterContainer MakeCopy(CharacterContainer copy, RectTransform spot)
@@ -212,16 +212,16 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
         switch (playerSide)
         {
             case EnumPlayerSide.Player:
-                Pose(p1, true, _player2EnemyPositions[1]);
-                Pose(p2, false, _playerEnemyPositions[2]);
+                Pose(p1, true, _player2EnemyPositions[FighterSpots.Striking]);
+                Pose(p2, false, _playerEnemyPositions[FighterSpots.Down]);
                 break;
             case EnumPlayerSide.Enemy:
-                Pose(p1, false, _player2EnemyPositions[2]);
-                Pose(p2, true, _playerEnemyPositions[1]);
+                Pose(p1, false, _player2EnemyPositions[FighterSpots.Down]);
+                Pose(p2, true, _playerEnemyPositions[FighterSpots.Striking]);
                 break;
             default:
-                Pose(p1, true, _player2EnemyPositions[1]);
-                Pose(p2, true, _playerEnemyPositions[1]);
+                Pose(p1, true, _player2EnemyPositions[FighterSpots.Striking]);
+                Pose(p2, true, _playerEnemyPositions[FighterSpots.Striking]);
                 break;
         }
     }

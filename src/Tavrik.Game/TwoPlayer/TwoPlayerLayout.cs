@@ -31,10 +31,10 @@ public static class TwoPlayerLayout
         // picture's ground line (y 1150 of 1920) on the half's.
         public static readonly Vector2 StageRest = new(540, 480), StageOff = new(540 + 1100, 480), StageStruck = new(540, 492);
         public static readonly Rect StagePicture = Layout.Centered(540, Ground - 1150 + 960, 1080, 1920);
-        // The fighters on the ground line: standing, striking, struck down; the copy opposite, mirrored.
-        public static readonly Vector2 Standing = new(300, Ground), Striking = new(520, Ground), Down = new(140, Ground);
-        public static readonly Vector2 CopyStanding = new(780, Ground), CopyStriking = new(560, Ground), CopyDown = new(940, Ground);
-        public static readonly Vector2 Shadow = new(300, Ground + 4), CopyShadow = new(780, Ground + 4);
+        // The fighters on the ground line (their spots are in FighterSpots), the copy opposite mirrored;
+        // struck down, a half's own fighter falls back to x 140 and the copy as far the other way.
+        public const float DownX = 140;
+        public static readonly Vector2 Shadow = FighterSpots.LeftStanding(Ground) + new Vector2(0, 4), CopyShadow = FighterSpots.RightStanding(Ground) + new Vector2(0, 4);
         // The middle of the half's sky, where the versus mark, the draw and early-tap marks and the ready hint stand.
         public static readonly Vector2 Mark = new(540, 470), VersusStart = new(-300, 470);
         // The win lamps with the player's tag beside them, and the early-tap counter in the other corner.
@@ -187,18 +187,7 @@ public static class TwoPlayerLayout
     {
         var spots = new GameObject("Spots", half);
         spots.Transform.Stretch();
-        var mirrored = new Vector3(0, 180, 0);
-        RectTransform[] own =
-        [
-            Spot(spots, "Standing", At.Standing), Spot(spots, "Striking", At.Striking),
-            Spot(spots, "Down", At.Down),
-        ];
-        RectTransform[] copy =
-        [
-            Spot(spots, "Copy Standing", At.CopyStanding), Spot(spots, "Copy Striking", At.CopyStriking),
-            Spot(spots, "Copy Down", At.CopyDown),
-        ];
-        foreach (var spot in copy) spot.LocalRotation = mirrored;
+        var (own, copy) = FighterSpots.Build(spots, Ground, At.DownX, "", "Copy", turnRight: true);
 
         var versus = Art.Picture(half, "Versus", "Stage/VersusMark", At.Mark);
         versus.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);

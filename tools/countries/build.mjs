@@ -1,7 +1,9 @@
 #!/usr/bin/env node
 // Builds the country list and the flag pictures of the profile popup:
 //   assets/countries.csv        Id,Name,Code with English names
-//   assets/countries_ja.csv     the same ids and codes with Japanese names
+//   assets/countries_ja.csv     the same codes with Japanese names and their readings
+//                               (Id,Name,Code,Reading), in the order of a Japanese list:
+//                               by reading, in gojūon order
 //   assets/Pictures/Countries/<CODE>.png   one 160x120 flag per code
 //   assets/Pictures/Countries/UnknownCode.png   the fallback flag
 // and copies the licences of the two source packages into assets/licenses/.
@@ -80,6 +82,7 @@ const EN_NAMES = {
 };
 const JA_NAMES = {
   BN: "ブルネイ",
+  CN: "中国",
   BO: "ボリビア",
   BQ: "カリブ・オランダ",
   IR: "イラン",
@@ -103,6 +106,80 @@ function pickName(code, table, overrides) {
   return name;
 }
 
+// 2b. The readings of the Japanese names that hold kanji, in hiragana, written by hand (no package
+//     gives them). A name of kana only reads as it is written. Each reading is checked against the
+//     kana of its name: those must appear in it, in order, with the kanji between them.
+const JA_READINGS = {
+  AE: "あらぶしゅちょうこくれんぽう",
+  AQ: "なんきょく",
+  AS: "あめりかりょうさもあ",
+  AX: "おーらんどしょとう",
+  BV: "ぶーべとう",
+  CC: "ここすきーりんぐしょとう",
+  CD: "こんごみんしゅきょうわこく",
+  CF: "ちゅうおうあふりかきょうわこく",
+  CG: "こんごきょうわこく",
+  CK: "くっくしょとう",
+  CN: "ちゅうごく",
+  CX: "くりすますとう",
+  DM: "どみにかこく",
+  DO: "どみにかきょうわこく",
+  EH: "にしさはら",
+  FK: "ふぉーくらんどまるびなすしょとう",
+  FM: "みくろねしあれんぽう",
+  FO: "ふぇろーしょとう",
+  GF: "ふらんすりょうぎあな",
+  GQ: "せきどうぎにあ",
+  GS: "さうすじょーじあさうすさんどうぃっちしょとう",
+  HK: "ほんこん",
+  HM: "はーどとうとまくどなるどしょとう",
+  IM: "まんとう",
+  IO: "いぎりすりょういんどようちいき",
+  JP: "にほん",
+  KP: "きたちょうせん",
+  KR: "かんこく",
+  KY: "けいまんしょとう",
+  MF: "さんまるたんふらんすりょう",
+  MH: "まーしゃるしょとう",
+  MK: "きたまけどにあ",
+  MP: "きたまりあなしょとう",
+  NF: "のーふぉーくとう",
+  PF: "ふらんすりょうぽりねしあ",
+  PM: "さんぴえーるとうみくろんとう",
+  SB: "そろもんしょとう",
+  SJ: "すゔぁーるばるしょとうおよびやんまいえんとう",
+  SS: "みなみすーだん",
+  SX: "しんとまーるてんおらんだりょう",
+  TC: "たーくすかいこすしょとう",
+  TF: "ふらんすりょうなんぽうなんきょくちいき",
+  TL: "ひがしてぃもーる",
+  TW: "たいわん",
+  UM: "がっしゅうこくりょうゆうしょうりとう",
+  US: "あめりかがっしゅうこく",
+  VA: "ばちかんしこく",
+  VC: "せんとびんせんとおよびぐれなでぃーんしょとう",
+  VG: "いぎりすりょうゔぁーじんしょとう",
+  VI: "あめりかりょうゔぁーじんしょとう",
+  ZA: "みなみあふりか",
+};
+
+// Katakana to hiragana (ー stays); the marks between words (・ ＝ brackets, blanks) are not read.
+const toHiragana = (s) => s.replace(/[\u30A1-\u30F6]/g, (c) => String.fromCharCode(c.charCodeAt(0) - 0x60));
+const unread = /[・＝=（）() 　]/g;
+const isKanji = (c) => /[\u3400-\u9FFF\u3005]/.test(c);
+
+function readingOf(code, name) {
+  const plain = toHiragana(name.replace(unread, ""));
+  const hasKanji = [...plain].some(isKanji);
+  const reading = JA_READINGS[code] ?? (hasKanji ? null : plain);
+  if (reading === null) throw new Error(`${code} ${name}: a name with kanji needs its reading in JA_READINGS`);
+  if (!/^[\u3041-\u3096ー]+$/.test(reading)) throw new Error(`${code}: the reading ${reading} is not hiragana alone`);
+  // The kana of the name stand in its reading as they are; each run of kanji reads as something.
+  const pattern = [...plain].reduce((acc, c) => acc + (isKanji(c) ? (acc.endsWith("(.+)") ? "" : "(.+)") : c), "");
+  if (!new RegExp(`^${pattern}$`).test(reading)) throw new Error(`${code} ${name}: the reading ${reading} does not fit the name's kana`);
+  return reading;
+}
+
 // 3. Every ISO 3166-1 alpha-2 code that has a flag in flag-icons. Its other
 //    flags (regions, organisations, "xx") are left out.
 const flagCodes = readdirSync(flagDir)
@@ -111,18 +188,22 @@ const flagCodes = readdirSync(flagDir)
 const countries = flagCodes
   .filter((code) => code in enNames)
   .map((code) => ({ code, en: pickName(code, enNames, EN_NAMES), ja: pickName(code, jaNames, JA_NAMES) }))
+  .map((c) => ({ ...c, reading: readingOf(c.code, c.ja) }))
   .sort((a, b) => a.en.localeCompare(b.en, "en", { sensitivity: "base" }) || a.code.localeCompare(b.code));
 if (countries.length < 200) throw new Error(`only ${countries.length} countries found; package layout changed?`);
 if (new Set(countries.map((c) => c.code)).size !== countries.length) throw new Error("duplicate codes");
 const skipped = flagCodes.filter((code) => !(code in enNames));
+const unusedReadings = Object.keys(JA_READINGS).filter((code) => !countries.some((c) => c.code === code && [...c.ja].some(isKanji)));
+if (unusedReadings.length > 0) throw new Error(`readings for names without kanji: ${unusedReadings.join(" ")}`);
 
-// 4. The two lists: header, then Id,Name,Code with Id the 0-based row number.
-function csv(field) {
-  const lines = ["Id,Name,Code", ...countries.map((c, i) => `${i},${c[field]},${c.code}`)];
-  return lines.join("\n") + "\n";
-}
-writeFileSync(join(assets, "countries.csv"), csv("en"));
-writeFileSync(join(assets, "countries_ja.csv"), csv("ja"));
+// 4. The two lists: header, then Id,Name,Code with Id the 0-based row number. The English list is in
+//    the order of its names; the Japanese one in gojūon order of the readings (the collation of
+//    Japanese: kana type ignored, a voiced kana after its plain one, ー as the vowel before it).
+const gojuon = new Intl.Collator("ja");
+const japanese = [...countries].sort((a, b) => gojuon.compare(a.reading, b.reading) || gojuon.compare(a.ja, b.ja));
+const lines = (header, rows) => [header, ...rows].join("\n") + "\n";
+writeFileSync(join(assets, "countries.csv"), lines("Id,Name,Code", countries.map((c, i) => `${i},${c.en},${c.code}`)));
+writeFileSync(join(assets, "countries_ja.csv"), lines("Id,Name,Code,Reading", japanese.map((c, i) => `${i},${c.ja},${c.code},${c.reading}`)));
 
 // 5. The flags, rendered afresh (a code dropped upstream leaves no stale file).
 rmSync(flagOut, { recursive: true, force: true });

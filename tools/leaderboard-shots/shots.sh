@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Screenshots of the leaderboard, the name prompt, the profile popup with its country list, the
 # settings' player row and the review prompt, in English and Japanese, into OUT_DIR (default docs/).
-# Each scenario gets a fresh data folder filled by seed.py. Needs xvfb-run and sqlite3.
+# Each scenario gets a fresh data folder filled by seed.py. Needs xvfb-run and sqlite3. XVFB_N names
+# the Xvfb display number to use (a free one is picked when it is unset).
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
@@ -10,6 +11,7 @@ game="${2:-$root/src/Tavrik.Desktop/bin/Debug/net10.0/Tavrik.dll}"
 tmp="$(mktemp -d)"
 trap 'rm -rf "$tmp"' EXIT
 mkdir -p "$out"
+display=(-a); [ -n "${XVFB_N:-}" ] && display=(-n "$XVFB_N")
 
 run() { # NAME SCRIPT_TEXT SEED_ARGS SHOTS... (each T:FILE)
   local name="$1" script="$2" seedargs="$3"; shift 3
@@ -18,7 +20,7 @@ run() { # NAME SCRIPT_TEXT SEED_ARGS SHOTS... (each T:FILE)
   printf '%s\n' "$script" > "$tmp/$name.txt"
   local args=() last=0
   for s in "$@"; do args+=(--screenshot "${s%%:*}:$out/${s#*:}"); last="${s%%:*}"; done
-  timeout 200 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$game" --data-dir "$data" --seed 11 --ad-fill-rate 0 \
+  timeout 200 xvfb-run "${display[@]}" -s "-screen 0 1280x1024x24" dotnet "$game" --data-dir "$data" --seed 11 --ad-fill-rate 0 \
     --autoplay "$tmp/$name.txt" "${args[@]}" --quit-after "$(awk -v t="$last" 'BEGIN { print t + 0.3 }')" >/dev/null 2>&1
 }
 
@@ -35,7 +37,7 @@ for lang in en ja; do
   sqlite3 "$data/save.db" "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);
     INSERT INTO prefs VALUES('showrule',0,1,NULL,NULL); INSERT INTO prefs VALUES('Name',2,NULL,NULL,'Kaeru');"
   [ "$lang" = ja ] && sqlite3 "$data/save.db" "INSERT INTO prefs VALUES('LocalizeSetting',0,2,NULL,NULL);"
-  timeout 200 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$game" --data-dir "$data" --seed 11 --ad-fill-rate 0 \
+  timeout 200 xvfb-run "${display[@]}" -s "-screen 0 1280x1024x24" dotnet "$game" --data-dir "$data" --seed 11 --ad-fill-rate 0 \
     --autoplay "$here/review.txt" --screenshot "99.8:$out/leaderboard-game-over$sfx.jpg" --screenshot "104.6:$out/review$sfx.jpg" --quit-after 105 >/dev/null 2>&1
 done
 ls -l "$out"/leaderboard-*.jpg "$out"/name-prompt*.jpg "$out"/profile-countries*.jpg "$out"/settings-player*.jpg "$out"/review*.jpg

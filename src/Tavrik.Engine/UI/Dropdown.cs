@@ -5,8 +5,9 @@ namespace Tavrik.Engine.UI;
 /// <summary>
 /// A closed box showing the chosen option (text and picture); a click opens the option list on a
 /// layer above everything, with a scroll when it is long. A press outside the list closes it.
-/// While the list is open, typing the first letters of an option as it is shown chooses it (letter
-/// case, accents, kana type and width ignored, so hiragana finds katakana names); the arrow and page
+/// While the list is open, typing the first letters of an option as it is shown, or of its reading,
+/// chooses it (letter case, accents, kana type and width ignored, so hiragana finds katakana names and,
+/// by their readings, names in kanji); the arrow and page
 /// keys move the choice, Enter and Esc close the list.
 /// </summary>
 public sealed class Dropdown : Selectable, IPointerClickHandler
@@ -24,7 +25,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     private string _search = "";
     private double _searchTime = double.NegativeInfinity;
 
-    public readonly record struct Option(string Text, Sprite? Image = null);
+    /// <param name="Reading">How <paramref name="Text"/> is read, where it is not spelt out (kana for a name in kanji); typing finds it by either.</param>
+    public readonly record struct Option(string Text, Sprite? Image = null, string? Reading = null);
 
     public List<Option> Options { get; } = new();
     public Text? CaptionText { get; set; }
@@ -188,12 +190,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (found >= 0) Value = found;
     }
 
-    /// <summary>The first option whose shown text starts with <paramref name="prefix"/>, or -1.</summary>
+    /// <summary>The first option whose shown text or reading starts with <paramref name="prefix"/>, or -1.</summary>
     public int FindOption(string prefix)
     {
         var compare = CultureInfo.InvariantCulture.CompareInfo;
         for (var i = 0; i < Options.Count; i++)
-            if (compare.IsPrefix(Options[i].Text, prefix, SearchOptions)) return i;
+            if (compare.IsPrefix(Options[i].Text, prefix, SearchOptions)
+                || Options[i].Reading is { } reading && compare.IsPrefix(reading, prefix, SearchOptions)) return i;
         return -1;
     }
 

@@ -21,8 +21,11 @@ public static class ReactionTime
     public static double Seconds(float seconds) => (double)(Hundredths(seconds) / 100m);
 
     /// <summary>The timer's text: seconds with two decimals (0.234 s shows 0.23), counted in whole hundredths.</summary>
-    public static string TimerText(float seconds) => (Hundredths(seconds) / 100m).ToString("0.00", CultureInfo.CurrentCulture);
+    public static string TimerText(float seconds) => Text(seconds, CultureInfo.CurrentCulture);
 
-    /// <summary>The seconds as the score rows show them, in the given culture's default number format (0.23).</summary>
-    public static string Text(float seconds, CultureInfo culture) => Seconds(seconds).ToString(culture);
+    /// <summary>
+    /// A time as every screen writes it: seconds with two decimals in <paramref name="culture"/>'s
+    /// digits (0.30 beside 0.27, never 0.3), counted in whole hundredths like the timer.
+    /// </summary>
+    public static string Text(float seconds, CultureInfo culture) => (Hundredths(seconds) / 100m).ToString("0.00", culture);
 }

@@ -66,7 +66,7 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
     {
         Shown = stats;
         var culture = Runtime.Device.Culture;
-        string S(float seconds) => seconds.ToString("0.000", culture);
+        string S(float seconds) => ReactionTime.Text(seconds, culture);
 
         var any = stats.Strikes > 0;
         Empty.GameObject.SetActive(!any);
@@ -176,8 +176,8 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
             knob.RaycastTarget = false;
             knob.Transform.Place(p.X, p.Y, 34, 34);
         }
-        Label(Trend, "Slowest", hi.ToString("0.000", culture), -70, 0, 110, 26);
-        Label(Trend, "Fastest", lo.ToString("0.000", culture), -70, box.Height, 110, 26);
+        Label(Trend, "Slowest", ReactionTime.Text(hi, culture), -70, 0, 110, 26);
+        Label(Trend, "Fastest", ReactionTime.Text(lo, culture), -70, box.Height, 110, 26);
         Label(Trend, "First Day", days[0].Day.ToString("M/d", culture), days.Count == 1 ? box.Width / 2 : 0, box.Height + 44, 140, 28);
         if (days.Count > 1) Label(Trend, "Last Day", days[^1].Day.ToString("M/d", culture), box.Width, box.Height + 44, 140, 28);
     }

@@ -13,14 +13,17 @@ public sealed class Country
     public int Id;
     public string? Name;
     public string? Code;
+    /// <summary>How the name is read, in kana, where the list gives it (the Japanese list, which is in its order).</summary>
+    public string? Reading;
 
     public Country() { }
 
-    public Country(int id, string? name, string? code)
+    public Country(int id, string? name, string? code, string? reading = null)
     {
         Id = id;
         Name = name;
         Code = code;
+        Reading = reading;
     }
 
     public Sprite? Flag => GetFlag(Code);

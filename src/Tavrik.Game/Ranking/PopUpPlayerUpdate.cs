@@ -149,7 +149,8 @@ public sealed class PopUpPlayerUpdate : Component
         language == EnumLangaugeSetting.Japanese ? CountriesFileJapanese : CountriesFile;
 
     /// <summary>
-    /// Reads the country file: a header line, then "id,name,code" per line (more fields are ignored).
+    /// Reads the country file: a header line, then "id,name,code" per line, with the name's reading as
+    /// a fourth field where the list has one (more fields are ignored).
     /// False at the first line with fewer than three fields or an id that is not a number; the
     /// countries before it are in <paramref name="countries"/>.
     /// </summary>
@@ -167,7 +168,7 @@ public sealed class PopUpPlayerUpdate : Component
                 problem = $"line {i + 1}: expected id,name,code";
                 return false;
             }
-            countries.Add(new Country(id, fields[1], fields[2]));
+            countries.Add(new Country(id, fields[1], fields[2], fields.Length > 3 && fields[3].Length > 0 ? fields[3] : null));
         }
         return true;
     }
@@ -176,7 +177,8 @@ public sealed class PopUpPlayerUpdate : Component
     {
         if (dropDown is null) return;
         dropDown.ClearOptions();
-        dropDown.AddOptions(_countryCodes.Select(c => new Dropdown.Option(c.Name ?? "", c.Flag)));
+        // Typing finds a name by its reading too, so that kana find the names written in kanji.
+        dropDown.AddOptions(_countryCodes.Select(c => new Dropdown.Option(c.Name ?? "", c.Flag, c.Reading)));
         var own = _countryCodes.FindIndex(c => c.Code == Player.CodeCountry);
         if (own >= 0) dropDown.SetValueWithoutNotify(own);
         OnSelectDropdown(dropDown.Value);

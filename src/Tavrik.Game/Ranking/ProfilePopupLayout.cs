@@ -56,7 +56,9 @@ public static class ProfilePopupLayout
             ListBackground = Art.Get("UI/PanelSmall"),
             ItemHeight = 104,
             ListMaxHeight = 820,
-            ListPadding = 46,
+            // The list's wooden frame is 68 units wide: the options, their highlight and the clip of a
+            // half-scrolled row start just inside it, on the paper.
+            ListPadding = 72,
             FontSize = 44,
         });
 

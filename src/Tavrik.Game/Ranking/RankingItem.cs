@@ -1,6 +1,7 @@
 using System.Globalization;
 using Game.Infra.Utility;
 using Game.Scenes;
+using Localize;
 using Tavrik.Engine;
 using Tavrik.Engine.UI;
 
@@ -26,7 +27,7 @@ public sealed class RankingItem : Component
 
     public void SetRank(int rankNo)
     {
-        if (rank is not null) rank.Content = string.Format(CultureInfo.InvariantCulture, "{0}.", rankNo);
+        if (rank is not null) rank.Content = LocalizeManager.TextOf(EnumLocalizeName.Menu_Leaderboard_RankText, rankNo.ToString(CultureInfo.InvariantCulture));
         if (seal is not null) seal.Color = SealColor(rankNo);
     }
 

@@ -104,7 +104,7 @@ public sealed class PopUpGameOver : Component
         if (newPersonalBestText is not null && Game.Core.History.ReactionHistory.NewBestThisRun is { } newBest)
         {
             newPersonalBestText.Content = Localize.LocalizeManager.TextOf(Localize.EnumLocalizeName.Battle_GameOver_NewPersonalBest,
-                newBest.ToString("0.000", Runtime.Device.Culture));
+                ReactionTime.Text(newBest, Runtime.Device.Culture));
             newPersonalBestText.GameObject.SetActive(true);
         }
         // A score waits for a name: the leaderboard opens at once so that one can be entered.
@@ -365,7 +365,7 @@ public sealed class PopUpGameOver : Component
         var lines = i > 0 && i < _enemy.Count ? _enemy[i] : null;
         _enemyComment.SetActive(lines is not null);
         if (lines is null) return;
-        _enemyComment.Content = "\u201C" + lines[BattleManager.Instance.GetCurrentRound() % lines.Length] + "\u201D";
+        _enemyComment.Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_GameOver_TauntQuote, lines[BattleManager.Instance.GetCurrentRound() % lines.Length]);
         // The fighter's colour, deepened so that it reads on the paper.
         var c = _enemyCharacterColor[i];
         _enemyComment.Color = new Color(c.R / 255f * 0.7f, c.G / 255f * 0.7f, c.B / 255f * 0.7f);

@@ -43,7 +43,7 @@ public sealed class TwoPlayerResult : Component
     }
 
     /// <summary>The attack time in the shortest decimal form (0.35, 1).</summary>
-    public void SetTimeText(float value) => _timeText.Content = value.ToString(CultureInfo.CurrentCulture);
+    public void SetTimeText(float value) => _timeText.Content = ReactionTime.Text(value, CultureInfo.CurrentCulture);
 
     public void SetOnClickOk(Action? ok) => _onClickOk = ok;
 

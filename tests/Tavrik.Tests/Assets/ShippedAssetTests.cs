@@ -97,10 +97,35 @@ public class ShippedAssetTests
     }
 
     [Fact]
-    public void Both_country_lists_carry_the_same_codes_in_the_same_order()
+    public void Both_country_lists_carry_the_same_codes()
     {
         using var host = new HeadlessHost();
-        string[] Codes(string file) => File.ReadAllLines(host.Runtime.Assets.PathOf(file)).Skip(1).Select(l => l.Split(',')[2]).ToArray();
+        string[] Codes(string file) => File.ReadAllLines(host.Runtime.Assets.PathOf(file)).Skip(1).Select(l => l.Split(',')[2]).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(Codes("countries.csv"), Codes("countries_ja.csv"));
+    }
+
+    // A Japanese list is ordered by how its names are read, in gojūon order (kana type ignored, a voiced
+    // kana after its plain one), so each name carries its reading; a name of kana reads as it is written.
+    [Fact]
+    public void The_japanese_country_list_is_in_gojuon_order_of_its_readings()
+    {
+        using var host = new HeadlessHost();
+        var rows = File.ReadAllLines(host.Runtime.Assets.PathOf("countries_ja.csv")).Skip(1).Select(l => l.Split(',')).ToArray();
+        var problems = new List<string>();
+        foreach (var row in rows)
+        {
+            if (row.Length < 4 || !row[3].All(c => c is >= '\u3041' and <= '\u3096' or 'ー')) { problems.Add($"{row[2]}: reading '{string.Join(',', row.Skip(3))}' is not hiragana"); continue; }
+            var kana = new string(row[1].Where(c => c is not ('・' or '（' or '）')).ToArray());
+            if (kana.All(c => c is >= '\u30A1' and <= '\u30F6' or 'ー' or >= '\u3041' and <= '\u3096'))
+            {
+                var asRead = new string(kana.Select(c => c is >= '\u30A1' and <= '\u30F6' ? (char)(c - 0x60) : c).ToArray());
+                if (asRead != row[3]) problems.Add($"{row[2]}: {row[1]} read as {row[3]}");
+            }
+        }
+        Assert.Empty(problems);
+        var gojuon = CultureInfo.GetCultureInfo("ja-JP").CompareInfo;
+        for (var i = 1; i < rows.Length; i++)
+            Assert.True(gojuon.Compare(rows[i - 1][3], rows[i][3]) <= 0, $"{rows[i - 1][1]} ({rows[i - 1][3]}) is listed before {rows[i][1]} ({rows[i][3]})");
+        Assert.Equal("中国", rows.Single(r => r[2] == "CN")[1]);
     }
 }

@@ -156,10 +156,10 @@ public class ReactionTimeTests
 {
     // The press in the tick after n ticks of the signal sees the timer at n ms.
     [Theory]
-    [InlineData(5, "0.00", "0")]
+    [InlineData(5, "0.00", "0.00")]
     [InlineData(25, "0.02", "0.02")]
     [InlineData(35, "0.04", "0.04")]
-    [InlineData(105, "0.10", "0.1")]
+    [InlineData(105, "0.10", "0.10")]
     [InlineData(234, "0.23", "0.23")]
     [InlineData(815, "0.82", "0.82")]
     public void The_timer_and_the_kept_time_of_a_strike_agree(int milliseconds, string timer, string kept)

@@ -36,7 +36,7 @@ public class PresentedSignalTests
         duel.Host.Runtime.Input.QueuePointer(new PointerEvent(0, PointerPhase.Down, new Vector2(540, 960), time));
 
     [Theory]
-    [InlineData(0.300, "0.3")]
+    [InlineData(0.300, "0.30")]
     [InlineData(0.8194, "0.82")] // just inside the computer's 0.82 s, counted from the presented frame
     public void The_reaction_counts_from_the_presented_frame(double afterShown, string tapCount)
     {

@@ -264,7 +264,8 @@ public class SinglePlayerDuelTests
     [Theory]
     [InlineData(0.125f, "en-US", "0.12")]
     [InlineData(0.375f, "en-US", "0.38")]
-    [InlineData(0.2f, "en-US", "0.2")]
+    [InlineData(0.2f, "en-US", "0.20")]     // as 0.27 beside it: always two decimals
+    [InlineData(0.3f, "ja-JP", "0.30")]
     [InlineData(0.81f, "de-DE", "0,81")]
     public void A_reaction_time_is_kept_with_two_decimals_in_the_players_culture(float seconds, string culture, string expected)
     {

@@ -34,9 +34,9 @@ public class StatsScreenTests
 
         var stats = Open(f);
         Assert.True(stats.GameObject.ActiveInHierarchy);
-        Assert.Equal("0.212 s", stats.PersonalBest.Content);
-        Assert.Equal("Last 4 strikes: median 0.260 s", stats.Recent.Content);
-        Assert.Equal("Middle half: 0.241 – 0.280 s", stats.Spread.Content);
+        Assert.Equal("0.21 s", stats.PersonalBest.Content);
+        Assert.Equal("Last 4 strikes: median 0.26 s", stats.Recent.Content);
+        Assert.Equal("Middle half: 0.24 – 0.28 s", stats.Spread.Content);
         Assert.False(stats.Empty.GameObject.ActiveSelf);
         // Four strikes in four bins, all in the rat's colour; the human median line and its label.
         Assert.Equal(4, stats.Histogram.Transform.Children.Count(c => c.GameObject.Name == "Bar RogueRat"));
@@ -54,7 +54,7 @@ public class StatsScreenTests
         Assert.False(stats.GameObject.ActiveSelf);
         store.Add(Strike(0.199f, EnumCharacter.Turtle, 4));
         Assert.Same(stats, Open(f));
-        Assert.Equal("0.199 s", stats.PersonalBest.Content);
+        Assert.Equal("0.20 s", stats.PersonalBest.Content);
         Assert.Equal("50%", stats.Rates.Find("Rate Turtle")!.GetComponent<Text>()!.Content);
     }
 
@@ -71,7 +71,7 @@ public class StatsScreenTests
         LocalizeManager.ChangeSetting(EnumLangaugeSetting.Japanese);
         f.Host.Tick();
         Assert.StartsWith("まだ", stats.Empty.Content);
-        Assert.Contains("記録", Texts(stats.GameObject));
+        Assert.Contains("戦績", Texts(stats.GameObject)); // the header
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public class StatsScreenTests
     [Fact]
     public void The_game_over_popup_tells_of_a_run_that_beat_the_personal_best_and_stays_quiet_otherwise()
     {
-        foreach (var (before, run, shown) in new[] { (0.30f, 0.25f, "New personal best: 0.250 s!"), (0.20f, 0.25f, null) })
+        foreach (var (before, run, shown) in new[] { (0.30f, 0.25f, "New personal best: 0.25 s!"), (0.20f, 0.25f, null) })
         {
             using var f = new EndOfRunFixture();
             ReactionHistory.Store.Add(Strike(before));

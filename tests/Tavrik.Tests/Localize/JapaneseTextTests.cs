@@ -70,6 +70,26 @@ public class JapaneseTextTests
             Assert.Equal("Fighter_Name_" + character, (EnumLocalizeName.Fighter_Name_Frog + (int)character).ToString());
     }
 
+    // Japanese typography: no half-width space between Japanese and a number, a unit or a value put in
+    // its place, and corner quotes rather than the English curly ones.
+    [Fact]
+    public void The_japanese_texts_set_numbers_close_and_quote_with_corner_brackets()
+    {
+        using var host = new HeadlessHost();
+        static bool IsJapanese(char c) => c is >= '\u3040' and <= '\u30FF' or >= '\u4E00' and <= '\u9FFF' or >= '\uFF01' and <= '\uFF5E' or >= '\u3000' and <= '\u303F';
+        static bool IsNumberLike(char c) => char.IsAsciiDigit(c) || c is '{' or '}' or '%' or '−';
+        var problems = new List<string>();
+        foreach (var (id, text) in LocalizeCsvParser.GetTextDictionary(EnumLangaugeSetting.Japanese))
+        {
+            var plain = text.Replace("\u200B", "");
+            for (var i = 1; i + 1 < plain.Length; i++)
+                if (plain[i] == ' ' && (IsJapanese(plain[i - 1]) && IsNumberLike(plain[i + 1]) || IsNumberLike(plain[i - 1]) && IsJapanese(plain[i + 1])))
+                    problems.Add($"{(EnumLocalizeName)id}: a space in '{plain.Substring(i - 1, 3)}'");
+            if (plain.IndexOfAny(['\u201C', '\u201D']) >= 0) problems.Add($"{(EnumLocalizeName)id}: English quotes");
+        }
+        Assert.Empty(problems);
+    }
+
     // Latin words that stay as they are on a Japanese screen: the game's name, the language button and OK.
     private static readonly HashSet<string> Untranslated = ["TAVRIK", "English", "OK"];
 
@@ -92,7 +112,7 @@ public class JapaneseTextTests
 
         f.LoadBattle();
         f.Host.Advance(1.5);
-        Assert.Equal("ステージ 1", f.Host.Runtime.Scenes.ActiveScene.Find("Stage Text")!.GetComponent<Text>()!.Content);
+        Assert.Equal("ステージ1", f.Host.Runtime.Scenes.ActiveScene.Find("Stage Text")!.GetComponent<Text>()!.Content);
         Assert.Empty(EnglishWords(f.Host));
     }
 }

@@ -111,7 +111,7 @@ public class DisplayLagTests
         PressAt(duel, shownAt + afterShown);
         duel.Host.Advance(0.05);
         Assert.Equal(early, duel.Manager.Phase == EnumBattlePhase.Mistake);
-        if (!early) Assert.Equal(["0"], duel.Manager.PlayerWinStatus.Select(t => t.TapCount));
+        if (!early) Assert.Equal(["0.00"], duel.Manager.PlayerWinStatus.Select(t => t.TapCount));
     }
 
     [Fact]
@@ -214,7 +214,7 @@ public class DisplayLagTests
                 Assert.Equal(0.042, DisplayLag.Offset, 6);
                 // Both lines follow a change of language.
                 Localize.LocalizeManager.ChangeSetting(Localize.EnumLangaugeSetting.Japanese);
-                Assert.Equal("表示の遅れ：42ms", popup.ResultText.Content.Replace("\u200B", ""));
+                Assert.Equal("表示遅延：42ms", popup.ResultText.Content.Replace("\u200B", ""));
                 Assert.Equal("CPU戦のタイムから\n42ms差し引きます。", row.Hint.Content.Replace("\u200B", ""));
                 Localize.LocalizeManager.ChangeSetting(Localize.EnumLangaugeSetting.English);
             }

@@ -148,15 +148,55 @@ public class ProfileTests
         using var f = Menu(code: "FR", japanese: true);
         var popup = OpenProfile(f, out _);
         Assert.Equal("フランス", popup.dropDown!.CaptionText!.Content);
+        // In the order of a Japanese list: by reading, so 日本 (にほん) stands between 西サハラ and ニューカレドニア.
+        var names = popup.dropDown.Options.Select(o => o.Text).ToList();
+        Assert.Equal("アイスランド", names[0]);
+        Assert.Equal(["西サハラ", "日本", "ニューカレドニア"], names.Skip(names.IndexOf("日本") - 1).Take(3));
         f.Host.Tap(popup.dropDown.GameObject);
-        // Kana as the input method first gives it finds a katakana name; a converted name finds itself.
+        // Kana as the input method first gives it finds a katakana name, and a name in kanji by its reading.
         f.Host.Type("いぎ");
         f.Host.Tick();
-        Assert.Equal("IO", Chosen(popup)); // イギリス領インド洋地域, the first of the list in file order
+        Assert.Equal("GB", Chosen(popup)); // イギリス, before イギリス領…
         f.Host.Advance(1.5);
-        f.Host.Type("日本");
+        f.Host.Type("にほ");
         f.Host.Tick();
         Assert.Equal("JP", Chosen(popup));
+        f.Host.Advance(1.5);
+        f.Host.Type("台湾");
+        f.Host.Tick();
+        Assert.Equal("TW", Chosen(popup));
+    }
+
+    [Fact]
+    public void The_open_country_list_clips_its_rows_and_highlight_to_the_paper_inside_its_frame()
+    {
+        using var f = Menu(code: "JP");
+        var popup = OpenProfile(f, out _);
+        f.Host.Tap(popup.dropDown!.GameObject);
+        f.Host.Tick();
+        var list = f.Host.Runtime.Scenes.ActiveScene.Find("Dropdown List")!.Find("List")!;
+        var (tl, _, br, _) = list.Transform.WorldCorners;
+        // The wooden frame of the list's picture is 68 units wide at every side.
+        var paper = new Rect(tl.X + 68, tl.Y + 68, br.X - tl.X - 136, br.Y - tl.Y - 136);
+        var scroll = list.GetComponentInChildren<ScrollList>()!;
+        foreach (var offset in new[] { scroll.Offset, scroll.Offset + 52, scroll.Offset - 40 }) // rows half scrolled out at both ends
+        {
+            scroll.ScrollTo(offset, immediate: true);
+            var drawn = f.Host.Draw();
+            var rows = 0;
+            for (var i = 0; i < drawn.Quads.Count; i++)
+            {
+                var (sprite, bounds, color) = drawn.Quads[i];
+                var inList = bounds.YMax > tl.Y && bounds.Y < br.Y; // not the closed box's own flag above it
+                var isRow = inList && (sprite?.Name.StartsWith("Countries/", StringComparison.Ordinal) == true || color == f.Host.Runtime.Theme.ListSelected);
+                var seen = drawn.Visible(i);
+                if (!isRow || seen.Width <= 0 || seen.Height <= 0) continue;
+                rows++;
+                Assert.True(seen.X >= paper.X - 0.5f && seen.XMax <= paper.XMax + 0.5f && seen.Y >= paper.Y - 0.5f && seen.YMax <= paper.YMax + 0.5f,
+                    $"{sprite?.Name ?? "the highlight"} shows at {seen} outside the paper {paper}");
+            }
+            Assert.True(rows > 5);
+        }
     }
 
     [Theory]
@@ -165,6 +205,7 @@ public class ProfileTests
     [InlineData("Id,Name,Code\n 0 ,Japan,JP,extra\n", true, 1)]
     [InlineData("Id,Name,Code\n0,Japan,JP\nx,France,FR\n2,Peru,PE\n", false, 1)]
     [InlineData("Id,Name,Code\n0,Japan\n", false, 0)]
+    [InlineData("Id,Name,Code,Reading\n0,日本,JP,にほん\n", true, 1)]
     public void The_country_file_reads_until_its_first_broken_line(string text, bool ok, int count)
     {
         var countries = new List<Country>();

@@ -256,7 +256,7 @@ public class BattleResultTests
         var best = popup.newPersonalBestText!;
         Assert.True(best.GameObject.ActiveInHierarchy);
         Assert.True(best.Transform.IsChildOf(board.Find("Column")!.Transform), "the new personal best is a line of the board");
-        Assert.Equal("New personal best: 0.210 s!", best.Content);
+        Assert.Equal("New personal best: 0.21 s!", best.Content);
 
         // Every line that takes room says something, and each follows the one above without a hole.
         var column = board.Find("Column")!;

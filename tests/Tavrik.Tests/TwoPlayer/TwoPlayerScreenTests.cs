@@ -116,7 +116,7 @@ public class TwoPlayerScreenTests
         var (win, lose) = (m.View._twoPlayerResult[0], m.View._twoPlayerResult[1]);
         Assert.Equal("VICTORY!", win._resultText.Content);
         Assert.Equal("DEFEAT.", lose._resultText.Content);
-        Assert.Equal("0.3", win._timeText.Content); // the time of the winning strike, not of the decision 0.1 s later
+        Assert.Equal("0.30", win._timeText.Content); // the time of the winning strike, not of the decision 0.1 s later
         Assert.True(win._characterWinSprites[(int)EnumCharacter.Turtle].ActiveInHierarchy());
         host.Advance(1.1);
 
@@ -245,8 +245,8 @@ public class TwoPlayerScreenTests
     [InlineData(0.35f, "0.35")]
     [InlineData(0.345f, "0.34")] // a half goes to the even neighbour
     [InlineData(0.2371f, "0.24")]
-    [InlineData(1f, "1")]
-    public void Attack_times_show_at_most_two_decimals(float seconds, string shown)
+    [InlineData(1f, "1.00")]
+    public void Attack_times_show_two_decimals(float seconds, string shown)
     {
         using var m = new Match();
         m.View.ShowGameEnded(P2, seconds, 0);

@@ -35,7 +35,7 @@ public abstract class NetworkAdWrapper : IAdWrapper
         }
         catch (Exception e)
         {
-            Runtime.Current.Log.Error("Error loading ad! Error: " + e.Message);
+            _runtime.Log.Error("Error loading ad! Error: " + e.Message);
             // Report the failure like a failed load, so that the caller is never left waiting.
             MainThreadHandler.AddAction(_runtime, () => AnswerLoad(false));
         }
@@ -51,7 +51,7 @@ public abstract class NetworkAdWrapper : IAdWrapper
         }
         catch (Exception e)
         {
-            Runtime.Current.Log.Error("Error playing ad! Error: " + e.Message);
+            _runtime.Log.Error("Error playing ad! Error: " + e.Message);
             ShowFailed = true;
             MainThreadHandler.AddAction(_runtime, () => AnswerPlay(false));
         }

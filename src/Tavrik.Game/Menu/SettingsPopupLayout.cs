@@ -84,7 +84,7 @@ public static class SettingsPopupLayout
         var close = Art.RoundButton(root, "Close", "UI/IconClose", At.Close);
         // The comfort and layout options open on top of the settings, from the frame beside close.
         var options = Art.RoundButton(root, "Options", "UI/IconOptions", At.Options);
-        options.OnClick += () => Runtime.Current.Scenes.FindComponent<MenuController>()?.OpenOptions();
+        options.OnClick += () => options.Runtime.Scenes.FindComponent<MenuController>()?.OpenOptions();
 
         var scroll = RulesScroll.Build(root);
         scroll.SetActive(false);

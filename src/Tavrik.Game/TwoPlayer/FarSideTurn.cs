@@ -6,7 +6,7 @@ namespace Game.Scripts.Battle;
 /// <summary>
 /// Marks a part of player 2's side of the two-player screen that is turned 180 degrees to read from the far
 /// end of a table. With the desk layout (two players side by side at one desk) it stands upright instead.
-/// Each part takes the stored choice when it is shown, and <see cref="Refresh"/> turns every part at once
+/// Each part takes the stored choice when it is shown, and <see cref="SetDeskLayout"/> turns every part at once
 /// when the choice changes.
 /// </summary>
 public sealed class FarSideTurn : Component
@@ -27,17 +27,11 @@ public sealed class FarSideTurn : Component
 
     private void Apply(bool desk) => Transform.LocalRotation = Transform.LocalRotation with { Z = desk ? 0 : 180 };
 
-    /// <summary>Stores the layout and turns every part of the far side to it.</summary>
-    public static void SetDeskLayout(bool desk)
+    /// <summary>Stores the layout and turns every part of the far side in <paramref name="runtime"/> to it.</summary>
+    public static void SetDeskLayout(Runtime runtime, bool desk)
     {
         ComfortSettings.DeskLayout = desk;
-        Refresh();
-    }
-
-    public static void Refresh()
-    {
-        var desk = ComfortSettings.DeskLayout;
-        var live = LiveIn(Runtime.Current);
+        var live = LiveIn(runtime);
         live.RemoveWhere(t => t.IsDestroyed);
         foreach (var turn in live) turn.Apply(desk);
     }
@@ -76,7 +70,7 @@ public sealed class DeskLayoutToggle : Component, Localize.ILocalizeObserver
 
     public void Flip()
     {
-        FarSideTurn.SetDeskLayout(!ComfortSettings.DeskLayout);
+        FarSideTurn.SetDeskLayout(Runtime, !ComfortSettings.DeskLayout);
         BattleManager.Instance.PlaySfx("SfxClickTavrik");
         Redraw();
     }

@@ -54,7 +54,7 @@ public abstract class AdOverlay : Component
         }
     }
 
-    protected static Sprite? Pic(string name) => Runtime.Current.Assets.Sprite(name);
+    protected Sprite? Pic(string name) => Runtime.Assets.Sprite(name);
 
     /// <summary>The dark screen behind the ad (it takes every tap) and the "Ad" mark.</summary>
     protected void BuildChrome(float backdropAlpha)
@@ -88,7 +88,7 @@ public abstract class AdOverlay : Component
     }
 
     /// <summary>A window onto the dusk stage, cropped to <paramref name="width"/> × <paramref name="height"/>, ground at <paramref name="groundY"/>.</summary>
-    protected static GameObject StageWindow(GameObject parent, float x, float y, float width, float height, float groundY)
+    protected GameObject StageWindow(GameObject parent, float x, float y, float width, float height, float groundY)
     {
         var window = UiFactory.Node(parent, "Stage Window", x, y, width, height);
         window.GameObject.AddComponent<RectMask>();
@@ -102,10 +102,10 @@ public abstract class AdOverlay : Component
         return window.GameObject;
     }
 
-    protected static Image Picture(GameObject parent, string name, string picture, Rect box, bool flip = false) =>
+    protected Image Picture(GameObject parent, string name, string picture, Rect box, bool flip = false) =>
         Picture(parent, name, picture, box.Center.X, box.Center.Y, box.Width, box.Height, flip);
 
-    protected static Image Picture(GameObject parent, string name, string picture, float x, float y, float width, float height, bool flip = false)
+    protected Image Picture(GameObject parent, string name, string picture, float x, float y, float width, float height, bool flip = false)
     {
         var img = UiFactory.Image(parent, name, Pic(picture));
         img.RaycastTarget = false;

@@ -54,7 +54,7 @@ public sealed class HouseAdBanner : Component
         }
     }
 
-    private static Sprite? Pic(string name) => Runtime.Current.Assets.Sprite(name);
+    private Sprite? Pic(string name) => Runtime.Assets.Sprite(name);
 
     private void Build(LocalBannerAd ad, AdTexts texts, Action onOpen)
     {

@@ -27,7 +27,8 @@ public sealed class LocalBannerAd : IBannerAd
         _network = network;
         _adUnitId = adUnitId;
         Position = position;
-        View = HouseAdBanner.Create(Runtime.Current, this, () => network.OpenStorePage(Runtime.Current));
+        var runtime = Runtime.Current;
+        View = HouseAdBanner.Create(runtime, this, () => network.OpenStorePage(runtime));
     }
 
     /// <summary>Loaded, shown and not destroyed: the banner is on screen.</summary>

@@ -55,6 +55,73 @@ public class LayeringTests
         Assert.Equal(["Tavrik.Desktop"], referrers);
     }
 
+    // The files that may read Runtime.Current: the static faces the game's code has always used
+    // (each a one-line reach into the running game's services) and the entry points that the host or
+    // another service calls into. A component reaches its own Runtime; other new code is handed the
+    // runtime it works for.
+    private static readonly string[] ReadersOfTheCurrentRuntime =
+    [
+        "src/Tavrik.Contracts/AdNetwork.cs",
+        "src/Tavrik.Contracts/AnalyticsService.cs",
+        "src/Tavrik.Contracts/GameSettings.cs",
+        "src/Tavrik.Contracts/IHouseAdLook.cs",
+        "src/Tavrik.Contracts/PushMessaging.cs",
+        "src/Tavrik.Engine/Core/GameObject.cs",
+        "src/Tavrik.Game/Ads/AdsConfig.cs",
+        "src/Tavrik.Game/Ads/AdsManager.cs",
+        "src/Tavrik.Game/Ads/InterstitialAdWrapper.cs",
+        "src/Tavrik.Game/Ads/MainThreadHandler.cs",
+        "src/Tavrik.Game/Ads/NetworkAdWrapper.cs",
+        "src/Tavrik.Game/Analytics/AnalyticsManager.cs",
+        "src/Tavrik.Game/Analytics/FirebaseAnalyticsManager.cs",
+        "src/Tavrik.Game/Duel/BattleManager.EndOfRun.cs",
+        "src/Tavrik.Game/Duel/BattleManager.SinglePlayer.cs",
+        "src/Tavrik.Game/Duel/BattleManager.TwoPlayer.cs",
+        "src/Tavrik.Game/Duel/BattleManager.cs",
+        "src/Tavrik.Game/Duel/CharacterManager.cs",
+        "src/Tavrik.Game/Duel/FighterTemplates.cs",
+        "src/Tavrik.Game/History/ReactionHistory.cs",
+        "src/Tavrik.Game/Infra/Tween/TweenManager.cs",
+        "src/Tavrik.Game/Infra/Utility/Singletons.cs",
+        "src/Tavrik.Game/Localize/LanguageSetting.cs",
+        "src/Tavrik.Game/Localize/LocalizeCsvParser.cs",
+        "src/Tavrik.Game/Localize/LocalizeManager.cs",
+        "src/Tavrik.Game/Menu/Review.cs",
+        "src/Tavrik.Game/Options/ComfortSettings.cs",
+        "src/Tavrik.Game/Options/DisplayLag.cs",
+        "src/Tavrik.Game/Platform/Rankings.cs",
+        "src/Tavrik.Game/Platform/ShareManager.cs",
+        "src/Tavrik.Game/Platform/TreeDatabase.cs",
+        "src/Tavrik.Game/Ranking/Country.cs",
+        "src/Tavrik.Game/Ranking/EndlessRanking.Date.cs",
+        "src/Tavrik.Game/Ranking/EndlessRanking.cs",
+        "src/Tavrik.Game/Ranking/EndlessRankingRequests.cs",
+        "src/Tavrik.Game/Ranking/FirebaseWrapper.cs",
+        "src/Tavrik.Game/Ranking/Player.cs",
+        "src/Tavrik.Game/Ranking/RankingView.cs",
+        "src/Tavrik.Game/Results/HighScore.cs",
+        "src/Tavrik.Game/Scenes/Art.cs",
+        "src/Tavrik.Game/Sound/SoundManagerStatic.cs",
+        "src/Tavrik.Services/Ads/LocalBannerAd.cs",
+        "src/Tavrik.Services/Ads/LocalFullScreenAd.cs",
+    ];
+
+    [Fact]
+    public void Only_the_static_faces_and_the_entry_points_read_the_current_runtime()
+    {
+        var root = RepoRoot();
+        var readers = Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+            .Where(f => !f.Contains("/obj/", StringComparison.Ordinal) && !f.Contains("/bin/", StringComparison.Ordinal))
+            .Where(f => File.ReadAllText(Path.Combine(root, f)).Contains("Runtime.Current", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        var newReaders = readers.Except(ReadersOfTheCurrentRuntime).ToList();
+        Assert.True(newReaders.Count == 0,
+            "these files read Runtime.Current; a component has its own Runtime, other code takes the runtime it works for: "
+            + string.Join(", ", newReaders));
+    }
+
     private static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

@@ -93,7 +93,10 @@ public sealed class Runtime : IDisposable
         Current = this;
     }
 
-    /// <summary>Makes this the current runtime for the rest of the scope.</summary>
+    /// <summary>
+    /// Makes <paramref name="runtime"/> current for the rest of the scope; after it, the flow of work has
+    /// the runtime it had before, or none when it had none.
+    /// </summary>
     public static IDisposable Use(Runtime runtime)
     {
         var previous = _current.Value;
@@ -103,7 +106,11 @@ public sealed class Runtime : IDisposable
 
     private sealed class Restore(Runtime? previous) : IDisposable
     {
-        public void Dispose() { if (previous is not null) Current = previous; }
+        public void Dispose()
+        {
+            if (previous is not null) Current = previous;
+            else _current.Value = null;
+        }
     }
 
     internal void Register(Component c) => _components.Add(c);

@@ -47,6 +47,26 @@ public class ServiceRegistryTests
     }
 
     [Fact]
+    public void A_scope_in_work_that_had_no_runtime_leaves_none_behind()
+    {
+        var host = new HeadlessHost();
+        using var disposed = new ManualResetEventSlim();
+        Runtime? after = host.Runtime;
+        var thread = new Thread(() =>
+        {
+            using (Runtime.Use(host.Runtime)) { }
+            disposed.Wait(TimeSpan.FromSeconds(5));
+            try { after = Runtime.Current; }
+            catch (InvalidOperationException) { after = null; }
+        });
+        using (ExecutionContext.SuppressFlow()) thread.Start(); // a thread that starts with no runtime
+        host.Dispose();
+        disposed.Set();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(5)));
+        Assert.NotSame(host.Runtime, after); // the finished runtime is not current there any more
+    }
+
+    [Fact]
     public void Reset_forgets_every_entry_and_the_next_use_starts_afresh()
     {
         using var host = new HeadlessHost();

@@ -5,6 +5,7 @@ using BenchmarkDotNet.Running;
 // Xvfb: see bench/window.sh); `floor SECONDS` is the bare window those compare with;
 // `history [exchanges]` measures what recording an exchange costs the recording thread;
 // `rankings` measures the shared rankings on loopback (starts its own redis-server processes);
+// `leaderboard-ticks [entries] [rounds]` measures what opening the leaderboard costs the main thread;
 // anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "window")
     return Tavrik.Bench.Window.WindowBenchmarks.Run(args.Length > 1 ? args[1] : "all", args.Skip(2).ToArray());
@@ -18,6 +19,13 @@ if (args.Length > 1 && args[0] == "floor")
 if (args.Length > 0 && args[0] == "rankings")
 {
     Tavrik.Bench.RankingBench.Run();
+    return 0;
+}
+
+if (args.Length > 0 && args[0] == "leaderboard-ticks")
+{
+    Tavrik.Bench.LeaderboardTickBench.Run(args.Length > 1 && int.TryParse(args[1], out var e) ? e : 10_000,
+        args.Length > 2 && int.TryParse(args[2], out var r) ? r : 10);
     return 0;
 }
 

@@ -115,7 +115,6 @@ public static class TreePath
     /// <summary>The path as one text, keys joined by "/".</summary>
     public static string Join(IReadOnlyList<string> path) => string.Join('/', path);
 
-    /// <summary>A key read from the database as it may go into a log line: its first 40 characters, control characters escaped.</summary>
-    public static string Printable(string key) =>
-        string.Concat(key.Take(40).Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+    /// <summary>A key or text read from the database as it may go into a log line: cut, control and direction characters escaped.</summary>
+    public static string Printable(string key, int max = 40) => Tavrik.Engine.Platform.LogText.Printable(key, max);
 }

@@ -44,16 +44,27 @@ public sealed class DatabaseReference
     public void GetValueAsync(Action<DatabaseTask<DataSnapshot>>? done) =>
         _database.Run(Self, () => _database.Provider.ReadAsync(_path), done);
 
+    /// <summary>
+    /// Reads the node once and turns what was read into <typeparamref name="T"/> on the pool thread
+    /// (parsing thousands of records is no work for a frame); the result, or the failure of either
+    /// step, reaches <paramref name="done"/> on the main thread, in order with the node's other operations.
+    /// </summary>
+    public void GetValueAsync<T>(Func<DataSnapshot, T> prepare, Action<DatabaseTask<T>>? done) =>
+        _database.Run(Self, async () => prepare(await _database.Provider.ReadAsync(_path).ConfigureAwait(false)), done);
+
     public void RemoveValueAsync(Action<DatabaseTask>? done) =>
         _database.Run(Parent, () => _database.Provider.RemoveAsync(_path), done);
 
-    /// <summary>Removes these children of this node in one request.</summary>
-    public void RemoveChildrenAsync(IEnumerable<string> keys, Action<DatabaseTask>? done)
-    {
-        var list = keys.ToArray();
-        foreach (var k in list) TreePath.CheckKey(k);
-        _database.Run(Self, () => _database.Provider.RemoveChildrenAsync(_path, list), done);
-    }
+    /// <summary>
+    /// Removes these children of this node in one request. The keys are checked with the request, off
+    /// the main thread (a prune can name thousands): one that names no node fails the whole request.
+    /// </summary>
+    public void RemoveChildrenAsync(IReadOnlyCollection<string> keys, Action<DatabaseTask>? done) =>
+        _database.Run(Self, () =>
+        {
+            foreach (var k in keys) TreePath.CheckKey(k);
+            return _database.Provider.RemoveChildrenAsync(_path, keys);
+        }, done);
 
     // Completions are handed over in order per node: a write or remove counts for the node that
     // holds the entry, a read for the node read.

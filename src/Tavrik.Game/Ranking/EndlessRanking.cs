@@ -102,6 +102,20 @@ public sealed partial class EndlessRanking
     }
 
     /// <summary>
+    /// Reads the whole period node of this ranking and turns it into <typeparamref name="T"/> on a pool
+    /// thread; the answer (or a failure: the missing network when no date is known) goes to <paramref name="done"/>.
+    /// </summary>
+    public void TryRetrieveRanks<T>(Func<DataSnapshot, T> prepare, Action<DatabaseTask<T>> done)
+    {
+        if (!HasDate)
+        {
+            done(DatabaseTask<T>.Failed(new AggregateException(new NetworkInformationException())));
+            return;
+        }
+        FirebaseWrapper.RetrieveData(new FirebaseOptions { Childs = Path() }, prepare, done);
+    }
+
+    /// <summary>
     /// Adds the entry to this ranking if its send flag is raised: false, with nothing else done, when
     /// it is down; otherwise whether a write was started (false when the missing network was reported).
     /// </summary>
@@ -159,7 +173,7 @@ public sealed partial class EndlessRanking
             InvalidNetwork();
             return;
         }
-        FirebaseWrapper.RemoveChildren(new FirebaseOptions { Childs = Path(), Callback = _taskCallback }, entries.Select(e => e.UUID ?? ""));
+        FirebaseWrapper.RemoveChildren(new FirebaseOptions { Childs = Path(), Callback = _taskCallback }, entries.Select(e => e.UUID ?? "").ToArray());
     }
 
     /// <summary>Once no send flag is raised any more, the pending score returns to 0.</summary>

@@ -16,14 +16,10 @@ public sealed class EndlessRankingRequests : IRankingRequests
     public void TryRetrieveRanks(RankingType type, Action<RankingSnapshot> snapshotCallback)
     {
         var log = Runtime.Current.Log;
-        EndlessRanking.CreateInstance(type, null, (DatabaseTask<DataSnapshot> task) =>
-        {
-            if (task.IsFaulted || task.Result is null)
-            {
-                snapshotCallback(RankingSnapshot.Failure);
-                return;
-            }
-            snapshotCallback(new RankingSnapshot(false, RankNode.ReadAll(task.Result, log).Select(r => r.ToEntry()).ToList()));
-        }).TryRetrieveRanks();
+        // Thousands of records are read on the pool; the answer comes back on the main thread, in
+        // order with the sends to the same ranking, and it always comes: a read that breaks has failed.
+        EndlessRanking.CreateInstance(type).TryRetrieveRanks(
+            node => new RankingSnapshot(false, RankNode.ReadAll(node, log).Select(r => r.ToEntry()).ToList()),
+            task => snapshotCallback(task.IsFaulted || task.Result is null ? RankingSnapshot.Failure : task.Result));
     }
 }

@@ -29,6 +29,12 @@ public static class FirebaseWrapper
         if (Resolve(options, e => Fail(options.CallbackSnapshot, DatabaseTask<DataSnapshot>.Failed(e))) is { } node) node.GetValueAsync(options.CallbackSnapshot);
     }
 
+    /// <summary>Reads the node at the path; <paramref name="prepare"/> turns it into the answer on a pool thread.</summary>
+    public static void RetrieveData<T>(FirebaseOptions options, Func<DataSnapshot, T> prepare, Action<DatabaseTask<T>> done)
+    {
+        if (Resolve(options, e => Fail(done, DatabaseTask<T>.Failed(e))) is { } node) node.GetValueAsync(prepare, done);
+    }
+
     /// <summary>A new child under a generated key, set to <see cref="FirebaseOptions.Node"/> as JSON (public fields by name, in order).</summary>
     public static void SaveData(FirebaseOptions options)
     {
@@ -53,12 +59,11 @@ public static class FirebaseWrapper
     }
 
     /// <summary>Removes these children of the node at the path in one request (the leaderboard prunes so).</summary>
-    public static void RemoveChildren(FirebaseOptions options, IEnumerable<string> keys)
+    public static void RemoveChildren(FirebaseOptions options, IReadOnlyCollection<string> keys)
     {
-        if (Resolve(options, e => Fail(options.Callback, DatabaseTask.Failed(e))) is not { } node) return;
-        // The keys come from what was read, and a shared database may hold one that names no node.
-        try { node.RemoveChildrenAsync(keys, options.Callback); }
-        catch (ArgumentException e) { Fail(options.Callback, DatabaseTask.Failed(e)); }
+        // The keys come from what was read, and a shared database may hold one that names no node:
+        // the request then fails as a whole, through its callback.
+        if (Resolve(options, e => Fail(options.Callback, DatabaseTask.Failed(e))) is { } node) node.RemoveChildrenAsync(keys, options.Callback);
     }
 
     public static string ToJson(object? value) => value switch

@@ -147,13 +147,15 @@ public sealed class RankNode
             if (json is null) fault = "it holds no record";
             else
             {
+                // A record can be broken in more ways than its syntax (an escape that decodes to a
+                // broken pair, a nesting past the reader's depth): none of them ends the read.
                 try { entry = FromJson(json); }
-                catch (JsonException e) { fault = e.Message; }
+                catch (Exception e) when (e is not OutOfMemoryException) { fault = e.Message; }
                 if (entry is { RankScore: < 0 or > MaxScore }) fault = $"its score {entry.RankScore} is outside 0 to {MaxScore}";
             }
             if (fault is not null || entry is null)
             {
-                log?.Error($"skipped ranking entry {TreePath.Printable(child.Key ?? "")} under {node.Key}: {fault}");
+                log?.Error($"skipped ranking entry {TreePath.Printable(child.Key ?? "")} under {TreePath.Printable(node.Key ?? "")}: {TreePath.Printable(fault ?? "", 200)}");
                 continue;
             }
             entry.UUID = child.Key;

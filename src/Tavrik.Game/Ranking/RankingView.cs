@@ -37,6 +37,7 @@ public sealed class RankingView : Component
     private readonly List<Action> _callback = new();
     private readonly List<RankingItem> _rows = new();
     private bool _isRetrieving;
+    private bool _built;
     private Coroutine? _retry;
     private int _retrieveRankCounter;
 
@@ -81,8 +82,8 @@ public sealed class RankingView : Component
     public void Show()
     {
         GameObject.SetActive(true);
-        // Built, or a retry already on its way.
-        if (_ranks.Count > 0 || _retry is { IsRunning: true }) return;
+        // Read already (rows or an empty ranking), or a read or retry on its way.
+        if (_built || _isRetrieving || _retry is { IsRunning: true }) return;
         _newRank = new RankNode(true);
         RetrieveRanking();
     }
@@ -119,42 +120,75 @@ public sealed class RankingView : Component
                 _retrieveRankCounter++;
                 _retry = Invoke(RetrieveRanking, RetryDelay);
             }
-            else
-            {
-                Answered = true;
-                SetStatus(EnumLocalizeName.Menu_Leaderboard_FailedText);
-                RunCallbacks();
-            }
+            else Failed();
             _isRetrieving = false;
             return;
         }
 
-        Answered = true;
+        // Reading, de-duplicating and ordering thousands of records is the pool's work; the main
+        // thread only builds the rows. What the main thread owns is read here, before the hand-off.
+        var snapshot = task.Result;
+        var local = _newRank is not null && HighScore.GetSendRank(_localRankingType) ? _newRank : null;
+        var runtime = Runtime;
+        var log = runtime.Log;
+        Task.Run(() => Prepare(snapshot, local, log))
+            .ContinueWith(prepared => runtime.Post(() => Apply(prepared)), TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// What a read becomes before rows are built: every record that reads as an entry (the rest
+    /// skipped with a log line each), the local entry after them, the oldest copy of each duplicated
+    /// score taken out, the rest in ranking order and cut to 100 places, and the database entries to
+    /// delete (the copies and those past the limit). Touches nothing of the game: runs on any thread.
+    /// </summary>
+    internal static (List<RankNode> Ranks, List<RankNode> Doomed) Prepare(DataSnapshot snapshot, RankNode? local, Tavrik.Engine.Platform.Log? log)
+    {
+        var ranks = RankNode.ReadAll(snapshot, log);
+        if (local is not null) ranks.Add(local);
+        var doomed = RemoveDuplicateRank(ranks);
+        ranks = Rank<RankNode>.SortDesc(ranks, r => r.RankScore);
+        Rank<RankNode>.RemoveToLimitFromLast(ranks, out var removed, EndlessRanking.LIMIT);
+        doomed.AddRange(removed.Where(r => !string.IsNullOrWhiteSpace(r.UUID)));
+        return (ranks, doomed);
+    }
+
+    private void Apply(Task<(List<RankNode> Ranks, List<RankNode> Doomed)> prepared)
+    {
+        if (IsDestroyed) return;
         try
         {
-            // Records that are no entries, or hold impossible scores, are skipped and logged.
-            _ranks.AddRange(RankNode.ReadAll(task.Result, Runtime.Log));
-            if (_newRank is not null && HighScore.GetSendRank(_localRankingType)) _ranks.Add(_newRank);
-            else if (_ranks.Count == 0)
+            if (!prepared.IsCompletedSuccessfully)
             {
-                // Nothing to show. The page stays as it is while the popup is open: no second read.
+                Runtime.Log.Error("the ranking could not be read: " + TreePath.Printable(prepared.Exception?.GetBaseException().Message ?? "", 200));
+                Failed();
+                return;
+            }
+            var (ranks, doomed) = prepared.Result;
+            Answered = true;
+            _built = true;
+            if (ranks.Count == 0)
+            {
+                // Nothing to show; the page stays as it is while the popup is open (no second read).
                 SetStatus(EnumLocalizeName.Menu_Leaderboard_EmptyText);
                 RunCallbacks();
                 return;
             }
-            var doomed = RemoveDuplicateRank();
-            SortLeaderboardRankAsc();
-            doomed.AddRange(RemovePastLimitRank());
+            _ranks.AddRange(ranks);
             RemoveRanks(doomed);
             ShowRankingItems();
             ShowRankingIndicator();
             ShowPopUpInputName();
             TrySendingRank();
         }
-        finally
-        {
-            if (_ranks.Count > 0) _isRetrieving = false;
-        }
+        finally { _isRetrieving = false; }
+    }
+
+    // A read that failed for good: the page says so, and a later Show (or its button) reads again.
+    private void Failed()
+    {
+        Answered = true;
+        SetStatus(EnumLocalizeName.Menu_Leaderboard_FailedText);
+        RunCallbacks();
     }
 
     /// <summary>
@@ -162,15 +196,15 @@ public sealed class RankingView : Component
     /// still in read order with the local entry last, so where the local entry shares its id with a
     /// database entry, the database copy goes. Returns the entries to delete from the database.
     /// </summary>
-    private List<RankNode> RemoveDuplicateRank()
+    private static List<RankNode> RemoveDuplicateRank(List<RankNode> ranks)
     {
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var r in _ranks)
+        foreach (var r in ranks)
             if (r.UHash is { } id) counts[id] = counts.GetValueOrDefault(id) + 1;
         var doomed = new List<RankNode>();
-        var kept = new List<RankNode>(_ranks.Count);
+        var kept = new List<RankNode>(ranks.Count);
         var taken = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var r in _ranks)
+        foreach (var r in ranks)
         {
             if (r.UHash is { } id && counts[id] > 1 && taken.Add(id))
             {
@@ -179,24 +213,9 @@ public sealed class RankingView : Component
             }
             kept.Add(r);
         }
-        _ranks.Clear();
-        _ranks.AddRange(kept);
+        ranks.Clear();
+        ranks.AddRange(kept);
         return doomed;
-    }
-
-    /// <summary>Highest score first; among equal scores the later entry first, so the local entry stands above the database's.</summary>
-    private void SortLeaderboardRankAsc()
-    {
-        var sorted = Rank<RankNode>.SortDesc(_ranks, r => r.RankScore);
-        _ranks.Clear();
-        _ranks.AddRange(sorted);
-    }
-
-    /// <summary>Cuts the list to 100 places; the entries cut that came from the database are to be deleted.</summary>
-    private List<RankNode> RemovePastLimitRank()
-    {
-        Rank<RankNode>.RemoveToLimitFromLast(_ranks, out var removed, EndlessRanking.LIMIT);
-        return removed.Where(r => !string.IsNullOrWhiteSpace(r.UUID)).ToList();
     }
 
     // One request for the whole node, however many entries go; its outcome is not waited for.

@@ -270,6 +270,7 @@ public class LeaderboardTests
         var status = board.WeeklyView.GameObject.Find("Status")!.GetComponent<Text>()!;
         Assert.True(status.GameObject.ActiveSelf);
         Assert.StartsWith("No scores yet", status.Content);
+        Assert.False(board.WeeklyView.IsRetrieving);
     }
 
     [Fact]
@@ -359,6 +360,7 @@ public class LeaderboardTests
         f.Add(RankingType.Daily, "Fine", 20, code: "FR");
         f.AddRaw(RankingType.Daily, "{\"RankName\":\"Cheat\",\"RankScore\":99999999}");
         f.AddRaw(RankingType.Daily, "not a record");
+        f.AddRaw(RankingType.Daily, "{\"RankName\":\"\\ud800\",\"RankScore\":25}");
         var board = f.Open();
         var rows = board.DailyView!.Rows;
         Assert.Equal(4, rows.Count);

@@ -40,12 +40,19 @@ public sealed class RankNodeTests
             DataSnapshot.Leaf("k6", "{\"RankName\":\"str\",\"RankScore\":\"9\"}"),
             DataSnapshot.Leaf("k7", "{\"RankName\":5}"),
             DataSnapshot.Leaf("k8", "{\"RankScore\":1000000}"),
+            // Valid JSON that still is no entry: an escape that decodes to half a surrogate pair, a
+            // number past 32 bits, a nesting deeper than the reader goes, a text where a number stands.
+            DataSnapshot.Leaf("ka", "{\"RankName\":\"\\ud800x\",\"RankScore\":3}"),
+            DataSnapshot.Leaf("kb", "{\"CountryCode\":\"\\udfff\",\"RankScore\":3}"),
+            DataSnapshot.Leaf("kc", "{\"RankScore\":99999999999999999999}"),
+            DataSnapshot.Leaf("kd", "{\"Extra\":" + new string('[', 200) + new string(']', 200) + ",\"RankScore\":1}"),
+            DataSnapshot.Leaf("ke", "{\"UHash\":{\"a\":1}}"),
             DataSnapshot.Leaf("k9", good),
         ]);
         using var log = new Log(null, echo: false);
         var entries = RankNode.ReadAll(snapshot, log);
         Assert.Equal(["k1", "k8", "k9"], entries.Select(e => e.UUID));
-        Assert.Equal(6, log.Lines.Count(l => l.StartsWith("ERROR skipped ranking entry", StringComparison.Ordinal)));
+        Assert.Equal(11, log.Lines.Count(l => l.StartsWith("ERROR skipped ranking entry", StringComparison.Ordinal)));
         Assert.Contains(log.Lines, l => l.Contains("k4") && l.Contains("outside"));
     }
 

@@ -29,6 +29,7 @@ public sealed class UploadTests
         var all = db.Provider;
         for (var i = 0; i < 9; i++) await all.SetJsonAsync(["TavrikRanking", "All", "All", db.Keys.Next()], new RankNode("p" + i, 10 + i, "h" + i, "FR").ToJson());
         await all.SetJsonAsync(["TavrikRanking", "All", "All", db.Keys.Next()], "{broken");
+        await all.SetJsonAsync(["TavrikRanking", "All", "All", db.Keys.Next()], "{\"RankName\":\"\\udfff\",\"RankScore\":12}");
         var view = f.LoadBattle();
         view.EndlessBattleResult("Game Over!", 5, EnumCharacter.Frog, EnumCharacter.Turtle);
         var id = HighScore.GetHighScoreHash();
@@ -42,7 +43,7 @@ public sealed class UploadTests
             var entries = RankNode.ReadAll(await all.ReadAsync(["TavrikRanking", type.ToString(), key]), null);
             Assert.Contains(entries, e => e.UHash == id && e.RankScore == 5 && e.RankName == "Rizoda");
         }
-        // Last of ten real entries (the damaged one is skipped): place index 9 of 10, or of 9 + its own.
+        // Last of ten real entries (the damaged ones are skipped): place index 9 of 10, or of 9 + its own.
         Assert.Matches("top (90|100)%", popup.percentageText.Content);
         Assert.True(f.Host.Runtime.Log.Contains("skipped ranking entry"));
     }

@@ -47,7 +47,7 @@ public static class LeaderboardTickBench
         TreeDatabase.Install(new TreeDatabase(provider, host.Runtime));
         EndlessRanking.DateSource = null;
         Rankings.Install(new EndlessRankingRequests());
-        var node = EndlessRanking.CreateInstance(Game.Scripts.Results.RankingType.Daily).Path();
+        var node = EndlessRanking.CreateInstance(Tavrik.Rules.RankingType.Daily).Path();
         var keys = new PushKeyGenerator();
         var random = new Random(7);
         var hashes = new List<string>();

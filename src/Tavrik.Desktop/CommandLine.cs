@@ -13,6 +13,7 @@ public sealed record CommandLine
     /// <summary>Seeds every random draw, so that an autoplay run plays out the same way each time.</summary>
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     /// <summary>Setting flags (--ranking-database URL, …), kept for the settings loader.</summary>
     public Dictionary<string, string> SettingFlags { get; init; } = new(StringComparer.Ordinal);
 
@@ -31,6 +32,7 @@ public sealed record CommandLine
           --store-page-url URL, --privacy-page-url URL, --ad-app-id ID, --ad-unit-interstitial ID,
           --ad-unit-rewarded ID, --ad-unit-banner ID
                                   override the settings of tavrik.json and TAVRIK_* variables
+          --version               print the game's version
           --help                  show this text
         """;
 
@@ -55,6 +57,7 @@ public sealed record CommandLine
             switch (a)
             {
                 case "--help" or "-h": cl = cl with { Help = true }; break;
+                case "--version" or "-V": cl = cl with { Version = true }; break;
                 case "--fullscreen": cl = cl with { Fullscreen = true }; break;
                 case "--data-dir": cl = cl with { DataDir = PathValue() }; break;
                 case "--autoplay": cl = cl with { AutoplayFile = PathValue() }; break;

@@ -19,6 +19,7 @@ public static class Program
         {
             cl = CommandLine.Parse(args, GameSettings.Names.Select(SettingsLoader.FlagName));
             if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+            if (cl.Version) { Console.WriteLine($"Tavrik {Engine.Platform.AppVersion.Text}"); return 0; }
             if (cl.AutoplayFile is { } file)
             {
                 if (!File.Exists(file)) throw new CommandLine.UsageError($"--autoplay: no such file '{file}'");
@@ -65,8 +66,8 @@ public static class Program
             .ToDictionary(e => (string)e.Key, e => e.Value?.ToString() ?? "", StringComparer.Ordinal);
         var loaded = SettingsLoader.Load(Path.Combine(dataDir, "tavrik.json"), env, cl.SettingFlags);
         foreach (var secret in loaded.Secrets) runtime.Log.AddSecret(secret);
+        runtime.Log.Notice($"Tavrik {Engine.Platform.AppVersion.Text} starting; data folder {dataDir}; {loaded.Settings}");
         foreach (var error in loaded.Errors) runtime.Log.Error(error);
-        runtime.Log.Notice($"Tavrik starting; data folder {dataDir}; {loaded.Settings}");
         if (runtime.Assets.CheckShipped(["Text/" + Localize.LocalizeCsvParser.RESOURCE_NAME + ".tsv"]) is { } missing) runtime.Log.Error(missing);
 
         using var host = DesktopHost.Create(runtime, new DesktopHostOptions
@@ -115,6 +116,12 @@ public static class Program
 
     private static string DefaultDataFolder()
     {
+        // Where each system keeps an application's own data: %APPDATA%\Tavrik on Windows,
+        // ~/Library/Application Support/Tavrik on macOS, the XDG data folder elsewhere.
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Tavrik");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Tavrik");
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(root, "tavrik");

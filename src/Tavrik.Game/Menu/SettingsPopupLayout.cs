@@ -38,6 +38,8 @@ public static class SettingsPopupLayout
         public static readonly Rect[] Pages = Layout.Column(new Rect(220, 1157, 640, 291), 2, itemHeight: 136, spacing: 19);
         public static readonly Rect Close = Layout.Centered(540, 1590, 170, 170);
         public static readonly Rect Options = Layout.Centered(800, 1590, 130, 130);
+        // The game's version, small on the paper under the page buttons, clear of the close button.
+        public static readonly Rect Version = Layout.Centered(375, 1484, 300, 40);
     }
 
     public static readonly Template Template = new(Name, Build);
@@ -85,6 +87,11 @@ public static class SettingsPopupLayout
         // The comfort and layout options open on top of the settings, from the frame beside close.
         var options = Art.RoundButton(root, "Options", "UI/IconOptions", At.Options);
         options.OnClick += () => options.Runtime.Scenes.FindComponent<MenuController>()?.OpenOptions();
+
+        // "v0.9.0" reads the same in every language, so it is not in the text table.
+        var version = UiFactory.Text(root, "Version", "v" + Tavrik.Engine.Platform.AppVersion.Text, 32, Palette.Ink.WithAlpha(0.7f), TextAlign.Left, FontStyle.Bold);
+        version.Transform.Place(At.Version);
+        version.RichText = false;
 
         var scroll = RulesScroll.Build(root);
         scroll.SetActive(false);

@@ -22,8 +22,10 @@ internal sealed class GameProcess : IDisposable
     private GameProcess(string dll, IEnumerable<string> args, IDictionary<string, string>? env, string dataFolder)
     {
         DataFolder = dataFolder;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
+        // A .dll runs under the dotnet host; anything else is an executable of its own (a release build).
+        var isDll = dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(isDll ? "dotnet" : dll) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (isDll) psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env is not null) foreach (var (k, v) in env) psi.Environment[k] = v;
         StartedAt = PreciseSleep.Now;
@@ -84,7 +86,10 @@ internal sealed class GameProcess : IDisposable
 
     private volatile bool _disposed;
 
-    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Tavrik.dll");
+    /// <summary>The game under test: the build beside the benchmark, or the executable that
+    /// TAVRIK_BENCH_GAME names (an unpacked release, to measure what players start).</summary>
+    public static string GameDll =>
+        Environment.GetEnvironmentVariable("TAVRIK_BENCH_GAME") is { Length: > 0 } exe ? exe : Path.Combine(AppContext.BaseDirectory, "Tavrik.dll");
     public static string BenchDll => Path.Combine(AppContext.BaseDirectory, "Tavrik.Bench.dll");
 
     /// <summary>The game in a fresh data folder, with a fixed seed; its window fills the benchmark screen.</summary>

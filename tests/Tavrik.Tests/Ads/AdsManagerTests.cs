@@ -149,7 +149,7 @@ public class AdsManagerTests
             net.Video.Raise("rewarded");
         });
         raised.Start();
-        Assert.True(raised.Join(TimeSpan.FromSeconds(5)));
+        Assert.True(raised.Join(Patience.Reply));
         Assert.Empty(f.Statuses);
         f.Host.Tick();
         Assert.Equal([EnumAdStatus.FailedToLoad, EnumAdStatus.Completed], f.Statuses);

@@ -202,7 +202,7 @@ public class LocalAdNetworkTests
         AdsManager.Instance.LoadThenPlayAd(EnumAdType.RewardedAfterLose, f.Report);
         var wait = Stopwatch.StartNew();
         RewardedVideoOverlay? overlay = null;
-        while (overlay is null && wait.Elapsed < TimeSpan.FromSeconds(10))
+        while (overlay is null && wait.Elapsed < Patience.Reply)
         {
             Thread.Sleep(2);
             f.Host.Tick();
@@ -214,7 +214,7 @@ public class LocalAdNetworkTests
 
         f.Host.Tap(overlay.CloseButton.GameObject);
         f.Host.Tap(overlay.GiveUpButton.GameObject);
-        while (f.Statuses.Count == 0 && wait.Elapsed < TimeSpan.FromSeconds(10))
+        while (f.Statuses.Count == 0 && wait.Elapsed < Patience.Reply)
         {
             Thread.Sleep(2);
             f.Host.Tick();

@@ -102,7 +102,7 @@ public class PushMessagingTests
             f.Host.Runtime.Scenes.LoadScene(GameScenes.Menu);
             f.Host.Tick();
             Assert.True(push.AutoInitEnabled);
-            var deadline = DateTime.UtcNow.AddSeconds(60);
+            var deadline = DateTime.UtcNow + Patience.Reply;
             while (!f.Host.Runtime.Log.Contains("Quorl - Received Registration Token: " + push.Token) && DateTime.UtcNow < deadline)
                 Thread.Sleep(10);
             Assert.True(f.Host.Runtime.Log.Contains("Quorl - Received Registration Token: local-"));

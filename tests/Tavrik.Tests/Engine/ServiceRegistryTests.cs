@@ -41,7 +41,7 @@ public class ServiceRegistryTests
         {
             var thread = new Thread(() => seen = Runtime.Current);
             thread.Start();
-            thread.Join();
+            Assert.True(thread.Join(Patience.Reply));
         }
         Assert.Same(a.Runtime, seen);
     }
@@ -55,14 +55,14 @@ public class ServiceRegistryTests
         var thread = new Thread(() =>
         {
             using (Runtime.Use(host.Runtime)) { }
-            disposed.Wait(TimeSpan.FromSeconds(5));
+            disposed.Wait(Patience.Reply);
             try { after = Runtime.Current; }
             catch (InvalidOperationException) { after = null; }
         });
         using (ExecutionContext.SuppressFlow()) thread.Start(); // a thread that starts with no runtime
         host.Dispose();
         disposed.Set();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(5)));
+        Assert.True(thread.Join(Patience.Reply));
         Assert.NotSame(host.Runtime, after); // the finished runtime is not current there any more
     }
 

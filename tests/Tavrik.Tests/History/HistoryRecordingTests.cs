@@ -67,7 +67,7 @@ public class HistoryRecordingTests
         store.BeforeQueuedWrite = _ =>
         {
             writerThread = Environment.CurrentManagedThreadId;
-            release.Wait(TimeSpan.FromSeconds(10));
+            release.Wait(Patience.Reply);
         };
 
         Assert.True(f.UntilPhase(EnumBattlePhase.Attack));

@@ -38,7 +38,7 @@ public class ReviewTests
 
         public List<JsonElement> Feedback()
         {
-            var node = Database.ReadAsync([Review.ParentFirebase]).GetAwaiter().GetResult();
+            var node = Database.ReadAsync([Review.ParentFirebase]).WaitAsync(Patience.Reply).GetAwaiter().GetResult();
             return node.Children.Select(c => JsonDocument.Parse(c.GetRawJsonValue()!).RootElement).ToList();
         }
 

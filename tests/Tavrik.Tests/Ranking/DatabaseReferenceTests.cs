@@ -55,7 +55,7 @@ public sealed class DatabaseReferenceTests : IDisposable
 
         var status = new TaskCompletionSource<DependencyStatus>();
         db.CheckDependenciesAsync((s, _) => status.SetResult(s));
-        Assert.Equal(DependencyStatus.Unavailable, await status.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(DependencyStatus.Unavailable, await status.Task.WaitAsync(Patience.Reply));
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class DatabaseReferenceTests : IDisposable
             Assert.True(go.IsDestroyed);
         }
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!_host.Runtime.Log.Contains("Could not resolve all Firebase dependencies: Unavailable") && watch.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
+        while (!_host.Runtime.Log.Contains("Could not resolve all Firebase dependencies: Unavailable") && watch.Elapsed < Patience.Reply) Thread.Sleep(5);
         Assert.True(_host.Runtime.Log.Contains("Could not resolve all Firebase dependencies: Unavailable"));
     }
 
@@ -112,12 +112,14 @@ public sealed class DatabaseReferenceTests : IDisposable
 /// <summary>Ticks a headless host until real I/O has handed its answer to the main thread.</summary>
 internal static class Pump
 {
-    public static bool Until(HeadlessHost host, Func<bool> condition, double realSeconds = 60)
+    public static bool Until(HeadlessHost host, Func<bool> condition) => Until(host, condition, Patience.Reply);
+
+    public static bool Until(HeadlessHost host, Func<bool> condition, TimeSpan limit)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed.TotalSeconds > realSeconds) return false;
+            if (watch.Elapsed > limit) return false;
             host.Tick();
             // The answer comes from another thread; give it the processor rather than spin.
             if (!condition()) Thread.Yield();

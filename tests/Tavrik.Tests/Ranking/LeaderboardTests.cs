@@ -77,12 +77,12 @@ internal sealed class LeaderboardFixture : IDisposable
     {
         var key = $"-Tk{++_key:0000000}";
         var json = new RankNode(name, score, hash ?? Guid.NewGuid().ToString(), code).ToJson();
-        Db.SetJsonAsync([.. NodePath(type), key], json).GetAwaiter().GetResult();
+        Db.SetJsonAsync([.. NodePath(type), key], json).WaitAsync(Patience.Reply).GetAwaiter().GetResult();
         return key;
     }
 
     public void AddRaw(RankingType type, string json) =>
-        Db.SetJsonAsync([.. NodePath(type), $"-Tk{++_key:0000000}"], json).GetAwaiter().GetResult();
+        Db.SetJsonAsync([.. NodePath(type), $"-Tk{++_key:0000000}"], json).WaitAsync(Patience.Reply).GetAwaiter().GetResult();
 
     public List<RankNode> Stored(RankingType type) => RankNode.ReadAll(Rankings.Read(NodePath(type)), null);
 
@@ -383,7 +383,7 @@ public class LeaderboardTests
         f.Host.Tap(f.Host.Runtime.Scenes.FindComponent<PartMenuLeaderboard>()!.GameObject);
         var board = f.Host.Runtime.Scenes.FindComponent<LeaderboardController>()!;
         // The first question is asked on a pool thread: let it meet the missing network before going on.
-        Assert.True(SpinWait.SpinUntil(() => date.Asked == 1, TimeSpan.FromSeconds(60)));
+        Assert.True(SpinWait.SpinUntil(() => date.Asked == 1, Patience.Reply));
         f.Host.Advance(1.6);
         Assert.Empty(board.DailyView!.Rows);
         Assert.StartsWith("Loading", board.DailyView.GameObject.Find("Status")!.GetComponent<Text>()!.Content);

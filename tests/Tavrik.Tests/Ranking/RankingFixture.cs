@@ -53,7 +53,7 @@ internal sealed class RankingFixture : IDisposable
 
     public bool Flag(RankingType t) => HighScore.GetSendRank(t);
 
-    public DataSnapshot Read(params string[] path) => Database.Provider.ReadAsync(path).GetAwaiter().GetResult();
+    public DataSnapshot Read(params string[] path) => Database.Provider.ReadAsync(path).WaitAsync(Patience.Reply).GetAwaiter().GetResult();
 
     public bool PumpUntil(Func<bool> condition) => Pump.Until(Host, condition);
 

@@ -45,7 +45,7 @@ public sealed class RedisRankingTests
         var deadline = System.Diagnostics.Stopwatch.StartNew();
         while (f.Flag(RankingType.All) || f.Flag(RankingType.Weekly))
         {
-            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), "the provider did not reconnect");
+            Assert.True(deadline.Elapsed < Patience.Restart, "the provider did not reconnect");
             done.Clear();
             // A ranking whose send went through already sends nothing more (and calls back nothing).
             var sent = new[] { RankingType.All, RankingType.Weekly }.Count(t => EndlessRanking.CreateInstance(t, null, done.Add).TrySendRank());

@@ -164,7 +164,7 @@ public sealed class ServerDateTests
         EndlessRanking.RetrieveDateTime();
         f.Host.Advance(10);
         EndlessRanking.RetrieveDateTime();
-        Assert.True(SpinWait.SpinUntil(() => source.Asked == 1, TimeSpan.FromSeconds(60))); // asked on a pool thread
+        Assert.True(SpinWait.SpinUntil(() => source.Asked == 1, Patience.Reply)); // asked on a pool thread
         source.Held.SetResult("26-12-17 23:30:05");
         Assert.True(f.PumpUntil(() => EndlessRanking.HasDate));
         Assert.Equal(1, source.Asked);

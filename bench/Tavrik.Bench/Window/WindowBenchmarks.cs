@@ -120,6 +120,7 @@ internal static class WindowBenchmarks
         {
             if (f.WaitFor(FirstFrame, 30) is null) { Console.WriteLine("the floor drew no frame"); return false; }
             Thread.Sleep(4000);
+            if (!FloorShowsThePicture()) return false;
             floor = Measure("floor", f, seconds);
         }
         using (var g = GameProcess.Game([]))
@@ -156,6 +157,48 @@ internal static class WindowBenchmarks
                           $"paused {paused.Cores * 100:0.0}% of a core (goal < 15%); RSS over the floor's {floor.RssMb:0} MB: " +
                           $"menu +{menu.RssMb - floor.RssMb:0}, battle +{battle.RssMb - floor.RssMb:0}, paused +{paused.RssMb - floor.RssMb:0} MB (goal ≤ 60)");
         return animated <= 1.5 * floor.Cores && paused.Cores < 0.15 && new[] { menu, battle, paused }.All(s => s.RssMb - floor.RssMb <= 60);
+    }
+
+    /// <summary>
+    /// Whether the screen shows what the floor draws: the stage picture scaled to the screen (here
+    /// exactly half its size, so each screen pixel is the mean of a 2 × 2 block of it).
+    /// </summary>
+    private static bool FloorShowsThePicture()
+    {
+        using var x = new XTest();
+        var (w, h) = x.ScreenSize;
+        var screen = x.Grab(0, 0, w, h);
+        using var file = File.OpenRead(Path.Combine(Tavrik.Engine.Hosts.AssetLocator.Find(), "Pictures", "Stage", "Background.png"));
+        var picture = StbImageSharp.ImageResult.FromStream(file, StbImageSharp.ColorComponents.RedGreenBlue);
+        if (picture.Width != 2 * w || picture.Height != 2 * h)
+        {
+            Console.WriteLine($"  the floor's picture is {picture.Width} × {picture.Height}, not twice the {w} × {h} screen: not checked");
+            return true;
+        }
+        double total = 0, worstRow = 0;
+        for (var row = 0; row < h; row++)
+        {
+            double rowTotal = 0;
+            for (var col = 0; col < w; col++)
+            {
+                var p = screen[row * w + col];
+                for (var c = 0; c < 3; c++)
+                {
+                    var sum = 0;
+                    for (var dy = 0; dy < 2; dy++)
+                        for (var dx = 0; dx < 2; dx++)
+                            sum += picture.Data[((2 * row + dy) * picture.Width + 2 * col + dx) * 3 + c];
+                    rowTotal += Math.Abs(sum / 4.0 - ((p >> (16 - 8 * c)) & 0xFF));
+                }
+            }
+            total += rowTotal;
+            worstRow = Math.Max(worstRow, rowTotal / (3 * w));
+        }
+        var mean = total / (3.0 * w * h);
+        // Filtering differs a little from a box average; a misplaced or missing half differs by tens.
+        var ok = mean <= 3 && worstRow <= 12;
+        Console.WriteLine($"  floor's screen against the stage picture scaled to {w} × {h}: mean difference {mean:0.00}, worst row {worstRow:0.00} of 255 (goal: ≤ 3 and ≤ 12) {(ok ? "matches" : "DIFFERS")}");
+        return ok;
     }
 
     // ---- frames -----------------------------------------------------------------------------

@@ -57,7 +57,7 @@ internal static class WindowBenchmarks
             foreach (var hold in new[] { 1.0, 6.0, 50.0 })
                 foreach (var kind in new[] { "key", "click" }) plan.Add((kind, hold));
         var presses = new List<Press>();
-        using var duelist = new Duelist();
+        using var duelist = new Duelist(watch: true);
         var next = 0;
         while (next < plan.Count)
         {
@@ -73,7 +73,8 @@ internal static class WindowBenchmarks
                 next++;
                 presses.Add(press.Value);
                 Console.WriteLine($"  {kind,-5} held {hold,2} ms at {press.Value.TrueMs,7:0.000} ms: " +
-                                  (press.Value.RecordedMs is { } r ? $"recorded {r:0.000} ms, error {r - press.Value.TrueMs:+0.000;-0.000} ms" : "LOST"));
+                                  (press.Value.RecordedMs is { } r ? $"recorded {r:0.000} ms, error {r - press.Value.TrueMs:+0.000;-0.000} ms" : "LOST") +
+                                  (press.Value.Seen is { } v ? $"; signal seen {v.VisibleMs:+0.00;-0.00} ms ({v.FirstShare:P0} of it), whole {v.WholeMs:+0.00;-0.00} ms (look before {v.GapMs:0.00} ms earlier)" : "; signal NOT SEEN on screen"));
                 if (press.Value.RecordedMs is null) break; // the exchange was lost: a fresh game
             }
         }
@@ -86,9 +87,17 @@ internal static class WindowBenchmarks
             var e = group.Select(p => p.ErrorMs!.Value).OrderBy(v => v).ToList();
             Console.WriteLine($"  {group.Key.Kind,-5} held {group.Key.HoldMs,2} ms: error min {e[0]:+0.00;-0.00} / median {Median(e):+0.00;-0.00} / max {e[^1]:+0.00;-0.00} ms ({e.Count})");
         }
+        var looks = presses.Where(p => p.Seen is not null).Select(p => p.Seen!.Value).ToList();
+        var wholeAfter = looks.Select(v => v.WholeMs).OrderBy(v => v).ToList();
+        if (wholeAfter.Count > 0)
+            Console.WriteLine($"reaction-window: signal whole on screen {wholeAfter[0]:+0.00;-0.00} / {Median(wholeAfter):+0.00;-0.00} / {wholeAfter[^1]:+0.00;-0.00} ms after its presented time (min / median / max of {wholeAfter.Count}; " +
+                              $"whole = {SignalWatch.Whole:P0} of its settled red; first look held {looks.Min(v => v.FirstShare):P0}–{looks.Max(v => v.FirstShare):P0} of it; red before it {looks.Max(v => v.RedBefore)} px; " +
+                              $"the look before it {looks.Min(v => v.GapMs):0.00}–{looks.Max(v => v.GapMs):0.00} ms earlier)   (goal: ≤ 2 ms in every exchange)");
+        var unseen = presses.Count - looks.Count;
+        if (unseen > 0) Console.WriteLine($"reaction-window: the signal was not seen on screen in {unseen} exchanges");
         if (errors.Count > 0)
             Console.WriteLine($"reaction-window: error min {errors[0]:+0.00;-0.00} / median {Median(errors):+0.00;-0.00} / max {errors[^1]:+0.00;-0.00} ms   (goal: every press seen, within ±2 ms)");
-        return lost == 0 && errors.Count > 0 && errors.All(e => Math.Abs(e) <= 2);
+        return lost == 0 && errors.Count > 0 && errors.All(e => Math.Abs(e) <= 2) && unseen == 0 && wholeAfter.All(d => d <= 2);
     }
 
     // ---- cpu --------------------------------------------------------------------------------

@@ -44,7 +44,7 @@ public sealed partial class BattleView : Component, IBattleView
     public PauseController? _pauseController;
     public required RectTransform[] _blackBlocks;
     public required RectTransform[] _blackBlocksPivot;
-    public float minSentisec { get; set; } = 0.3f;
+    public float minSentisec { get; set; } = DuelPace.ShortestExtraWait;
     public float maxSentisec { get; set; } = 3.0f;
     public required RectTransform[] _battleIntroAnimationObjects;
     public required RectTransform[] _battleIntroAnimationObjectsOrigin;

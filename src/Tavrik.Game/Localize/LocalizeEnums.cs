@@ -179,6 +179,11 @@ public enum EnumLocalizeName
     Menu_Calibration_FailedText = 410,
     Battle_GameOver_TauntQuote = 540,
     Menu_Leaderboard_RankText = 541,
+    Menu_Note_ScreenshotSaved = 542,
+    Menu_Note_ScreenshotFailed = 543,
+    Menu_Note_NothingOpened = 544,
+    Menu_Note_FeedbackThanks = 545,
+    Menu_Note_NoBrowser = 546,
 }
 
 /// <summary>

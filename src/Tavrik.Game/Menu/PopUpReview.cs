@@ -1,4 +1,5 @@
 using Game.Platform;
+using Game.Scenes;
 using Game.Scripts.Ranking;
 using Game.Scripts.Sound;
 using Tavrik.Engine;
@@ -68,14 +69,18 @@ public sealed class PopUpReview : Component
         if (!BeginClose()) return;
         Review.DoneReview = true;
         var url = StorePageUrl;
-        if (!Runtime.Shell.OpenUrl(url)) Runtime.Log.Error("could not open the store page " + url);
+        ScreenNote.OpenInBrowser(url, "the store page");
         Close();
     }
 
     public void OnClickFeedback()
     {
         if (!BeginClose()) return;
-        if (!string.IsNullOrWhiteSpace(feedbackMessage?.Content)) SendReviewFirebase();
+        if (!string.IsNullOrWhiteSpace(feedbackMessage?.Content))
+        {
+            SendReviewFirebase();
+            ScreenNote.Show(Localize.LocalizeManager.TextOf(Localize.EnumLocalizeName.Menu_Note_FeedbackThanks));
+        }
         Close();
     }
 

@@ -1,5 +1,6 @@
 using Game.Infra.Localize;
 using Game.Platform;
+using Game.Scenes;
 using Game.Scripts.Ads;
 using Game.Scripts.Battle;
 using Game.Infra.Utility;
@@ -136,7 +137,7 @@ public sealed class PopUpSettings : MenuPopup
     {
         SoundManagerStatic.PlaySfx(Sound, Click);
         var url = GameSettings.Current.PrivacyPageUrl;
-        if (!Runtime.Shell.OpenUrl(url)) Runtime.Log.Error("could not open the privacy page " + url);
+        ScreenNote.OpenInBrowser(url, "the privacy page");
     }
 
     /// <summary>The privacy page opens in the browser, so there is nothing here to close.</summary>

@@ -29,7 +29,6 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
     public GameObject Rates { get; set; } = null!;
     public Text Empty { get; set; } = null!;
     public Button ExportButton { get; set; } = null!;
-    public Text ExportPath { get; set; } = null!;
     public Button CloseButton { get; set; } = null!;
 
     /// <summary>The figures drawn the last time the screen was shown.</summary>
@@ -45,7 +44,6 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
     protected override void OnEnable()
     {
         base.OnEnable();
-        ExportPath.Content = "";
         Refresh();
         LocalizeManager.AddObserver(this);
     }
@@ -219,10 +217,15 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
         var path = ReactionHistory.ExportCsv();
         if (path is null)
         {
-            ExportPath.Content = LocalizeManager.GetText(EnumLocalizeName.Menu_Stats_ExportFailedText);
+            ScreenNote.Show(LocalizeManager.GetText(EnumLocalizeName.Menu_Stats_ExportFailedText));
             return;
         }
-        ExportPath.Content = LocalizeManager.TextOf(EnumLocalizeName.Menu_Stats_ExportedText, path);
-        if (!Runtime.Shell.OpenFolder(Path.GetDirectoryName(path)!)) Runtime.Log.Error("could not open the folder of " + path);
+        var note = LocalizeManager.TextOf(EnumLocalizeName.Menu_Stats_ExportedText, path);
+        if (!Runtime.Shell.OpenFolder(Path.GetDirectoryName(path)!))
+        {
+            Runtime.Log.Error("could not open the folder of " + path);
+            note += "\n" + LocalizeManager.TextOf(EnumLocalizeName.Menu_Note_NothingOpened);
+        }
+        ScreenNote.Show(note);
     }
 }

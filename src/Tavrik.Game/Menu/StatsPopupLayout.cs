@@ -37,7 +37,6 @@ public static class StatsPopupLayout
         public static readonly Rect Best = Layout.Centered(540, 384, 760, 150);
         public static readonly Rect Rates = new(150, RatesTop, 780, 170);
         public static readonly Rect Empty = Layout.Centered(540, 800, 700, 300);
-        public static readonly Rect ExportPath = Layout.Centered(540, 1462, 760, 44);
         public static readonly Rect Export = Layout.Centered(430, 1545, 480, 120), Close = Layout.Centered(790, 1545, 140, 140);
         public const float LineWidth = 780;
     }
@@ -72,10 +71,6 @@ public static class StatsPopupLayout
         empty.Transform.Place(At.Empty);
         empty.BindLocalized(EnumLocalizeName.Menu_Stats_EmptyText);
 
-        var exportPath = UiFactory.Text(root, "Export Path", "", 30, Palette.Ink, TextAlign.Center);
-        exportPath.Transform.Place(At.ExportPath);
-        exportPath.BestFit = true;
-        exportPath.MinFontSize = 18;
         var export = Art.LabelButton(root, "Export", "UI/ButtonGold", EnumLocalizeName.Menu_Stats_ExportButton, At.Export, 50);
         var close = Art.RoundButton(root, "Close", "UI/IconClose", At.Close);
 
@@ -91,7 +86,6 @@ public static class StatsPopupLayout
             Rates = rates,
             Empty = empty,
             ExportButton = export,
-            ExportPath = exportPath,
             CloseButton = close,
         });
         return root;

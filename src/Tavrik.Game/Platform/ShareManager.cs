@@ -1,3 +1,5 @@
+using Game.Scenes;
+using Localize;
 using Tavrik.Engine;
 
 namespace Game.Platform;
@@ -20,12 +22,22 @@ public sealed class ShareManager : IShareManager
 
     public static void Set(IShareManager instance) => Runtime.Current.Services.Set(instance);
 
+    /// <summary>Shows the picture with the desktop's opener, and a note of where it was saved (and that it could not be shown, when so).</summary>
     public void ShareBySceneImage(string imagePath)
     {
         var runtime = Runtime.Current;
         var path = Path.Combine(runtime.DataFolder, imagePath);
-        if (!runtime.Shell.OpenFile(path)) runtime.Log.Error("could not open the screenshot " + path);
+        var note = LocalizeManager.TextOf(EnumLocalizeName.Menu_Note_ScreenshotSaved, path);
+        if (!runtime.Shell.OpenFile(path))
+        {
+            runtime.Log.Error("could not open the screenshot " + path);
+            note += "\n" + LocalizeManager.TextOf(EnumLocalizeName.Menu_Note_NothingOpened);
+        }
+        ScreenNote.Show(note);
     }
+
+    /// <summary>How long a share waits for its picture to be written before it says that it could not be.</summary>
+    public const double CaptureTimeout = 5;
 
     /// <summary>
     /// The screenshot share of a screen, run as a routine of that screen: capture the screen to a file named
@@ -40,7 +52,17 @@ public sealed class ShareManager : IShareManager
         runtime.Capture.Capture(path, null);
         yield return null;
         Game.Scripts.Ads.AnalyticsManager.Instance.SendEvent(eventName());
-        while (!File.Exists(path)) yield return null;
+        var since = runtime.Time.UnscaledTime;
+        while (!File.Exists(path))
+        {
+            if (runtime.Time.UnscaledTime - since > CaptureTimeout)
+            {
+                runtime.Log.Error("the screenshot " + path + " was not written");
+                ScreenNote.Show(LocalizeManager.TextOf(EnumLocalizeName.Menu_Note_ScreenshotFailed));
+                yield break;
+            }
+            yield return null;
+        }
         Set(new ShareManager());
         Instance.ShareBySceneImage(file);
     }

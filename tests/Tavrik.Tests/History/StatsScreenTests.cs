@@ -1,3 +1,4 @@
+using Game.Scenes;
 using Game.Core.History;
 using Game.Core.Menu;
 using Game.Scripts.Battle;
@@ -89,7 +90,7 @@ public class StatsScreenTests
             "2026-03-05T12:00:00Z,2026-03-05,SinglePlayer,5,WolfKnight,0.234,0.820,win\n" +
             "2026-03-05T12:00:00Z,2026-03-05,Endless,3,NinjaCat,,0.500,early\n",
             File.ReadAllText(path));
-        Assert.Equal("Saved to " + path, stats.ExportPath.Content);
+        Assert.Equal("Saved to " + path, f.Host.Runtime.Scenes.FindComponent<ScreenNote>()?.Text.Content);
         Assert.Equal([f.Host.DataFolder], f.Host.Shell.Opened);
         Assert.False(File.Exists(path + ".tmp"));
     }

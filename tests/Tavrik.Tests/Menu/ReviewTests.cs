@@ -1,3 +1,4 @@
+using Game.Scenes;
 using System.Text.Json;
 using Game.Core.Menu;
 using Game.Platform;
@@ -118,6 +119,7 @@ public class ReviewTests
         Assert.True(send.Interactable);
         f.Menu.Host.Tap(send.GameObject);
         Assert.Null(f.Popup);
+        Assert.Equal("Thanks for your feedback!", f.Menu.Host.Runtime.Scenes.FindComponent<ScreenNote>()?.Text.Content);
         Assert.True(Ranking.Pump.Until(f.Menu.Host, () => f.Feedback().Count > 0)); // written on a pool thread
         var record = Assert.Single(f.Feedback());
         Assert.Equal(["UUID", "Message"], record.EnumerateObject().Select(p => p.Name));

@@ -37,6 +37,9 @@ internal sealed class MenuFixture : IDisposable
 
     public GameObject Find(string name) => Host.Runtime.Scenes.ActiveScene.Find(name)!;
 
+    /// <summary>The words of the note on the screen, or null when none is up.</summary>
+    public string? Note => Host.Runtime.Scenes.FindComponent<ScreenNote>()?.Text.Content;
+
     /// <summary>Presses the menu's settings button and lets the popup start.</summary>
     public PopUpSettings OpenSettings()
     {
@@ -188,5 +191,79 @@ public class SettingsTests
         File.WriteAllText(expected, "jpeg");
         f.Host.Tick();
         Assert.Equal([expected], f.Host.Shell.Opened);
+        Assert.Equal("Screenshot saved to " + expected, f.Note);
+    }
+
+    // Opens nothing, as a desktop without a browser or file manager does.
+    private sealed class RefusingShell : Tavrik.Engine.Platform.IShell
+    {
+        public bool OpenUrl(string url) => false;
+        public bool OpenFile(string path) => false;
+        public bool OpenFolder(string path) => false;
+    }
+
+    [Theory]
+    [InlineData("privacy", false, "No browser could be opened.\nThe address: https://example.org/tavrik-privacy")]
+    [InlineData("share", false, "Screenshot saved to {data}/3-4-2026_5-06-09_PM_ScreenShot.jpg\n(no program could be opened to show it)")]
+    [InlineData("export", false, "Saved to {data}/history.csv\n(no program could be opened to show it)")]
+    [InlineData("privacy", true, "ブラウザを開けませんでした。\nアドレス：https://example.org/tavrik-privacy")]
+    [InlineData("share", true, "スクリーンショットの保存先：{data}/3-4-2026_5-06-09_PM_ScreenShot.jpg\n（表示するアプリを開けませんでした）")]
+    public void When_nothing_can_be_opened_a_note_says_so_with_the_address_or_where_the_file_went(string action, bool japanese, string note)
+    {
+        using var f = new MenuFixture(host =>
+        {
+            host.Runtime.Shell = new RefusingShell();
+            if (japanese) LocalizeManager.ChangeSetting(EnumLangaugeSetting.Japanese);
+        });
+        GameSettings.Current = new GameSettings { PrivacyPageUrl = "https://example.org/tavrik-privacy" };
+        switch (action)
+        {
+            case "privacy":
+                f.Host.Tap(f.InPopup(f.OpenSettings(), "Privacy Policy"));
+                break;
+            case "share":
+                f.Host.Tap(f.Find("Share"));
+                File.WriteAllText(f.Capture.Paths[0], "jpeg");
+                f.Host.Tick();
+                break;
+            case "export":
+                f.Host.Tap(f.Find("Stats"));
+                f.Host.Tick();
+                f.Host.Tap(f.Host.Runtime.Scenes.FindComponent<Game.Core.Menu.PopUpStats>()!.ExportButton.GameObject);
+                break;
+        }
+        Assert.Equal(note.Replace("{data}", f.Host.DataFolder), f.Note?.Replace("\u200B", ""));
+    }
+
+    [Fact]
+    public void The_note_takes_no_taps_fades_out_on_its_own_even_while_paused_and_a_new_one_takes_its_place()
+    {
+        using var f = new MenuFixture();
+        var first = ScreenNote.Show("first");
+        f.Host.Tick();
+        var (topLeft, _, bottomRight, _) = first.Text.Transform.WorldCorners;
+        var under = f.Host.Runtime.Ui.HitTest((topLeft + bottomRight) * 0.5f);
+        Assert.Null(under?.GetComponentInParent<ScreenNote>());
+        var second = ScreenNote.Show("second");
+        f.Host.Tick();
+        Assert.True(first.IsDestroyed);
+        Assert.Equal("second", f.Note);
+        f.Host.Runtime.Time.TimeScale = 0;
+        f.Host.Advance(ScreenNote.FadeIn + second.Hold - 0.2);
+        Assert.Equal(1, second.Group.Alpha);
+        f.Host.Advance(0.2 + ScreenNote.FadeOut + 0.1);
+        Assert.Null(f.Note);
+    }
+
+    [Fact]
+    public void A_share_whose_picture_is_never_written_says_so_in_a_few_seconds()
+    {
+        using var f = new MenuFixture();
+        f.Host.Tap(f.Find("Share"));
+        f.Host.Advance(ShareManager.CaptureTimeout - 0.5);
+        Assert.Null(f.Note);
+        f.Host.Advance(1);
+        Assert.Equal("The screenshot could not be saved.", f.Note);
+        Assert.Empty(f.Host.Shell.Opened);
     }
 }

@@ -69,7 +69,7 @@ public sealed class PopUpReview : Component
         if (!BeginClose()) return;
         Review.DoneReview = true;
         var url = StorePageUrl;
-        ScreenNote.OpenInBrowser(url, "the store page");
+        ScreenNote.OpenInBrowser(Runtime, url, "the store page");
         Close();
     }
 
@@ -79,7 +79,7 @@ public sealed class PopUpReview : Component
         if (!string.IsNullOrWhiteSpace(feedbackMessage?.Content))
         {
             SendReviewFirebase();
-            ScreenNote.Show(Localize.LocalizeManager.TextOf(Localize.EnumLocalizeName.Menu_Note_FeedbackThanks));
+            ScreenNote.Show(Runtime, Localize.LocalizeManager.TextOf(Localize.EnumLocalizeName.Menu_Note_FeedbackThanks));
         }
         Close();
     }

@@ -137,7 +137,7 @@ public sealed class PopUpSettings : MenuPopup
     {
         SoundManagerStatic.PlaySfx(Sound, Click);
         var url = GameSettings.Current.PrivacyPageUrl;
-        ScreenNote.OpenInBrowser(url, "the privacy page");
+        ScreenNote.OpenInBrowser(Runtime, url, "the privacy page");
     }
 
     /// <summary>The privacy page opens in the browser, so there is nothing here to close.</summary>

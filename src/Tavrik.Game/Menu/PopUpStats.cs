@@ -217,7 +217,7 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
         var path = ReactionHistory.ExportCsv();
         if (path is null)
         {
-            ScreenNote.Show(LocalizeManager.GetText(EnumLocalizeName.Menu_Stats_ExportFailedText));
+            ScreenNote.Show(Runtime, LocalizeManager.GetText(EnumLocalizeName.Menu_Stats_ExportFailedText));
             return;
         }
         var note = LocalizeManager.TextOf(EnumLocalizeName.Menu_Stats_ExportedText, path);
@@ -226,6 +226,6 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
             Runtime.Log.Error("could not open the folder of " + path);
             note += "\n" + LocalizeManager.TextOf(EnumLocalizeName.Menu_Note_NothingOpened);
         }
-        ScreenNote.Show(note);
+        ScreenNote.Show(Runtime, note);
     }
 }

@@ -33,7 +33,7 @@ public sealed class ShareManager : IShareManager
             runtime.Log.Error("could not open the screenshot " + path);
             note += "\n" + LocalizeManager.TextOf(EnumLocalizeName.Menu_Note_NothingOpened);
         }
-        ScreenNote.Show(note);
+        ScreenNote.Show(runtime, note);
     }
 
     /// <summary>How long a share waits for its picture to be written before it says that it could not be.</summary>
@@ -58,7 +58,7 @@ public sealed class ShareManager : IShareManager
             if (runtime.Time.UnscaledTime - since > CaptureTimeout)
             {
                 runtime.Log.Error("the screenshot " + path + " was not written");
-                ScreenNote.Show(LocalizeManager.TextOf(EnumLocalizeName.Menu_Note_ScreenshotFailed));
+                ScreenNote.Show(runtime, LocalizeManager.TextOf(EnumLocalizeName.Menu_Note_ScreenshotFailed));
                 yield break;
             }
             yield return null;

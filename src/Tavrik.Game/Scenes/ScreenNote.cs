@@ -31,10 +31,9 @@ public sealed class ScreenNote : Component
     /// <summary>How long the note stays at full strength: 2.5 s, and a little more for each character past the first few words.</summary>
     public float Hold => Math.Clamp(2.5f + 0.04f * (Text.Content.Length - 20), 2.5f, 6f);
 
-    /// <summary>Puts up <paramref name="text"/> on the running scene, in place of any note still shown.</summary>
-    public static ScreenNote Show(string text)
+    /// <summary>Puts up <paramref name="text"/> on <paramref name="runtime"/>'s scene, in place of any note still shown.</summary>
+    public static ScreenNote Show(Runtime runtime, string text)
     {
-        var runtime = Runtime.Current;
         runtime.Scenes.FindComponent<ScreenNote>()?.GameObject.Destroy();
         var layer = Canvas.Create(LayerName, SortOrder).GameObject;
         var group = layer.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false, Interactable = false });
@@ -53,12 +52,11 @@ public sealed class ScreenNote : Component
     /// Opens <paramref name="url"/> in the browser; when that fails, the log says so (naming
     /// <paramref name="what"/>) and the note gives the address, so that the player can go there by hand.
     /// </summary>
-    public static bool OpenInBrowser(string url, string what)
+    public static bool OpenInBrowser(Runtime runtime, string url, string what)
     {
-        var runtime = Runtime.Current;
         if (runtime.Shell.OpenUrl(url)) return true;
         runtime.Log.Error($"could not open {what} {url}");
-        Show(Localize.LocalizeManager.TextOf(Localize.EnumLocalizeName.Menu_Note_NoBrowser, url));
+        Show(runtime, Localize.LocalizeManager.TextOf(Localize.EnumLocalizeName.Menu_Note_NoBrowser, url));
         return false;
     }
 

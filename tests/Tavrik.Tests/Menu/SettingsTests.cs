@@ -239,12 +239,12 @@ public class SettingsTests
     public void The_note_takes_no_taps_fades_out_on_its_own_even_while_paused_and_a_new_one_takes_its_place()
     {
         using var f = new MenuFixture();
-        var first = ScreenNote.Show("first");
+        var first = ScreenNote.Show(f.Host.Runtime, "first");
         f.Host.Tick();
         var (topLeft, _, bottomRight, _) = first.Text.Transform.WorldCorners;
         var under = f.Host.Runtime.Ui.HitTest((topLeft + bottomRight) * 0.5f);
         Assert.Null(under?.GetComponentInParent<ScreenNote>());
-        var second = ScreenNote.Show("second");
+        var second = ScreenNote.Show(f.Host.Runtime, "second");
         f.Host.Tick();
         Assert.True(first.IsDestroyed);
         Assert.Equal("second", f.Note);

@@ -15,8 +15,13 @@ public sealed record GameSettings
         set => Runtime.Current.Services.Set(value);
     }
 
-    /// <summary>Empty for the embedded rankings file; "redis://user:password@host:port" to share rankings.</summary>
+    /// <summary>
+    /// Empty for the embedded rankings file; "https://host[:port]/" for a ranking service (http:// on
+    /// loopback only); "redis://user:password@host:port" to share rankings in a Redis every player holds the password of.
+    /// </summary>
     public string RankingDatabase { get; init; } = "";
+    /// <summary>A PEM file of certificate authorities the game trusts for a ranking service, beside the system's (a self-signed service).</summary>
+    public string RankingServiceCa { get; init; } = "";
     /// <summary>The text in front of every key of a shared Redis database, so that several games or tests can share one.</summary>
     public string RankingKeyPrefix { get; init; } = "tavrik:";
     /// <summary>Daytime-protocol host (TCP 13) that dates shared rankings; empty to use the device clock.</summary>
@@ -35,7 +40,7 @@ public sealed record GameSettings
     /// <summary>The names of every setting as written in tavrik.json (camelCase).</summary>
     public static readonly string[] Names =
     [
-        "rankingDatabase", "rankingKeyPrefix", "timeServer", "adFillRate", "adNetworkOnline", "adAppId", "adUnitInterstitial",
+        "rankingDatabase", "rankingServiceCa", "rankingKeyPrefix", "timeServer", "adFillRate", "adNetworkOnline", "adAppId", "adUnitInterstitial",
         "adUnitRewarded", "adUnitBanner", "storePageUrl", "privacyPageUrl",
     ];
 

@@ -92,6 +92,7 @@ public static class SettingsLoader
     private static GameSettings Apply(GameSettings s, string name, string raw) => name switch
     {
         "rankingDatabase" => s with { RankingDatabase = CheckRanking(raw) },
+        "rankingServiceCa" => s with { RankingServiceCa = raw.Trim() },
         "timeServer" => s with { TimeServer = CheckTimeServer(raw) },
         "rankingKeyPrefix" => s with { RankingKeyPrefix = CheckPrefix(raw) },
         "adFillRate" => s with { AdFillRate = Fraction(raw) },
@@ -111,8 +112,13 @@ public static class SettingsLoader
         if (raw.Length == 0) return raw;
         var shown = Cut(GameSettings.Redact(raw));
         if (raw.Any(char.IsWhiteSpace)) throw new FormatException($"'{shown}' has a blank in it; write a blank in a password as %20");
+        if (Ranking.RankingServiceClient.IsServiceAddress(raw))
+        {
+            Ranking.RankingServiceClient.ParseAddress(raw);
+            return raw;
+        }
         if (!Uri.TryCreate(raw, UriKind.Absolute, out var u) || (u.Scheme != "redis" && u.Scheme != "rediss"))
-            throw new FormatException($"'{shown}' is not a redis:// address");
+            throw new FormatException($"'{shown}' is neither an https:// ranking service nor a redis:// address");
         return raw;
     }
 

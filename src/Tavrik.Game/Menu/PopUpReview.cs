@@ -84,10 +84,16 @@ public sealed class PopUpReview : Component
         Close();
     }
 
-    /// <summary>Files the message under a new key of the feedback node; the write is not waited for.</summary>
+    /// <summary>Files the message under a new key of the feedback node (on a ranking service, at its feedback); the write is not waited for.</summary>
     public void SendReviewFirebase()
     {
-        var node = new ReviewNode { Message = feedbackMessage?.Content ?? "" };
+        var message = feedbackMessage?.Content ?? "";
+        if (ServiceRankings.Of(Runtime) is not null)
+        {
+            ServiceRankings.SendFeedback(Runtime, message);
+            return;
+        }
+        var node = new ReviewNode { Message = message };
         FirebaseWrapper.SaveData(new FirebaseOptions { Childs = [Review.ParentFirebase], Node = node });
     }
 

@@ -135,6 +135,11 @@ public sealed partial class EndlessRanking
         }
         var type = _rankingType;
         var callback = _taskCallback;
+        if (ServiceRankings.Of(Runtime.Current) is not null)
+        {
+            ServiceRankings.Send(Runtime.Current, type, RankingTypeChildKey(), _rankNode.UHash ?? "", _rankNode.RankScore, task => InternalSendRankCallback(type, task, callback));
+            return;
+        }
         FirebaseWrapper.SaveData(new FirebaseOptions { Childs = Path(), Node = _rankNode, Callback = task => InternalSendRankCallback(type, task, callback) });
     }
 
@@ -150,6 +155,20 @@ public sealed partial class EndlessRanking
             Runtime.Current.Log.Error($"sending the score to the {type} ranking failed: {task.Exception?.InnerException?.Message}");
         }
         callback(task);
+    }
+
+    /// <summary>
+    /// Reads the top of this ranking from the ranking service: its best 100, its count and the player's
+    /// own entry. Only with a service installed; the answer goes to <paramref name="callback"/> on the main thread.
+    /// </summary>
+    public void TryReadTop(Action<DatabaseTask<RankingTop>> callback)
+    {
+        if (!HasDate)
+        {
+            callback(DatabaseTask<RankingTop>.Failed(new AggregateException(new NetworkInformationException())));
+            return;
+        }
+        ServiceRankings.ReadTop(Runtime.Current, _rankingType, RankingTypeChildKey(), callback);
     }
 
     /// <summary>Removes the entry whose key is the entry's <see cref="RankNode.UUID"/> from this ranking.</summary>

@@ -94,6 +94,7 @@ public sealed class PopUpPlayerUpdate : Component
         SoundManagerStatic.PlaySfx(_soundManager, Click);
         Player.SetName(_name);
         Player.SetCountryCode(_code);
+        ServiceRankings.ProfileChanged(Runtime);
         foreach (var callback in _callbacks.ToArray()) callback();
         GameObject.Destroy();
     }

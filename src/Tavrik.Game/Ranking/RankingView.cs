@@ -14,7 +14,7 @@ namespace Game.Scripts.Ranking;
 /// entry below place 100 are deleted, in one request. A score that waits for the rankings is shown
 /// before it has reached them and then sent; without a name, the profile popup asks for one first.
 /// </summary>
-public sealed class RankingView : Component
+public sealed partial class RankingView : Component
 {
     /// <summary>Retries after a missing date, over the life of one view.</summary>
     public const int MaxRetries = 300;
@@ -106,6 +106,11 @@ public sealed class RankingView : Component
         if (_isRetrieving || IsDestroyed) return;
         _isRetrieving = true;
         SetStatus(EnumLocalizeName.Menu_Leaderboard_LoadingText);
+        if (ServiceRankings.Of(Runtime) is not null)
+        {
+            EndlessRanking.CreateInstance(_localRankingType).TryReadTop(ServiceRankingCallback);
+            return;
+        }
         EndlessRanking.CreateInstance(_localRankingType, null, (DatabaseTask<DataSnapshot> task) => RetrieveRankingCallback(task)).TryRetrieveRanks();
     }
 
@@ -235,7 +240,7 @@ public sealed class RankingView : Component
             var entry = _ranks[i];
             var row = _rankingItemTemplate.Instantiate(_content.GameObject).GetComponent<RankingItem>();
             if (row is null) continue;
-            row.SetRank(i + 1);
+            row.SetRank(PlaceOf(entry, i));
             row.SetRankName(entry.RankName);
             row.SetRankScore(entry.RankScore);
             row.SetPlayerCountry(entry.CountryCode);
@@ -244,6 +249,7 @@ public sealed class RankingView : Component
             _rows.Add(row);
             // A blank score id belongs to no one: before any score, the player has no row.
             if (!string.IsNullOrEmpty(ownId) && string.Equals(entry.UHash, ownId, StringComparison.Ordinal)) _rankingItem = row;
+            else if (ReferenceEquals(entry, _ownBelowTop)) _rankingItem ??= row;
         }
         _content.Arrange();
     }
@@ -252,7 +258,7 @@ public sealed class RankingView : Component
     {
         var id = HighScore.GetHighScoreHash();
         if (string.IsNullOrEmpty(id) || _rankingItem is null) return;
-        if (!_ranks.Any(r => string.Equals(r.UHash, id, StringComparison.Ordinal))) return;
+        if (!_ranks.Any(r => string.Equals(r.UHash, id, StringComparison.Ordinal)) && _ownBelowTop is null) return;
         _rankingItem.MarkOwn();
         // Over the row's face, under its texts.
         _rankingIndicator?.Instantiate(_rankingItem.GameObject)?.Transform.SetAsFirstSibling();

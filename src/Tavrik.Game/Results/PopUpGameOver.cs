@@ -224,6 +224,11 @@ public sealed class PopUpGameOver : Component
     internal void RankPercentageCallback(RankingSnapshot snapshot)
     {
         if (IsDestroyed || snapshot.Failed) return;
+        if (snapshot.Total is { } total)
+        {
+            if (ServicePercentage(snapshot, total) is { } share) ShowPercentageText(share);
+            return;
+        }
         var n = snapshot.Entries.Count;
         var ranks = snapshot.Entries.ToList();
         int percentage;
@@ -243,8 +248,26 @@ public sealed class PopUpGameOver : Component
         ShowPercentageText(percentage);
     }
 
+    /// <summary>
+    /// From a ranking service's answer: the player's place among all the entries, from the count and
+    /// the place of their latest score. When that score has not reached the ranking yet, it stands where
+    /// it would among the best 100 (later entries above equal ones), one more in the count; below them
+    /// its place is not known and no line is shown.
+    /// </summary>
+    private static int? ServicePercentage(RankingSnapshot snapshot, long total)
+    {
+        var id = HighScore.GetHighScoreHash();
+        if (snapshot.Me is { } me && id.Length > 0 && string.Equals(me.ScoreId, id, StringComparison.Ordinal) && total > 0)
+            return me.Place <= 1 ? 1 : Percent(me.Place - 1, total);
+        var score = HighScore.GetHighScore();
+        if (score <= 0 || !HighScore.GetSendRank(RankingType.All)) return null;
+        var above = snapshot.Entries.Count(e => e.RankScore > score && !string.Equals(e.UHash, id, StringComparison.Ordinal));
+        if (above >= RankingLimit || (above == snapshot.Entries.Count && total > snapshot.Entries.Count)) return null;
+        return above == 0 ? 1 : Percent(above, total + 1);
+    }
+
     // Computed in single precision and cut toward zero, as the line has always shown it.
-    private static int Percent(int place, int count) => (int)((float)place / count * 100f);
+    private static int Percent(long place, long count) => (int)((float)place / count * 100f);
 
     /// <summary>
     /// The 0-based place of the player's latest score (its score id) among the best 100 of

@@ -8,8 +8,9 @@ namespace Game.Scenes;
 /// <summary>
 /// Connects the game to the outside providers that the executable installed in the runtime's
 /// services before the first scene: the ad ids from the settings, and the rankings on the installed
-/// tree database, dated by the installed date source (the device clock without one). With no tree
-/// database installed the game has no rankings (tests install their own).
+/// ranking service (which is then asked for the game's anonymous player) or else tree database, dated
+/// by the installed date source (the device clock without one). With neither installed the game has
+/// no rankings (tests install their own).
 /// </summary>
 public static class GameServices
 {
@@ -18,6 +19,15 @@ public static class GameServices
         using var _ = Runtime.Use(runtime);
         var services = runtime.Services;
         AdsConfig.Apply(GameSettings.Current);
+        if (services.Get<IRankingService>() is { } service)
+        {
+            runtime.Log.Info("rankings: " + service.Description);
+            EndlessRanking.DateSource = services.Get<IServerDateSource>();
+            runtime.Log.Info("rankings dated by " + (EndlessRanking.DateSource?.Description ?? "the device clock"));
+            Rankings.Install(new EndlessRankingRequests());
+            ServiceRankings.Start(runtime, service);
+            return;
+        }
         if (services.Get<ITreeDatabase>() is not { } provider) return;
         runtime.Log.Info("rankings: " + provider.Description);
         TreeDatabase.Install(new TreeDatabase(provider, runtime));

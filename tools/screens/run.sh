@@ -2,13 +2,15 @@
 # Takes the screenshot set: every scenario in tools/screens/*.txt is an autoplay script whose
 # "# shots:" line names the game-clock moments (seconds) to capture. Runs with a fixed --seed under
 # Xvfb, one fresh data folder per scenario. Usage: run.sh OUT_DIR [GAME_DLL]
-# Compare two sets with tools/screens/compare.sh BEFORE AFTER.
+# Compare two sets with tools/screens/compare.sh BEFORE AFTER. SCREENS_DISPLAY names the X display
+# number to use (else xvfb-run finds a free one).
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
 out="${1:?usage: run.sh OUT_DIR [GAME_DLL]}"
 game="${2:-$root/src/Tavrik.Desktop/bin/Debug/net10.0/Tavrik.dll}"
 mkdir -p "$out"
+if [ -n "${SCREENS_DISPLAY:-}" ]; then display=(-n "$SCREENS_DISPLAY"); else display=(-a); fi
 for script in "$here"/*.txt; do
   name="$(basename "$script" .txt)"
   shots=$(sed -n 's/^# shots: *//p' "$script")
@@ -20,7 +22,7 @@ for script in "$here"/*.txt; do
   done
   quit=$(awk -v t="$last" 'BEGIN { print t + 0.5 }')
   data="$(mktemp -d)"
-  timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$game" --data-dir "$data" --seed 11 \
+  timeout 120 xvfb-run "${display[@]}" -s "-screen 0 1280x1024x24" dotnet "$game" --data-dir "$data" --seed 11 \
     --autoplay "$script" "${args[@]}" --quit-after "$quit" >"$out/$name.log" 2>&1 || echo "screens: $name exited with $?"
   rm -rf "$data"
   echo "screens: $name done"

@@ -5,7 +5,7 @@ using Tavrik.Engine.Platform;
 namespace Tavrik.Bench.Window;
 
 /// <summary>One press the duelist made and what the game recorded for it.</summary>
-internal readonly record struct Press(string Kind, double HoldMs, double TrueMs, double? RecordedMs, double At)
+internal readonly record struct Press(string Kind, double HoldMs, double TrueMs, double? RecordedMs, double At, Seen? Seen = null)
 {
     public double? ErrorMs => RecordedMs - TrueMs;
 }
@@ -23,10 +23,13 @@ internal sealed class Duelist : IDisposable
     private readonly XTest _x = new();
     private readonly uint _space;
     private readonly Random _random = new(7);
+    private readonly SignalWatch? _watch;
 
-    public Duelist()
+    /// <param name="watch">Whether to watch the screen for the signal (<see cref="SignalWatch"/>).</param>
+    public Duelist(bool watch = false)
     {
         _space = _x.Keycode("space");
+        if (watch) _watch = new SignalWatch();
     }
 
     /// <summary>Brings the pointer onto the lower half of the screen, where a tap strikes, once the game's window is up.</summary>
@@ -48,6 +51,7 @@ internal sealed class Duelist : IDisposable
         PreciseSleep.Until(due - 0.002);
         while (PreciseSleep.Now < due) { }
         var at = PreciseSleep.Now;
+        var seen = _watch?.Around(shownAt, at);
         Down(kind, true);
         var release = at + holdMs / 1000;
         while (PreciseSleep.Now < release) { }
@@ -55,7 +59,7 @@ internal sealed class Duelist : IDisposable
         var truth = (at - shownAt) * 1000;
         var struck = game.WaitFor(Struck, 1.5);
         double? recorded = struck is null ? null : double.Parse(struck.Value.Match.Groups[1].Value, CultureInfo.InvariantCulture);
-        return new Press(kind, holdMs, truth, recorded, at);
+        return new Press(kind, holdMs, truth, recorded, at, seen);
     }
 
     private void Down(string kind, bool down)
@@ -67,5 +71,9 @@ internal sealed class Duelist : IDisposable
     /// <summary>A delay that beats every opponent (the fastest strikes 200 ms after the signal).</summary>
     public double WinningDelay() => 110 + _random.NextDouble() * 70;
 
-    public void Dispose() => _x.Dispose();
+    public void Dispose()
+    {
+        _watch?.Dispose();
+        _x.Dispose();
+    }
 }

@@ -63,6 +63,9 @@ internal sealed class FloorWindow : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var vp = GraphicsDevice.Viewport;
+        // Without a clear, the window under Xvfb shows only half the picture (its lower half, in the
+        // top half of the window); every frame of the game starts with one too.
+        GraphicsDevice.Clear(Color.Black);
         _batch!.Begin();
         _batch.Draw(_picture!, new Rectangle(0, 0, vp.Width, vp.Height), Color.White);
         _batch.End();

@@ -57,7 +57,7 @@ internal static class WindowBenchmarks
             foreach (var hold in new[] { 1.0, 6.0, 50.0 })
                 foreach (var kind in new[] { "key", "click" }) plan.Add((kind, hold));
         var presses = new List<Press>();
-        using var duelist = new Duelist();
+        using var duelist = new Duelist(watch: true);
         var next = 0;
         while (next < plan.Count)
         {
@@ -73,7 +73,8 @@ internal static class WindowBenchmarks
                 next++;
                 presses.Add(press.Value);
                 Console.WriteLine($"  {kind,-5} held {hold,2} ms at {press.Value.TrueMs,7:0.000} ms: " +
-                                  (press.Value.RecordedMs is { } r ? $"recorded {r:0.000} ms, error {r - press.Value.TrueMs:+0.000;-0.000} ms" : "LOST"));
+                                  (press.Value.RecordedMs is { } r ? $"recorded {r:0.000} ms, error {r - press.Value.TrueMs:+0.000;-0.000} ms" : "LOST") +
+                                  (press.Value.Seen is { } v ? $"; signal seen {v.VisibleMs:+0.00;-0.00} ms ({v.FirstShare:P0} of it), whole {v.WholeMs:+0.00;-0.00} ms (look before {v.GapMs:0.00} ms earlier)" : "; signal NOT SEEN on screen"));
                 if (press.Value.RecordedMs is null) break; // the exchange was lost: a fresh game
             }
         }
@@ -86,9 +87,17 @@ internal static class WindowBenchmarks
             var e = group.Select(p => p.ErrorMs!.Value).OrderBy(v => v).ToList();
             Console.WriteLine($"  {group.Key.Kind,-5} held {group.Key.HoldMs,2} ms: error min {e[0]:+0.00;-0.00} / median {Median(e):+0.00;-0.00} / max {e[^1]:+0.00;-0.00} ms ({e.Count})");
         }
+        var looks = presses.Where(p => p.Seen is not null).Select(p => p.Seen!.Value).ToList();
+        var wholeAfter = looks.Select(v => v.WholeMs).OrderBy(v => v).ToList();
+        if (wholeAfter.Count > 0)
+            Console.WriteLine($"reaction-window: signal whole on screen {wholeAfter[0]:+0.00;-0.00} / {Median(wholeAfter):+0.00;-0.00} / {wholeAfter[^1]:+0.00;-0.00} ms after its presented time (min / median / max of {wholeAfter.Count}; " +
+                              $"whole = {SignalWatch.Whole:P0} of its settled red; first look held {looks.Min(v => v.FirstShare):P0}–{looks.Max(v => v.FirstShare):P0} of it; red before it {looks.Max(v => v.RedBefore)} px; " +
+                              $"the look before it {looks.Min(v => v.GapMs):0.00}–{looks.Max(v => v.GapMs):0.00} ms earlier)   (goal: ≤ 2 ms in every exchange)");
+        var unseen = presses.Count - looks.Count;
+        if (unseen > 0) Console.WriteLine($"reaction-window: the signal was not seen on screen in {unseen} exchanges");
         if (errors.Count > 0)
             Console.WriteLine($"reaction-window: error min {errors[0]:+0.00;-0.00} / median {Median(errors):+0.00;-0.00} / max {errors[^1]:+0.00;-0.00} ms   (goal: every press seen, within ±2 ms)");
-        return lost == 0 && errors.Count > 0 && errors.All(e => Math.Abs(e) <= 2);
+        return lost == 0 && errors.Count > 0 && errors.All(e => Math.Abs(e) <= 2) && unseen == 0 && wholeAfter.All(d => d <= 2);
     }
 
     // ---- cpu --------------------------------------------------------------------------------
@@ -120,6 +129,7 @@ internal static class WindowBenchmarks
         {
             if (f.WaitFor(FirstFrame, 30) is null) { Console.WriteLine("the floor drew no frame"); return false; }
             Thread.Sleep(4000);
+            if (!FloorShowsThePicture()) return false;
             floor = Measure("floor", f, seconds);
         }
         using (var g = GameProcess.Game([]))
@@ -156,6 +166,48 @@ internal static class WindowBenchmarks
                           $"paused {paused.Cores * 100:0.0}% of a core (goal < 15%); RSS over the floor's {floor.RssMb:0} MB: " +
                           $"menu +{menu.RssMb - floor.RssMb:0}, battle +{battle.RssMb - floor.RssMb:0}, paused +{paused.RssMb - floor.RssMb:0} MB (goal ≤ 60)");
         return animated <= 1.5 * floor.Cores && paused.Cores < 0.15 && new[] { menu, battle, paused }.All(s => s.RssMb - floor.RssMb <= 60);
+    }
+
+    /// <summary>
+    /// Whether the screen shows what the floor draws: the stage picture scaled to the screen (here
+    /// exactly half its size, so each screen pixel is the mean of a 2 × 2 block of it).
+    /// </summary>
+    private static bool FloorShowsThePicture()
+    {
+        using var x = new XTest();
+        var (w, h) = x.ScreenSize;
+        var screen = x.Grab(0, 0, w, h);
+        using var file = File.OpenRead(Path.Combine(Tavrik.Engine.Hosts.AssetLocator.Find(), "Pictures", "Stage", "Background.png"));
+        var picture = StbImageSharp.ImageResult.FromStream(file, StbImageSharp.ColorComponents.RedGreenBlue);
+        if (picture.Width != 2 * w || picture.Height != 2 * h)
+        {
+            Console.WriteLine($"  the floor's picture is {picture.Width} × {picture.Height}, not twice the {w} × {h} screen: not checked");
+            return true;
+        }
+        double total = 0, worstRow = 0;
+        for (var row = 0; row < h; row++)
+        {
+            double rowTotal = 0;
+            for (var col = 0; col < w; col++)
+            {
+                var p = screen[row * w + col];
+                for (var c = 0; c < 3; c++)
+                {
+                    var sum = 0;
+                    for (var dy = 0; dy < 2; dy++)
+                        for (var dx = 0; dx < 2; dx++)
+                            sum += picture.Data[((2 * row + dy) * picture.Width + 2 * col + dx) * 3 + c];
+                    rowTotal += Math.Abs(sum / 4.0 - ((p >> (16 - 8 * c)) & 0xFF));
+                }
+            }
+            total += rowTotal;
+            worstRow = Math.Max(worstRow, rowTotal / (3 * w));
+        }
+        var mean = total / (3.0 * w * h);
+        // Filtering differs a little from a box average; a misplaced or missing half differs by tens.
+        var ok = mean <= 3 && worstRow <= 12;
+        Console.WriteLine($"  floor's screen against the stage picture scaled to {w} × {h}: mean difference {mean:0.00}, worst row {worstRow:0.00} of 255 (goal: ≤ 3 and ≤ 12) {(ok ? "matches" : "DIFFERS")}");
+        return ok;
     }
 
     // ---- frames -----------------------------------------------------------------------------

@@ -17,6 +17,9 @@ internal sealed partial class XTest : IDisposable
     [LibraryImport(X11)] private static partial byte XKeysymToKeycode(IntPtr display, ulong keysym);
     [LibraryImport(X11)] private static partial int XDisplayWidth(IntPtr display, int screen);
     [LibraryImport(X11)] private static partial int XDisplayHeight(IntPtr display, int screen);
+    [LibraryImport(X11)] private static partial IntPtr XDefaultRootWindow(IntPtr display);
+    [LibraryImport(X11)] private static partial IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planes, int format);
+    [LibraryImport(X11)] private static partial int XDestroyImage(IntPtr image);
     [LibraryImport(Xtst)] private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
     [LibraryImport(Xtst)] private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
     [LibraryImport(Xtst)] private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
@@ -47,6 +50,35 @@ internal sealed partial class XTest : IDisposable
     {
         XTestFakeMotionEvent(_display, -1, x, y, 0);
         XSync(_display, 0);
+    }
+
+    /// <summary>
+    /// The screen's pixels in a rectangle, as they are now (after every request sent before), one
+    /// 0xRRGGBB value each, row by row. A 24-bit screen's image is 32 bits a pixel, blue first.
+    /// </summary>
+    public unsafe int[] Grab(int x, int y, int width, int height)
+    {
+        const int zPixmap = 2;
+        var image = XGetImage(_display, XDefaultRootWindow(_display), x, y, (uint)width, (uint)height, ulong.MaxValue, zPixmap);
+        if (image == IntPtr.Zero) throw new InvalidOperationException("the screen could not be read");
+        try
+        {
+            // XImage: width, height, xoffset, format (ints), data (pointer), byte_order, bitmap_unit,
+            // bitmap_bit_order, bitmap_pad, depth, bytes_per_line, bits_per_pixel (ints).
+            var fields = (int*)image;
+            var data = *(byte**)(fields + 4);
+            var bytesPerLine = fields[11];
+            var bitsPerPixel = fields[12];
+            if (bitsPerPixel != 32) throw new InvalidOperationException($"a screen of {bitsPerPixel} bits a pixel cannot be read");
+            var pixels = new int[width * height];
+            for (var row = 0; row < height; row++)
+            {
+                var line = (int*)(data + row * bytesPerLine);
+                for (var col = 0; col < width; col++) pixels[row * width + col] = line[col] & 0xFFFFFF;
+            }
+            return pixels;
+        }
+        finally { XDestroyImage(image); }
     }
 
     public void Dispose() => XCloseDisplay(_display);

@@ -432,7 +432,9 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         var presented = Platform.PreciseSleep.Now;
         _shownSignature = _renderer?.MissedPictures == true ? 0 : _pendingSignature;
         _frameLog?.Presented(presented, presented - _drawStarted, presented - drawn, _renderer?.TakePicturesDecoded() ?? 0);
-        Runtime.FramePresented(_loop.ToGame(presented));
+        // A frame that went without a picture still being decoded is not what the ticks asked for:
+        // what waits for their frame (the duel's timer) waits for the next, whole one.
+        if (_renderer?.MissedPictures != true) Runtime.FramePresented(_loop.ToGame(presented));
     }
 
     private double _drawStarted;

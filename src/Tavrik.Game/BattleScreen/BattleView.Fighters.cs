@@ -157,11 +157,22 @@ public sealed partial class BattleView
         }
     }
 
+    /// <summary>How long the signal's pop would take from nothing to its full size.</summary>
+    private const float PopTime = 0.05f;
+    /// <summary>
+    /// Where on its curve the pop starts: at 0.3 the burst is already nine tenths of its size. The
+    /// reaction is timed from the first frame that shows the signal, so that frame must show it
+    /// plainly, not as a speck that grows over the next frames; the overshoot and the settle play on.
+    /// </summary>
+    internal const float PopStart = 0.3f;
+
     private static void PopIn(GameObject go)
     {
         go.SetActive(true);
-        go.Transform.LocalScale = Vector3.Zero;
-        go.Transform.TweenScale(Vector3.One, 0.05f).SetEase(Ease.OutBack);
+        go.Transform.LocalScale = Vector3.One * Easing.Evaluate(Ease.OutBack, PopStart);
+        var rest = 1 - PopStart;
+        var pop = go.Transform.TweenScale(Vector3.One, PopTime * rest).From(Vector3.Zero);
+        pop.Curve = t => Easing.Evaluate(Ease.OutBack, PopStart + rest * t);
     }
 
     // White for two frames' worth, then black, then gone.

@@ -44,7 +44,7 @@ public sealed partial class BattleView : Component, IBattleView
     public PauseController? _pauseController;
     public required RectTransform[] _blackBlocks;
     public required RectTransform[] _blackBlocksPivot;
-    public float minSentisec { get; set; } = 0.3f;
+    public float minSentisec { get; set; } = DuelPace.ShortestExtraWait;
     public float maxSentisec { get; set; } = 3.0f;
     public required RectTransform[] _battleIntroAnimationObjects;
     public required RectTransform[] _battleIntroAnimationObjectsOrigin;
@@ -96,6 +96,9 @@ public sealed partial class BattleView : Component, IBattleView
         // The bed of wind and crickets carries the silences between the music: curtain, banner, wait.
         _soundManager?.PlayAmbience();
         _pauseController = GetComponent<PauseController>() ?? _pauseController;
+        // The signal is shown at once when it comes, its picture decoded long before.
+        foreach (var signal in _playerAttackSignalPopUp.Prepend(_attackPopUp))
+            if (signal.GetComponent<Image>()?.Sprite is { } picture) Runtime.Assets.Preload(picture);
     }
 
     protected override void Update()

@@ -161,7 +161,7 @@ public sealed partial class BattleManager
             view.HidePause();
             _battlePhase = EnumBattlePhase.ShowOff;
             view.ShowPlayerEnemyShowOff(() => OnEndShowOff(view));
-        }, QuickOpening ? ComfortSettings.QuickShowOffStart : 4f);
+        }, QuickOpening ? ComfortSettings.QuickShowOffStart : DuelPace.ShowOffStart);
     }
 
     private void OnEndShowOff(IBattleView view)
@@ -179,7 +179,7 @@ public sealed partial class BattleManager
     {
         var random = Runtime.Current.Random;
         var inner = random.Range(view.minSentisec + 1, view.maxSentisec + 2);
-        return random.Range(view.minSentisec, inner) + 2.6f;
+        return random.Range(view.minSentisec, inner) + DuelPace.SignalWaitBase;
     }
 
     private void Signal(IBattleView view)

@@ -16,9 +16,9 @@ public static class ComfortSettings
     public const string DESK_LAYOUT = "DeskLayout";
 
     /// <summary>With quick duels, the show-off begins this long after an exchange starts (instead of 4 s)…</summary>
-    public const float QuickShowOffStart = 2f;
+    public const float QuickShowOffStart = DuelPace.QuickShowOffStart;
     /// <summary>…and lasts this long (instead of 3.3 s).</summary>
-    public const float QuickShowOffLength = 1.2f;
+    public const float QuickShowOffLength = DuelPace.QuickShowOffLength;
 
     public static bool ReducedFlash
     {

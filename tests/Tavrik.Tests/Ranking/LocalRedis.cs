@@ -31,6 +31,9 @@ internal static class LocalRedis
 
     public static string NewPrefix() => KeyPattern + Guid.NewGuid().ToString("N")[..12] + ":";
 
+    /// <summary>ACL lines of further users (the ranking service's), written into every node started after they are added.</summary>
+    public static readonly List<string> MoreUsers = new();
+
     public static string GameAddress(int port) => $"redis://{User}:{GamePassword}@127.0.0.1:{port}";
 
     /// <summary>
@@ -162,6 +165,7 @@ internal static class LocalRedis
                 cluster ? "masteruser default" : "", cluster ? $"masterauth {AdminPassword}" : "",
                 $"user default on >{AdminPassword} ~* &* +@all",
                 $"user {User} on >{GamePassword} ~{KeyPattern}* {RedisTreeDatabase.AclRights}",
+                .. MoreUsers,
             ]);
             var psi = new ProcessStartInfo(ServerPath!, conf) { RedirectStandardOutput = true, RedirectStandardError = true };
             _process = Process.Start(psi)!;

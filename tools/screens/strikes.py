@@ -5,6 +5,7 @@ scripted, then prints the whole script. A comma list of delays gives each strike
 one repeats). Taps alternate over --pos (say "540,1500;540,420" for player 1, then player 2).
 
 Usage: strikes.py BASE_SCRIPT DELAYS WINS [--pos "x,y;x,y"] [--tail SECONDS] [--dll GAME_DLL]
+(SCREENS_DISPLAY picks the Xvfb display number, else xvfb-run takes a free one.)
 """
 import argparse, os, re, shutil, subprocess, sys, tempfile
 
@@ -29,7 +30,8 @@ while len(taps) < a.wins:
     open(path, "w").write(script())
     data = os.path.join(work, "data"); shutil.rmtree(data, ignore_errors=True); os.makedirs(data)
     quit = (taps[-1] if taps else a.first) + a.tail
-    subprocess.run(["timeout", "600", "xvfb-run", "-a", "-s", "-screen 0 1280x1024x24", "dotnet", a.dll, "--data-dir", data,
+    display = ["-n", os.environ["SCREENS_DISPLAY"]] if os.environ.get("SCREENS_DISPLAY") else ["-a"]
+    subprocess.run(["timeout", "600", "xvfb-run", *display, "-s", "-screen 0 1280x1024x24", "dotnet", a.dll, "--data-dir", data,
                     "--seed", "11", "--autoplay", path, "--quit-after", str(quit)], stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     signals = [float(s) for s in re.findall(r"attack signal at ([0-9.]+) s", open(os.path.join(data, "tavrik.log")).read())]
     print(f"{len(taps)} strikes: signals at {signals}", file=sys.stderr, flush=True)

@@ -64,6 +64,12 @@ public static class BattleScene
         public static readonly Vector2 PauseRibbon = new(540, 600);
         public static readonly Rect PauseTitle = Layout.Centered(410, 73, 520, 80);
         public static readonly Rect[] PauseButtons = Layout.Column(new Rect(240, 825, 600, 350), 2, itemHeight: 150, spacing: 50);
+        // Two players: a smaller pause panel in each half (player 1's below the split, player 2's above it,
+        // turned to the far end); inside a half read from its own top-left, the split at its top.
+        public static readonly Rect LowerHalf2P = new(0, 960, 1080, 960), UpperHalf2P = new(0, 0, 1080, 960);
+        public static readonly Rect HalfPausePanel = Layout.Centered(540, 520, 820, 600);
+        public static readonly Vector2 HalfPauseRibbon = new(540, 250);
+        public static readonly Rect[] HalfPauseButtons = Layout.Column(new Rect(270, 400, 540, 320), 2, itemHeight: 140, spacing: 40);
     }
 
     public static BattleView Build()
@@ -100,10 +106,6 @@ public static class BattleScene
         var solo = Node(screen, "Single Player View");
         var defeated = Art.Title(solo, "Defeated", "", 64, Palette.Gold, 6);
         defeated.Transform.Place(At.Defeated);
-        var result = Art.TitleLabel(solo, "Solo Result", At.SoloResult, "", 190, BattleView.WinColor, 12);
-        result.GameObject.SetActive(false);
-        var resultTime = Art.TitleLabel(solo, "Solo Result Time", At.SoloResultTime, "", 72, Palette.Paper, 7);
-        resultTime.GameObject.SetActive(false);
 
         // 5: the cinema bars, reset to their reference rectangles every exchange.
         var bars = Node(screen, "Black Bars");
@@ -181,6 +183,14 @@ public static class BattleScene
         tryText.Transform.LocalRotation = new Vector3(0, 0, -3);
         var tryBinding = tryText.BindLocalized(EnumLocalizeName.Battle_Miss_TryAgainButton);
         tryAgain.GameObject.SetActive(false);
+
+        // What the exchange came to (one player), over the early-tap shade: a loss by two early taps
+        // reads as plainly as any other.
+        var soloResult = Node(screen, "Single Player Result");
+        var result = Art.TitleLabel(soloResult, "Solo Result", At.SoloResult, "", 190, BattleView.WinColor, 12);
+        result.GameObject.SetActive(false);
+        var resultTime = Art.TitleLabel(soloResult, "Solo Result Time", At.SoloResultTime, "", 72, Palette.Paper, 7);
+        resultTime.GameObject.SetActive(false);
 
         // 13: the show-off overlay.
         var showOff = new GameObject("Show-off", screen);
@@ -356,6 +366,14 @@ public static class BattleScene
         var resume = Art.LabelButton(window, "Resume", "UI/ButtonGold", EnumLocalizeName.Battle_Paused_ResumeButtton, At.PauseButtons[0]);
         var menu = Art.LabelButton(window, "Main Menu", "UI/Button", EnumLocalizeName.Battle_Paused_MainMenuButton, At.PauseButtons[1]);
         window.SetActive(false);
+
+        // Two players: both halves are paused, each player with the window turned their way.
+        var twoWindow = new GameObject("Two Player Pause Window", go);
+        twoWindow.Transform.Stretch();
+        UiFactory.Image(twoWindow, "Dim", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.72f)).Transform.Stretch();
+        var (resume1, menu1) = HalfPause(twoWindow, "Player 1 Pause", At.LowerHalf2P, turned: false);
+        var (resume2, menu2) = HalfPause(twoWindow, "Player 2 Pause", At.UpperHalf2P, turned: true);
+        twoWindow.SetActive(false);
         return new PauseController
         {
             pauseCanvas = pauseLayer,
@@ -365,7 +383,27 @@ public static class BattleScene
             bgmSource = sound?.bgmSource,
             sfxSource = sound?.sfxSource,
             windowHolder = window,
+            twoPlayerWindowHolder = twoWindow,
+            twoPlayerResumeButtons = [resume1, resume2],
+            twoPlayerMenuButtons = [menu1, menu2],
         };
+    }
+
+    private static (Button Resume, Button Menu) HalfPause(GameObject window, string name, Rect half, bool turned)
+    {
+        var root = UiFactory.Node(window, name).Place(half);
+        if (turned) root.GameObject.AddComponent<FarSideTurn>();
+        var panel = UiFactory.Image(root.GameObject, "Panel", Art.Get("UI/PanelSmall"));
+        panel.Type = ImageType.Sliced;
+        panel.Transform.Place(At.HalfPausePanel);
+        var ribbon = Art.Picture(root.GameObject, "Ribbon", "UI/Ribbon", At.HalfPauseRibbon);
+        var title = Art.Title(ribbon.GameObject, "Title", EnumLocalizeName.Battle_Paused_GamePausedText, 64, Palette.Paper, 5);
+        title.Transform.Place(At.PauseTitle);
+        title.Transform.Anchor = Vector2.Zero;
+        title.BestFit = true;
+        var resume = Art.LabelButton(root.GameObject, "Resume", "UI/ButtonGold", EnumLocalizeName.Battle_Paused_ResumeButtton, At.HalfPauseButtons[0]);
+        var menu = Art.LabelButton(root.GameObject, "Main Menu", "UI/Button", EnumLocalizeName.Battle_Paused_MainMenuButton, At.HalfPauseButtons[1]);
+        return (resume, menu);
     }
 
 

@@ -51,7 +51,8 @@ public sealed partial class BattleView
         // The lost exchange is over: its time and its poses go before the player is asked to go on.
         _timeText.Content = TimerText(0);
         HideExchangeResult();
-        _mainSlashVfx.SetActive(false);
+        HideStrikeEffects();
+        HideEarlyTapSigns();
         if (_playerContainer != null) { _playerContainer.SetIdle(); PlaceOn(_playerContainer, _playerPositions[FighterSpots.Standing]); }
         if (_enemyContainer != null) { _enemyContainer.SetIdle(); PlaceOn(_enemyContainer, _enemyPositions[FighterSpots.Standing]); }
         _tapAnywhereToStartAfterAds?.SetActive(true);

@@ -24,14 +24,9 @@ public sealed partial class BattleView
         foreach (var d in _showDraw) d.SetActive(false);
         _stageBannerGroup.Alpha = 0;
         HideLoseView();
-        _mainSlashVfx.SetActive(false);
-        _player1SlashVfx.SetActive(false);
-        _player2SlashVfx.SetActive(false);
-
-        _darkBlueScreen.TweenAlpha(0, 0.015f);
+        HideStrikeEffects();
+        HideEarlyTapSigns();
         _showOffContainer.SetActive(false);
-        _tryAgain.SetActive(false);
-        _loseImage.SetActive(false);
 
         if (_playerContainer != null) _playerContainer.SetIdle();
         if (_enemyContainer != null) _enemyContainer.SetIdle();
@@ -288,6 +283,26 @@ public sealed partial class BattleView
         _darkBlueScreen.SetActive(true);
         _darkBlueScreen.TweenAlpha(0, 0.015f);
         _darkBlueScreen.TweenAlpha(0.75f, 0.3f);
+    }
+
+    /// <summary>The early-tap mark, its shade and the try-again sign of the exchange last fought.</summary>
+    private void HideEarlyTapSigns()
+    {
+        Runtime.Tweens.Kill(_darkBlueScreen);
+        _darkBlueScreen.Color = _darkBlueScreen.Color.WithAlpha(0);
+        _tryAgain.SetActive(false);
+        _loseImage.SetActive(false);
+    }
+
+    /// <summary>The slashes, the signals and the flash of the last strike.</summary>
+    private void HideStrikeEffects()
+    {
+        _mainSlashVfx.SetActive(false);
+        _player1SlashVfx.SetActive(false);
+        _player2SlashVfx.SetActive(false);
+        _attackPopUp.SetActive(false);
+        foreach (var s in _playerAttackSignalPopUp) s.SetActive(false);
+        _slashBackImage.SetActive(false);
     }
 
     public void RemoveMistake()

@@ -100,10 +100,7 @@ public sealed partial class BattleView
     public void StartTimer() => FloatTime = 0;
     public void StopTimer() => FloatTime = -1;
 
-    public void ShowPause()
-    {
-        if (!TwoPlayers) _pauseController?.ShowPause();
-    }
+    public void ShowPause() => _pauseController?.ShowPause();
 
     public void HidePause() => _pauseController?.HidePause();
 
@@ -190,6 +187,9 @@ public sealed partial class BattleView
     public void ShowGameEnded(EnumPlayerSide playerSide)
     {
         foreach (var m in _playerMiss) m.SetActive(false);
+        // The last strike's effects are over before the panels come up: nothing is drawn across them.
+        HideStrikeEffects();
+        foreach (var d in _showDraw) d.SetActive(false);
         _twoPlayerBattleView?.ShowGameEnded(playerSide, _player1AttackTime, _player2AttackTime);
         _twoPlayerAttackButtonContainer.SetActive(false);
         _soloPlayerAttackButton.SetActive(false);

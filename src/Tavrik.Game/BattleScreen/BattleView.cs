@@ -86,6 +86,7 @@ public sealed partial class BattleView : Component, IBattleView
         {
             _pauseController?.HidePause();
             _showOffContainer.SetActive(false);
+            if (_pauseController is not null) _pauseController.TwoPlayerAwayFromDuel = AwayFromDuel;
         }
     }
 
@@ -145,6 +146,10 @@ public sealed partial class BattleView : Component, IBattleView
     }
 
     private bool DuelPaused => _pauseController is { IsPaused: true };
+
+    /// <summary>Two players: no duel is under way, so Esc may leave: the ready screen, the fighter choice, the match's result.</summary>
+    private bool AwayFromDuel() =>
+        BattleManager.Instance.Phase == EnumBattlePhase.Idle || _twoPlayerBattleView is { ChoiceOrResultShown: true };
 
     /// <summary>Seconds with two decimals (0.234 s shows 0.23), rounded as every reaction time is.</summary>
     public static string TimerText(float seconds) => ReactionTime.TimerText(seconds);

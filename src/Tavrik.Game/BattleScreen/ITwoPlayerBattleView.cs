@@ -11,6 +11,8 @@ public interface ITwoPlayerBattleView
     RectTransform PlayerSpot(EnumPlayerSide side, int index);
     RectTransform PlayerContainer { get; }
     RectTransform EnemyContainer { get; }
+    /// <summary>The fighter choice or the match's result panels are up.</summary>
+    bool ChoiceOrResultShown { get; }
     void Init();
     void Clear();
     void ResetIndicator();

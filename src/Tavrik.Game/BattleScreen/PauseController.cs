@@ -10,9 +10,11 @@ using Tavrik.Engine.UI;
 namespace Game.Scripts.Battle;
 
 /// <summary>
-/// The pause screen of a single-player or Endless duel: the duel's waits stand still from the press
-/// of the pause button, and game time (tweens, the window's own animation) stops half a second after
-/// the window opens; resume or leave.
+/// The pause screen of a duel: the duel's waits stand still from the press of the pause button (or
+/// Esc, a pad's B or Start), and game time (tweens, the window's own animation) stops half a second
+/// after the window opens; resume or leave. Two players have no pause button: Esc pauses both halves,
+/// each with its own resume and menu buttons, and away from a duel (the ready screen, the fighter
+/// choice, the match's result) it goes back to the menu.
 /// </summary>
 public sealed class PauseController : Component
 {
@@ -28,6 +30,14 @@ public sealed class PauseController : Component
     public required AudioSource? bgmSource { get; set; }
     public required AudioSource? sfxSource { get; set; }
     public required GameObject? windowHolder { get; set; }
+    /// <summary>The two-player pause window: one panel in each half, player 2's turned to the far end.</summary>
+    public GameObject? twoPlayerWindowHolder { get; set; }
+    public Button[] twoPlayerResumeButtons { get; set; } = [];
+    public Button[] twoPlayerMenuButtons { get; set; } = [];
+    /// <summary>Two players: whether Esc now leaves for the menu (no duel is under way); set by the battle screen.</summary>
+    public Func<bool>? TwoPlayerAwayFromDuel { get; set; }
+    private bool _pausable;
+    private bool _leaving;
     private double _pausedAt;
     private double _heldWhilePaused;
     public bool IsPaused => _pause;
@@ -44,6 +54,8 @@ public sealed class PauseController : Component
         if (pauseButton is not null) pauseButton.OnDown += OnClickPauseButton;
         if (resumeButton is not null) resumeButton.OnClick += OnClickResumeButton;
         if (mainMenuButton is not null) mainMenuButton.OnClick += OnClickMenuButton;
+        foreach (var b in twoPlayerResumeButtons) b.OnClick += OnClickResumeButton;
+        foreach (var b in twoPlayerMenuButtons) b.OnClick += OnClickMenuButton;
         SoundManagerStatic.InitSoundManager(ref _soundManager);
         pauseCanvas?.GameObject.SetActive(false);
     }
@@ -51,19 +63,25 @@ public sealed class PauseController : Component
     protected override void Update()
     {
         // Esc opens the window and, while it is open, resumes.
-        if (!Runtime.Input.GetKeyDown(Key.Escape)) return;
+        if (!Runtime.Input.GetKeyDown(Key.Escape) || _leaving) return;
         if (_pause) OnClickResumeButton();
-        else if (pauseCanvas is not null && pauseCanvas.GameObject.ActiveSelf && pauseButton is not null && pauseButton.GameObject.ActiveSelf) OnClickPauseButton();
+        else if (_pausable && pauseCanvas is not null && pauseCanvas.GameObject.ActiveSelf) OnClickPauseButton();
+        else if (TwoPlayers && TwoPlayerAwayFromDuel?.Invoke() == true) OnClickMenuButton();
     }
 
+    private static bool TwoPlayers => BattleManager.Instance.IsTwoPlayer;
+
+    /// <summary>From now the duel can be paused: the pause button shows (one player; two players pause with Esc alone).</summary>
     public void ShowPause()
     {
+        _pausable = true;
         pauseCanvas?.GameObject.SetActive(true);
-        pauseButton?.SetActive(true);
+        pauseButton?.SetActive(!TwoPlayers);
     }
 
     public void HidePause()
     {
+        _pausable = false;
         if (!_pause) pauseCanvas?.GameObject.SetActive(false);
         pauseButton?.SetActive(false);
     }
@@ -75,7 +93,7 @@ public sealed class PauseController : Component
         _pause = true;
         _pausedAt = Runtime.Time.Time;
         pauseCanvas?.GameObject.SetActive(true);
-        windowHolder?.SetActive(true);
+        (TwoPlayers && twoPlayerWindowHolder is not null ? twoPlayerWindowHolder : windowHolder)?.SetActive(true);
         bgmSource?.Pause();
         sfxSource?.Pause();
         _timeStop = StartCoroutine(StopTimeLater());
@@ -98,6 +116,7 @@ public sealed class PauseController : Component
         EndHold();
         pauseCanvas?.GameObject.SetActive(false);
         windowHolder?.SetActive(false);
+        twoPlayerWindowHolder?.SetActive(false);
         bgmSource?.UnPause();
         sfxSource?.UnPause();
         Runtime.Time.TimeScale = normalTimeScale;
@@ -105,6 +124,8 @@ public sealed class PauseController : Component
 
     public void OnClickMenuButton()
     {
+        if (_leaving) return;
+        _leaving = true;
         SoundManagerStatic.PlaySfx(_soundManager, "SfxClickTavrik");
         CancelTimeStop();
         if (_pause) EndHold();

@@ -17,6 +17,8 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
 {
     public static readonly Color LampOff = new(0.5f, 0.5f, 0.5f, 1);
     public static readonly Color LampOn = new(0, 1, 0, 1);
+    /// <summary>The exchange's result words: the win in gold, the loss in red, as in one player; a draw in paper.</summary>
+    public static readonly Color WinColor = Game.Scenes.Palette.Gold, LoseColor = Game.Scenes.Palette.SignalRed, DrawColor = Game.Scenes.Palette.Paper;
 
     public required RectTransform _player1Background;
     /// <summary>[0] off screen, [1] resting place, [2] place during a strike.</summary>
@@ -65,6 +67,9 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
 
     public RectTransform PlayerContainer => _playerContainer;
     public RectTransform EnemyContainer => _enemyContainer;
+
+    public bool ChoiceOrResultShown =>
+        _twoPlayerCharacterChoice.GameObject.ActiveInHierarchy || _resultGameContainer.GameObject.ActiveInHierarchy;
 
     public RectTransform PlayerSpot(EnumPlayerSide side, int index) =>
         side == EnumPlayerSide.Enemy ? _player2Positions[index] : _playerPositions[index];
@@ -247,7 +252,9 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
         }
         var winner = playerSide == EnumPlayerSide.Player ? 0 : 1;
         _winLoseResult[winner].Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_2P_WinText);
+        _winLoseResult[winner].Color = WinColor;
         _winLoseResult[1 - winner].Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_2P_LoseText);
+        _winLoseResult[1 - winner].Color = LoseColor;
     }
 
     /// <summary>The name of the line under each half's result word.</summary>
@@ -290,6 +297,7 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
             text.Transform.TweenScale(0, 0.005f);
             text.Transform.TweenScale(1, 0.4f).SetEase(Ease.OutBack);
             text.Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_2P_DrawText);
+            text.Color = DrawColor;
             if (text.GameObject.Find(ExchangeTimeName)?.GetComponent<Text>() is { } time) time.Content = "";
         }
         foreach (var mark in _drawMarks) mark.SetActive(true);

@@ -43,9 +43,10 @@ public static class TwoPlayerLayout
         public static readonly Rect Tag = Layout.Centered(320, 86, 140, 90);
         public static readonly Rect MissCounter = Layout.Centered(990, 86, 120, 120);
         public static readonly Vector2 MissCounterMark = new(60, 60); // in the counter
-        // The exchange's result, with the winning time under it (in the result's own box).
-        public static readonly Rect Result = Layout.Centered(540, 300, 900, 220);
-        public static readonly Rect ResultTime = Layout.Centered(450, 250, 900, 90);
+        // The exchange's result in the band of sky above the fighters' heads, right of the lamps and the
+        // tag and left of the early-tap counter; the winning time under it (in the result's own box).
+        public static readonly Rect Result = new(400, 8, 510, 132);
+        public static readonly Rect ResultTime = new(-20, 126, 550, 62);
         // The ready hint: a band across the sky with the tapping finger and the text; the seal once ready.
         public static readonly Rect HintBand = Layout.Centered(540, 470, 1080, 280);
         public static readonly Vector2 HintFinger = new(120, 470);
@@ -223,12 +224,10 @@ public static class TwoPlayerLayout
         miss.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         miss.GameObject.SetActive(false);
 
-        var result = Art.Title(half, "Exchange Result", "", 170, Palette.Gold, 10);
-        result.Transform.Place(At.Result);
-        result.Wrap = false;
+        var result = Art.TitleLabel(half, "Exchange Result", At.Result, "", 130, TwoPlayerBattleView.WinColor, 10);
         result.Transform.LocalScale = Vector3.Zero;
         // Under the word, the winning time and whose it is (or why the exchange was lost).
-        var time = Art.TitleLabel(result.GameObject, TwoPlayerBattleView.ExchangeTimeName, At.ResultTime, "", 60, Palette.Paper, 6);
+        var time = Art.TitleLabel(result.GameObject, TwoPlayerBattleView.ExchangeTimeName, At.ResultTime, "", 54, Palette.Paper, 6);
         result.GameObject.SetActive(false);
 
         // The ready hint: a dark band with a tapping finger and the pulsing text, and the seal once ready.

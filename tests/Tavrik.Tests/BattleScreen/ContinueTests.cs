@@ -2,6 +2,7 @@ using Game.Core.Ads;
 using Game.Scripts.Battle;
 using Game.Scripts.Results;
 using Tavrik.Engine;
+using Tavrik.Tests.Engine;
 
 namespace Tavrik.Tests.BattleScreen;
 
@@ -48,5 +49,32 @@ public class ContinueTests
         Assert.True(f.UntilPhase(EnumBattlePhase.Ready, 10));
         Assert.Equal(winner, view.GetEnemyContainer()!.Character);
         Assert.False(afterAds.ActiveSelf);
+    }
+
+    [Fact]
+    public void After_the_video_of_a_loss_by_two_early_taps_only_the_invitation_is_up()
+    {
+        using var f = new BattleSceneFixture();
+        AdsManager.Set(new WatchedToTheEnd(f.Host.Runtime));
+        var view = f.LoadBattle();
+        Assert.True(f.UntilPhase(EnumBattlePhase.Ready));
+        f.Strike();
+        Assert.True(f.UntilPhase(EnumBattlePhase.Ready));
+        f.Strike();
+        LoseView? offer = null;
+        Assert.True(f.Host.AdvanceUntil(() => (offer = f.Host.Runtime.Scenes.FindComponent<LoseView>()) is { GameObject.ActiveInHierarchy: true }, 3));
+        f.Host.Advance(0.5);
+        f.Host.Tap(offer!._adsButton.GameObject);
+        var afterAds = f.Host.Runtime.Scenes.ActiveScene.Find("After Ads")!;
+        Assert.True(f.Host.AdvanceUntil(() => afterAds.ActiveSelf, 3));
+        f.Host.Advance(0.5);
+
+        var frame = DrawnFrame.Of(f.Host.Runtime);
+        Assert.True(frame.HasText("Tap anywhere to start"));
+        Assert.False(frame.HasText("Too early twice!"));
+        Assert.False(frame.HasText("LOSE"));
+        Assert.False(frame.HasPicture("EarlyTap"));
+        Assert.False(frame.HasPicture("TryAgain"));
+        Assert.DoesNotContain(frame.Items, i => i.Picture?.EndsWith("Dim", StringComparison.Ordinal) == true && i.Color.R < 0.1f && i.Color.B > 0.15f && i.Color.A > 0.01f);
     }
 }

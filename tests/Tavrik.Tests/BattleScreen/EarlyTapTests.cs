@@ -1,6 +1,7 @@
 using Game.Scripts.Battle;
 using Game.Scripts.Results;
 using Tavrik.Engine;
+using Tavrik.Tests.Engine;
 
 namespace Tavrik.Tests.BattleScreen;
 
@@ -56,5 +57,25 @@ public class EarlyTapTests
         Assert.False(pause.pauseButton.GameObject.ActiveSelf);
         f.Host.Press(Key.Escape);
         Assert.False(pause.IsPaused);
+    }
+
+    [Fact]
+    public void Lose_after_two_early_taps_is_drawn_over_the_shade_in_the_colour_of_any_other_loss()
+    {
+        using var f = new BattleSceneFixture();
+        var view = f.LoadBattle();
+        Assert.True(f.UntilPhase(EnumBattlePhase.Ready));
+        f.Strike();
+        Assert.True(f.UntilPhase(EnumBattlePhase.Ready));
+        f.Strike();
+        f.Host.Advance(0.5); // the shade has come down
+
+        var frame = DrawnFrame.Of(f.Host.Runtime);
+        var lose = frame.LastText("LOSE");
+        Assert.True(lose >= 0);
+        var shade = frame.Items.FindLastIndex(i => i.Picture?.EndsWith("Dim", StringComparison.Ordinal) == true && i.Color.A > 0.5f);
+        Assert.True(shade >= 0);
+        Assert.True(lose > shade, "LOSE is drawn under the early-tap shade");
+        Assert.Equal(BattleView.LoseColor, frame.Items[lose].Color);
     }
 }

@@ -18,7 +18,7 @@ public class DeskLayoutTests
         using var m = new TwoPlayerScreenTests.Match();
         var host = m.Scene.Host;
         var far = FarSide(m);
-        Assert.Equal(6, far.Length); // the stage, the front, the result and the picker halves, the signal and the slash
+        Assert.Equal(7, far.Length); // the stage, the front, the result, the picker and the pause halves, the signal and the slash
         Assert.All(far, t => Assert.Equal(180, Turn(t.Transform)));
 
         m.ReadyUp();

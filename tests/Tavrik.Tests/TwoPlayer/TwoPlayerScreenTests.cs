@@ -2,6 +2,7 @@ using Game.Scripts.Battle;
 using Tavrik.Engine;
 using Tavrik.Engine.UI;
 using Tavrik.Tests.BattleScreen;
+using Tavrik.Tests.Engine;
 
 namespace Tavrik.Tests.TwoPlayer;
 
@@ -155,7 +156,43 @@ public class TwoPlayerScreenTests
         m.Scene.Host.Advance(0.4);
         var times = m.View._winLoseResult.Select(r => r.GameObject.Find(TwoPlayerBattleView.ExchangeTimeName)!.GetComponent<Text>()!.Content);
         Assert.Equal([line, line], times);
+        // Win and Lose differ at a glance, the loss in red.
+        var won = winner == P1 ? 0 : 1;
+        Assert.Equal((TwoPlayerBattleView.WinColor, TwoPlayerBattleView.LoseColor), (m.View._winLoseResult[won].Color, m.View._winLoseResult[1 - won].Color));
+        // Both words and their time lines stand clear of the four fighters' pictures.
+        var fighters = DrawnFrame.Of(m.Scene.Host.Runtime).Items.Where(i => i.Picture?.StartsWith("Fighters/", StringComparison.Ordinal) == true).ToList();
+        Assert.Equal(4, fighters.Count);
+        foreach (var word in m.View._winLoseResult)
+            foreach (var text in new[] { word, word.GameObject.Find(TwoPlayerBattleView.ExchangeTimeName)!.GetComponent<Text>()! })
+                Assert.DoesNotContain(fighters, f => Overlap(f.Bounds, ScreenBox(text)));
     }
+
+    [Fact]
+    public void The_match_result_comes_up_with_nothing_of_the_last_strike_drawn_over_it()
+    {
+        using var m = new Match();
+        m.ReadyUp();
+        m.Pick(P1, EnumCharacter.Frog);
+        m.Pick(P2, EnumCharacter.Turtle);
+        m.WinExchange(P2);
+        m.WinExchange(P2);
+        Assert.True(DrawnFrame.Of(m.Scene.Host.Runtime).HasPicture("Stage/Slash")); // the strike's slash is up
+        Assert.True(m.Scene.Host.AdvanceUntil(() => m.View._resultGameContainer.ActiveInHierarchy(), 3));
+        Assert.False(DrawnFrame.Of(m.Scene.Host.Runtime).HasPicture("Stage/Slash"));
+        m.Scene.Host.Advance(1.1);
+        var frame = DrawnFrame.Of(m.Scene.Host.Runtime);
+        Assert.True(frame.HasText("VICTORY!") && frame.HasText("DEFEAT."));
+        Assert.False(frame.HasPicture("Stage/Slash"));
+        Assert.False(frame.HasPicture("Stage/Signal"));
+    }
+
+    private static Rect ScreenBox(Component c)
+    {
+        var (a, _, b, _) = c.Transform.WorldCorners;
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     [Fact]
     public void A_draw_shows_DRAW_in_both_halves_and_lights_no_lamp()

@@ -6,8 +6,9 @@ namespace Tavrik.Services;
 
 /// <summary>
 /// Reads <see cref="GameSettings"/>: tavrik.json, then TAVRIK_* variables (TAVRIK_RANKING_DATABASE, …),
-/// then flags (--ranking-database …). A file that does not parse is reported with its line and the
-/// defaults are used; an unknown name or a bad value is reported and skipped. Values are cut when they
+/// then flags (--ranking-database …). A file that does not parse is reported with its line, one that
+/// cannot be read (no permission, a folder of that name, an I/O error) in one line, and the defaults
+/// are used; an unknown name or a bad value is reported and skipped. Values are cut when they
 /// are echoed in an error, unknown names are summed up in one line, and the user-info of the ranking
 /// address never appears (<see cref="Result.Secrets"/> lists what the log must mask).
 /// </summary>
@@ -20,7 +21,8 @@ public static class SettingsLoader
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         var errors = new List<string>();
-        if (jsonPath is not null && File.Exists(jsonPath)) ReadJson(jsonPath, values, errors);
+        if (jsonPath is not null && Directory.Exists(jsonPath)) errors.Add($"{jsonPath}: is a folder, not a settings file; defaults are used");
+        else if (jsonPath is not null && File.Exists(jsonPath)) ReadJson(jsonPath, values, errors);
         foreach (var name in GameSettings.Names)
         {
             if (environment.TryGetValue(EnvName(name), out var v)) values[name] = v;
@@ -46,6 +48,8 @@ public static class SettingsLoader
     }
 
     private static string Cut(string value) => GameSettings.Cut(value);
+
+    private static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     public static string EnvName(string name) =>
         "TAVRIK_" + string.Concat(name.Select((c, i) => char.IsUpper(c) && i > 0 ? "_" + c : char.ToUpperInvariant(c).ToString()));
@@ -83,9 +87,13 @@ public static class SettingsLoader
         {
             errors.Add($"{path}:{(e.LineNumber ?? 0) + 1}: the settings file does not parse ({e.Message.Split(". Path")[0]}); defaults are used");
         }
-        catch (IOException e)
+        catch (UnauthorizedAccessException)
         {
-            errors.Add($"{path}: cannot be read ({e.Message}); defaults are used");
+            errors.Add($"{path}: cannot be read (permission denied); defaults are used");
+        }
+        catch (Exception e) when (e is IOException or System.Security.SecurityException or NotSupportedException)
+        {
+            errors.Add($"{path}: cannot be read ({OneLine(e.Message)}); defaults are used");
         }
     }
 

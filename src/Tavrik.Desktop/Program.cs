@@ -92,10 +92,11 @@ public static class Program
         {
             host.Run();
         }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException)
+        catch (Exception e) when (WindowTrouble.IsStartFailure(e))
         {
-            runtime.Log.Error($"the window could not be opened: {e.Message}");
-            Console.Error.WriteLine("Tavrik: the window could not be opened (is a display available? under CI use xvfb-run).");
+            // The window library's report, with its internals, is for the log; the terminal gets one line.
+            runtime.Log.Info($"the window could not be opened: {e}");
+            Console.Error.WriteLine($"Tavrik: {WindowTrouble.Describe(Environment.GetEnvironmentVariable)}");
             return 1;
         }
         return host.ExitCode;
@@ -111,7 +112,7 @@ public static class Program
         if (!OperatingSystem.IsLinux()) return null;
         foreach (var name in new[] { "DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER" })
             if (!string.IsNullOrWhiteSpace(environment(name))) return null;
-        return "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set): start the game from a desktop session, or under xvfb-run where there is no screen";
+        return WindowTrouble.Describe(environment);
     }
 
     private static string DefaultDataFolder()

@@ -1,15 +1,19 @@
 #!/usr/bin/env bash
 # Runs the real game where the machine misbehaves, as a player would meet it, and checks that it
 # says what is wrong, keeps the stored settings and never dies with a stack trace:
-#   - no display at all, or one that does not answer: a message and a non-zero exit;
+#   - no display at all, one that does not answer, a Wayland display with no X, a video driver that
+#     cannot start: a line that says what failed and what to try, and exit 1;
 #   - bad command lines: a message and exit 2;
 #   - a read-only data folder holding a good save, run as an unprivileged user (root may write
 #     anywhere, so the build is copied where that user can read it): runs, says once that settings
 #     will not be kept, leaves the save as it was, draws (the menu shows in the stored language,
 #     Japanese; see out/misbehave/readonly-menu.png);
+#   - a tavrik.json that the player may not read, and a folder of that name: one line each, the
+#     defaults, and the game runs;
 #   - shipped files missing or damaged (fonts, the text table, a clip): runs and draws, with the
 #     system's font, and with none at all where mount namespaces let the system's fonts be hidden.
 # Needs xvfb-run, setpriv (util-linux), python3 and ImageMagick; must run as root for the user switch.
+# MISBEHAVE_DISPLAY=N runs every X server on display N (on a shared machine) instead of a free one.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/../.." && pwd)"
 out="${1:-$root/out/misbehave}"
@@ -17,7 +21,11 @@ rm -rf "$out" && mkdir -p "$out"
 dotnet build "$root/src/Tavrik.Desktop" -c Debug -v quiet -nologo >/dev/null
 build="$root/src/Tavrik.Desktop/bin/Debug/net10.0"
 fail() { echo "misbehave: $*"; exit 1; }
-xvfb() { timeout 120 xvfb-run -a -s "-ac -screen 0 1280x1024x24" "$@"; }
+xvfb() {
+  local where=(-a)
+  if [ -n "${MISBEHAVE_DISPLAY:-}" ]; then where=(-n "$MISBEHAVE_DISPLAY"); fi
+  timeout 120 xvfb-run "${where[@]}" -s "-ac -screen 0 1280x1024x24" "$@"
+}
 not_blank() {
   [ -s "$1" ] || fail "$1 was not written"
   local spread
@@ -35,8 +43,11 @@ expect() { # expect CODE TEXT -- command...: exit code and a line of the termina
 
 # No display.
 expect 1 "no display found" -- env -u DISPLAY -u WAYLAND_DISPLAY -u SDL_VIDEODRIVER dotnet "$build/Tavrik.dll" --data-dir "$out/nodisplay" --quit-after 1
-expect 1 "no display found" -- env -u WAYLAND_DISPLAY -u SDL_VIDEODRIVER DISPLAY=:1999 dotnet "$build/Tavrik.dll" --data-dir "$out/nodisplay" --quit-after 1
-echo "misbehave: no display, or one that does not answer: a message, exit 1"
+expect 1 "no window could be opened on the display ':1999'" -- env -u WAYLAND_DISPLAY -u SDL_VIDEODRIVER DISPLAY=:1999 dotnet "$build/Tavrik.dll" --data-dir "$out/nodisplay" --quit-after 1
+expect 1 "Wayland display 'wayland-9', and DISPLAY is not set" -- env -u DISPLAY -u SDL_VIDEODRIVER WAYLAND_DISPLAY=wayland-9 dotnet "$build/Tavrik.dll" --data-dir "$out/nodisplay" --quit-after 1
+expect 1 "the video driver 'nonsense' named by SDL_VIDEODRIVER could not start" -- env SDL_VIDEODRIVER=nonsense bash -c \
+  "$(declare -f xvfb); xvfb dotnet '$build/Tavrik.dll' --data-dir '$out/nodisplay' --quit-after 1"
+echo "misbehave: no display, one that does not answer, Wayland without X, a video driver that cannot start: a line, exit 1"
 
 # Command lines that cannot be carried out.
 expect 2 "--data-dir: the name is empty" -- dotnet "$build/Tavrik.dll" --data-dir ""
@@ -76,6 +87,20 @@ not_blank "$ro/home/menu.png"
 cp "$out/last.txt" "$out/readonly.txt"
 cp "$ro/home/menu.png" "$out/readonly-menu.png"
 echo "misbehave: read-only data folder: ran, said so once, the save is untouched"
+
+# A settings file the player may not read (root reads any file, hence the unprivileged user), and a
+# folder where the file would be: one line each, the defaults, and the game runs.
+mkdir -p "$ro/unreadable" "$ro/folder/tavrik.json"
+printf '{ "adFillRate": 0.5 }\n' >"$ro/unreadable/tavrik.json"
+chown -R 65534:65534 "$ro/unreadable" "$ro/folder" && chmod 000 "$ro/unreadable/tavrik.json"
+for kind in unreadable folder; do
+  said=$([ "$kind" = unreadable ] && echo "tavrik.json: cannot be read (permission denied); defaults are used" || echo "tavrik.json: is a folder, not a settings file; defaults are used")
+  expect 0 "$said" -- xvfb setpriv --reuid=65534 --regid=65534 --clear-groups env HOME="$ro/home" \
+    dotnet "$ro/build/Tavrik.dll" --data-dir "$ro/$kind" --quit-after 1.5
+  [ "$(grep -c "tavrik.json" "$out/last.txt")" -eq 1 ] || { cat "$out/last.txt"; fail "the $kind tavrik.json was not said in one line"; }
+  grep -q "ads fill=1 " "$out/last.txt" || { cat "$out/last.txt"; fail "the $kind tavrik.json did not leave the defaults"; }
+done
+echo "misbehave: an unreadable tavrik.json and a folder of that name: one line each, the defaults, ran"
 
 # Shipped files missing or damaged.
 broken="$out/assets"

@@ -119,7 +119,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         if (_events?.VideoDriver is "offscreen" or "dummy" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
         {
             // SDL found no display it could open and fell back to drawing into memory: nobody would see the game.
-            Runtime.Log.Error($"no display found: the display '{Environment.GetEnvironmentVariable("DISPLAY")}' does not answer; start the game from a desktop session, or under xvfb-run where there is no screen");
+            Runtime.Log.Error(WindowTrouble.Describe(Environment.GetEnvironmentVariable));
             ExitCode = 1;
             Exit();
             return;

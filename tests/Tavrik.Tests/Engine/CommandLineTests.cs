@@ -83,6 +83,33 @@ public sealed class CommandLineTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [SkippableTheory]
+    [InlineData("folder")]
+    [InlineData("unreadable")]
+    public void A_settings_file_that_cannot_be_read_is_one_line_and_the_defaults(string kind)
+    {
+        var dir = Directory.CreateTempSubdirectory("tavrik-settings").FullName;
+        try
+        {
+            var json = Path.Combine(dir, "tavrik.json");
+            if (kind == "folder") Directory.CreateDirectory(json);
+            else
+            {
+                // Whoever may read every file (root, as CI runs) cannot meet this; tools/misbehave runs it as another user.
+                Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "every file is readable here");
+                File.WriteAllText(json, """{ "adFillRate": 0.25 }""");
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(json, UnixFileMode.None);
+            }
+            var r = SettingsLoader.Load(json, new Dictionary<string, string>(), new Dictionary<string, string>());
+            Assert.Equal(new GameSettings(), r.Settings);
+            var error = Assert.Single(r.Errors);
+            Assert.StartsWith(json + ": ", error);
+            Assert.Contains(kind == "folder" ? "is a folder" : "cannot be read (permission denied)", error);
+            Assert.DoesNotContain('\n', error);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [InlineData(null, null, null, true)]
     [InlineData(":0", null, null, false)]
@@ -94,6 +121,19 @@ public sealed class CommandLineTests
         var reason = Program.NoDisplay(n => env.GetValueOrDefault(n));
         if (!OperatingSystem.IsLinux() || !missing) Assert.Null(reason);
         else Assert.Contains("no display found", reason);
+    }
+
+    [Theory]
+    [InlineData(":0", null, "nonsense", "the video driver 'nonsense' named by SDL_VIDEODRIVER could not start")]
+    [InlineData(null, "wayland-0", null, "the Wayland display 'wayland-0', and DISPLAY is not set")]
+    [InlineData(":0", "wayland-0", null, "the display ':0': check that it answers")]
+    [InlineData(null, null, "x\u001b[2J", "'x\\u001b[2J'")]
+    public void A_window_that_does_not_open_is_told_by_what_chose_the_display(string? display, string? wayland, string? driver, string said)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["SDL_VIDEODRIVER"] = driver };
+        var line = WindowTrouble.Describe(n => env.GetValueOrDefault(n));
+        Assert.Contains(said, line);
+        Assert.DoesNotContain('\u001b', line);
     }
 
     [Theory]

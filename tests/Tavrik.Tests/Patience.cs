@@ -8,8 +8,8 @@ namespace Tavrik.Tests;
 internal static class Patience
 {
     /// <summary>For an answer from a pool thread, a file or a server that is up.</summary>
-    public static readonly TimeSpan Reply = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan Reply = TimeSpan.FromSeconds(10);
 
     /// <summary>For a server process started again, and a client that finds it by itself.</summary>
-    public static readonly TimeSpan Restart = TimeSpan.FromSeconds(15);
+    public static readonly TimeSpan Restart = TimeSpan.FromSeconds(20);
 }

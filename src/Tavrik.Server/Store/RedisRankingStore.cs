@@ -16,7 +16,7 @@ public sealed class RedisRankingStore : IRankingStore
 {
     /// <summary>The commands the service's ACL user needs (keys limited to the prefix).</summary>
     public const string AclRights = "-@all +@connection +ping +info +cluster|slots +cluster|shards +cluster|nodes +readonly +readwrite "
-        + "+get +set +hget +hset +hmget +hgetall +exists +zadd +zcard +zcount +zrevrange +zscore +expireat +xadd +eval +evalsha +script|load +wait";
+        + "+get +set +hget +hset +hmset +hmget +hgetall +exists +zadd +zcard +zcount +zrevrange +zscore +expireat +xadd +eval +evalsha +script|load +wait";
 
     // Scores and times share one sorted-set score: score × 2^32 + seconds since 2020, exact in a double
     // (1,000,000 × 2^32 < 2^53), so that among equal scores the newer entry stands first.

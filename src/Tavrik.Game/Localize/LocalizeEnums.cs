@@ -155,6 +155,7 @@ public enum EnumLocalizeName
     Menu_Leaderboard_EmptyText = 317,
     Menu_Leaderboard_LoadingText = 318,
     Menu_Leaderboard_FailedText = 319,
+    Menu_Leaderboard_RetryButton = 570,
     Menu_Options_HeaderText = 214,
     Menu_Options_ReducedFlashText = 215,
     Menu_Options_ReducedFlashHint = 216,

@@ -9,7 +9,8 @@ namespace Game.Scripts.Ranking;
 /// The date of the rankings, learnt once per running game and then kept (in its services): from the time server when one
 /// is set, else from the shared database's clock, else (the embedded rankings) from the device clock.
 /// The question runs off the main thread and at most once every <see cref="MinAskInterval"/> seconds
-/// however often it is asked; the answer is applied on the main thread, and nothing waits for it.
+/// however often it is asked; the answer is applied on the main thread. A request made while it is on
+/// its way waits for it; once a question has failed, requests report the missing network.
 /// </summary>
 public sealed partial class EndlessRanking
 {
@@ -26,6 +27,8 @@ public sealed partial class EndlessRanking
         public bool Asking;
         public IServerDateSource? Source;
         public int Questions;
+        // Requests made while a question is on its way, run once its answer is in.
+        public readonly List<Action> Waiting = new();
     }
 
     private static DateState Dates => Runtime.Current.Services.GetOrAdd(static () => new DateState());
@@ -77,7 +80,35 @@ public sealed partial class EndlessRanking
             if (!ReferenceEquals(runtime.Services.Get<DateState>(), state)) return;
             state.Asking = false;
             ApplyAnswer(runtime, t);
+            var waiting = state.Waiting.ToArray();
+            state.Waiting.Clear();
+            foreach (var request in waiting) request();
         }), TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="proceed"/> now when the date is known; while a question is on its way,
+    /// once its answer is in (the question's own time-outs bound the wait), then with the date or,
+    /// had the question failed, <paramref name="missing"/>; with neither, <paramref name="missing"/> at once.
+    /// </summary>
+    private static void WhenDated(Action proceed, Action missing)
+    {
+        if (HasDate)
+        {
+            proceed();
+            return;
+        }
+        var state = Dates;
+        if (!state.Asking)
+        {
+            missing();
+            return;
+        }
+        state.Waiting.Add(() =>
+        {
+            if (HasDate) proceed();
+            else missing();
+        });
     }
 
     private static void ApplyAnswer(Runtime runtime, Task<string> answer)

@@ -8,8 +8,9 @@ namespace Game.Scripts.Ranking;
 
 /// <summary>
 /// One request against the shared rankings (send the pending score, read a ranking, remove an
-/// entry), and the process-wide date that names the day and week of the rankings. Requests made
-/// while no date is known report a missing network at once instead of reaching the database.
+/// entry), and the process-wide date that names the day and week of the rankings. A request made
+/// while the date question is on its way waits for its answer; one made while no date is known and
+/// none is being asked for reports a missing network at once instead of reaching the database.
 /// </summary>
 public sealed partial class EndlessRanking
 {
@@ -91,68 +92,62 @@ public sealed partial class EndlessRanking
     public List<string> Path() => [PARENT, _rankingType.ToString(), RankingTypeChildKey()];
 
     /// <summary>Reads the whole period node of this ranking; the answer goes to the snapshot callback.</summary>
-    public void TryRetrieveRanks()
-    {
-        if (!HasDate)
-        {
-            InvalidNetwork();
-            return;
-        }
-        FirebaseWrapper.RetrieveData(new FirebaseOptions { Childs = Path(), CallbackSnapshot = _snapshotCallback });
-    }
+    public void TryRetrieveRanks() =>
+        WhenDated(() => FirebaseWrapper.RetrieveData(new FirebaseOptions { Childs = Path(), CallbackSnapshot = _snapshotCallback }), InvalidNetwork);
 
     /// <summary>
     /// Reads the whole period node of this ranking and turns it into <typeparamref name="T"/> on a pool
     /// thread; the answer (or a failure: the missing network when no date is known) goes to <paramref name="done"/>.
     /// </summary>
-    public void TryRetrieveRanks<T>(Func<DataSnapshot, T> prepare, Action<DatabaseTask<T>> done)
-    {
-        if (!HasDate)
-        {
-            done(DatabaseTask<T>.Failed(new AggregateException(new NetworkInformationException())));
-            return;
-        }
-        FirebaseWrapper.RetrieveData(new FirebaseOptions { Childs = Path() }, prepare, done);
-    }
+    public void TryRetrieveRanks<T>(Func<DataSnapshot, T> prepare, Action<DatabaseTask<T>> done) =>
+        WhenDated(() => FirebaseWrapper.RetrieveData(new FirebaseOptions { Childs = Path() }, prepare, done),
+            () => done(DatabaseTask<T>.Failed(new AggregateException(new NetworkInformationException()))));
 
     /// <summary>
     /// Adds the entry to this ranking if its send flag is raised: false, with nothing else done, when
-    /// it is down; otherwise whether a write was started (false when the missing network was reported).
+    /// it is down; otherwise whether a write was started or waits for the date's answer (false when the
+    /// missing network was reported).
     /// </summary>
     public bool TrySendRank()
     {
         if (!HighScore.GetSendRank(_rankingType)) return false;
-        InternalSendRank();
-        return HasDate;
+        var underWay = HasDate || IsAsking;
+        WhenDated(InternalSendRank, InvalidNetwork);
+        return underWay;
     }
 
     private void InternalSendRank()
     {
-        if (!HasDate)
-        {
-            InvalidNetwork();
-            return;
-        }
         var type = _rankingType;
         var callback = _taskCallback;
+        var score = _rankNode.RankScore;
+        var period = RankingTypeChildKey();
         if (ServiceRankings.Of(Runtime.Current) is not null)
         {
-            ServiceRankings.Send(Runtime.Current, type, RankingTypeChildKey(), _rankNode.UHash ?? "", _rankNode.RankScore, task => InternalSendRankCallback(type, task, callback));
+            var id = _rankNode.UHash ?? "";
+            ServiceRankings.Send(Runtime.Current, type, period, id, score,
+                task => InternalSendRankCallback(type, task, callback, $"score {score} sent to the {type} ranking {period} for score id {TreePath.Printable(id)}"));
             return;
         }
-        FirebaseWrapper.SaveData(new FirebaseOptions { Childs = Path(), Node = _rankNode, Callback = task => InternalSendRankCallback(type, task, callback) });
+        string? key = null;
+        key = FirebaseWrapper.SaveData(new FirebaseOptions
+        {
+            Childs = Path(), Node = _rankNode, Callback = task => InternalSendRankCallback(type, task, callback, $"score {score} sent to the {type} ranking {period} as {TreePath.Printable(key ?? "?")}"),
+        });
     }
 
-    private static void InternalSendRankCallback(RankingType type, DatabaseTask task, Action<DatabaseTask> callback)
+    private static void InternalSendRankCallback(RankingType type, DatabaseTask task, Action<DatabaseTask> callback, string sent)
     {
         if (!task.IsFaulted)
         {
+            // One line per score that went out, so that a report from the field can show it did.
+            Runtime.Current.Log.Info(sent);
             HighScore.SetSendRank(type, false);
             TryResetRank();
         }
         else
         {
-            Runtime.Current.Log.Error($"sending the score to the {type} ranking failed: {task.Exception?.InnerException?.Message}");
+            Runtime.Current.Log.Error($"sending the score to the {type} ranking failed: {TreePath.Printable(task.Exception?.InnerException?.Message ?? "", 300)}");
         }
         callback(task);
     }
@@ -163,36 +158,24 @@ public sealed partial class EndlessRanking
     /// </summary>
     public void TryReadTop(Action<DatabaseTask<RankingTop>> callback)
     {
-        if (!HasDate)
-        {
-            callback(DatabaseTask<RankingTop>.Failed(new AggregateException(new NetworkInformationException())));
-            return;
-        }
-        ServiceRankings.ReadTop(Runtime.Current, _rankingType, RankingTypeChildKey(), callback);
+        var runtime = Runtime.Current;
+        WhenDated(() => ServiceRankings.ReadTop(runtime, _rankingType, RankingTypeChildKey(), callback),
+            () => callback(DatabaseTask<RankingTop>.Failed(new AggregateException(new NetworkInformationException()))));
     }
 
     /// <summary>Removes the entry whose key is the entry's <see cref="RankNode.UUID"/> from this ranking.</summary>
-    public void TryRemoveRank()
+    public void TryRemoveRank() => WhenDated(() =>
     {
-        if (!HasDate)
-        {
-            InvalidNetwork();
-            return;
-        }
         var path = Path();
         path.Add(_rankNode.UUID ?? "");
         FirebaseWrapper.RemoveData(new FirebaseOptions { Childs = path, Callback = _taskCallback });
-    }
+    }, InvalidNetwork);
 
     /// <summary>Removes several entries (by their keys) from this ranking in one request.</summary>
     public void TryRemoveRanks(IEnumerable<RankNode> entries)
     {
-        if (!HasDate)
-        {
-            InvalidNetwork();
-            return;
-        }
-        FirebaseWrapper.RemoveChildren(new FirebaseOptions { Childs = Path(), Callback = _taskCallback }, entries.Select(e => e.UUID ?? "").ToArray());
+        var keys = entries.Select(e => e.UUID ?? "").ToArray();
+        WhenDated(() => FirebaseWrapper.RemoveChildren(new FirebaseOptions { Childs = Path(), Callback = _taskCallback }, keys), InvalidNetwork);
     }
 
     /// <summary>Once no send flag is raised any more, the pending score returns to 0.</summary>

@@ -36,9 +36,13 @@ public static class FirebaseWrapper
     }
 
     /// <summary>A new child under a generated key, set to <see cref="FirebaseOptions.Node"/> as JSON (public fields by name, in order).</summary>
-    public static void SaveData(FirebaseOptions options)
+    /// <returns>The generated key, or null when the path names no node (the callback is then told).</returns>
+    public static string? SaveData(FirebaseOptions options)
     {
-        if (Resolve(options, e => Fail(options.Callback, DatabaseTask.Failed(e))) is { } node) node.Push().SetRawJsonValueAsync(ToJson(options.Node), options.Callback);
+        if (Resolve(options, e => Fail(options.Callback, DatabaseTask.Failed(e))) is not { } node) return null;
+        var child = node.Push();
+        child.SetRawJsonValueAsync(ToJson(options.Node), options.Callback);
+        return child.Key;
     }
 
     /// <summary>Sets the node itself to the map in <see cref="FirebaseOptions.Node"/>, which may hold the server timestamp.</summary>

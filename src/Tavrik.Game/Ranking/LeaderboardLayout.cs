@@ -31,6 +31,8 @@ public static class LeaderboardLayout
         public static readonly Rect Page = Layout.Centered(540, 1042, 800, 1100);
         // What a page without rows says, in the page, high up with a margin on each side.
         public static readonly Rect Status = Layout.Centered(Page.Width / 2, 320, Page.Width - 80, 300);
+        // Under the status, offered when the page could not load.
+        public static readonly Rect Retry = Layout.Centered(Page.Width / 2, 560, 460, 130);
         public static readonly Rect[] Buttons = Layout.Row(new Rect(0, 1615, 1080, 150), 2, itemWidth: 150, spacing: 210, Align.Center);
     }
 
@@ -93,6 +95,7 @@ public static class LeaderboardLayout
         status.Transform.Place(At.Status);
         status.BestFit = true;
         var statusText = status.BindLocalized(EnumLocalizeName.Menu_Leaderboard_LoadingText);
+        var retry = Art.LabelButton(page.GameObject, "Try Again", "UI/Button", EnumLocalizeName.Menu_Leaderboard_RetryButton, At.Retry, 50);
 
         page.GameObject.AddComponent(new RankingView
         {
@@ -103,6 +106,7 @@ public static class LeaderboardLayout
             _popUpInputName = ProfilePopupLayout.Template,
             _localRankingType = type,
             _statusText = statusText,
+            _retryButton = retry,
         });
         return page.GameObject;
     }

@@ -1,5 +1,6 @@
 using Game.Platform;
 using Game.Scripts.Results;
+using Game.Infra.Utility;
 using Localize;
 
 namespace Game.Scripts.Ranking;
@@ -23,11 +24,8 @@ public sealed partial class RankingView
         if (IsDestroyed) return;
         if (task.IsFaulted || task.Result is not { } top)
         {
-            if (EndlessRanking.IsNetworkFailure(task) && _retrieveRankCounter < MaxRetries)
-            {
-                _retrieveRankCounter++;
-                _retry = Invoke(RetrieveRanking, RetryDelay);
-            }
+            if (EndlessRanking.IsNetworkFailure(task) && Runtime.Time.UnscaledTime - _loadStarted + RetryDelay < LoadLimit)
+                _retry = InvokeUnscaled(RetrieveRanking, RetryDelay);
             else
             {
                 if (task.Exception?.GetBaseException() is { } e) Runtime.Log.Error($"reading the {_localRankingType} ranking failed: {e.Message}");
@@ -45,6 +43,8 @@ public sealed partial class RankingView
     {
         Answered = true;
         _built = true;
+        _giveUp?.Stop();
+        _retryButton?.SetActive(false);
         Total = top.Total;
         var pending = _newRank is not null && HighScore.GetSendRank(_localRankingType) ? _newRank : null;
         // The pending score's copy already in the ranking makes way for the local entry, which stands

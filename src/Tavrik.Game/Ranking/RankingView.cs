@@ -16,8 +16,8 @@ namespace Game.Scripts.Ranking;
 /// </summary>
 public sealed partial class RankingView : Component
 {
-    /// <summary>Retries after a missing date, over the life of one view.</summary>
-    public const int MaxRetries = 300;
+    /// <summary>How long a page tries (a read, and its retries after a missing date) before it says it cannot load.</summary>
+    public const float LoadLimit = 10f;
     public const float RetryDelay = 0.5f;
     public const float NamePromptDelay = 1f;
 
@@ -30,6 +30,8 @@ public sealed partial class RankingView : Component
     public required RankingType _localRankingType { get; set; }
     /// <summary>Says what the page is doing while it has no rows: loading, empty or failed.</summary>
     public required TextLocalizeController? _statusText { get; set; }
+    /// <summary>Offered under the status when the page could not load: reads again.</summary>
+    public required Button? _retryButton { get; set; }
 
     private RankingItem? _rankingItem;
     private RankNode? _newRank;
@@ -39,7 +41,8 @@ public sealed partial class RankingView : Component
     private bool _isRetrieving;
     private bool _built;
     private Coroutine? _retry;
-    private int _retrieveRankCounter;
+    private double _loadStarted;
+    private Coroutine? _giveUp;
 
     /// <summary>A name prompt is scheduled or open, for every view of the running game.</summary>
     public static bool IsShowingName
@@ -84,8 +87,58 @@ public sealed partial class RankingView : Component
         GameObject.SetActive(true);
         // Read already (rows or an empty ranking), or a read or retry on its way.
         if (_built || _isRetrieving || _retry is { IsRunning: true }) return;
+        StartLoading();
+    }
+
+    protected override void Awake()
+    {
+        if (_retryButton is null) return;
+        _retryButton.OnClick += TryAgain;
+        _retryButton.SetActive(false);
+    }
+
+    /// <summary>The page could not load: it reads again, with a new time limit.</summary>
+    public void TryAgain()
+    {
+        if (_built) return;
+        _retryButton?.SetActive(false);
+        _retry?.Stop();
+        if (_isRetrieving)
+        {
+            // A read is still under way: it gets a new limit and may yet come back.
+            _giveUp?.Stop();
+            _loadStarted = Runtime.Time.UnscaledTime;
+            _giveUp = InvokeUnscaled(GiveUp, LoadLimit);
+            SetStatus(EnumLocalizeName.Menu_Leaderboard_LoadingText);
+            return;
+        }
+        StartLoading();
+    }
+
+    private void StartLoading()
+    {
         _newRank = new RankNode(true);
+        _loadStarted = Runtime.Time.UnscaledTime;
+        _giveUp?.Stop();
+        // However the read is held up (no network, no time server, a server that never answers), the
+        // page says within the limit that it cannot load, and offers to try again.
+        _giveUp = InvokeUnscaled(GiveUp, LoadLimit);
         RetrieveRanking();
+    }
+
+    private Coroutine InvokeUnscaled(Action action, float seconds) => StartCoroutine(AfterUnscaled(action, seconds));
+
+    private static System.Collections.IEnumerator AfterUnscaled(Action action, float seconds)
+    {
+        yield return Wait.Unscaled(seconds);
+        action();
+    }
+
+    private void GiveUp()
+    {
+        if (_built || IsDestroyed) return;
+        _retry?.Stop();
+        Failed();
     }
 
     public void Hide() => GameObject.SetActive(false);
@@ -120,11 +173,9 @@ public sealed partial class RankingView : Component
         if (IsDestroyed) return;
         if (task.IsFaulted || task.Result is null)
         {
-            if (EndlessRanking.IsNetworkFailure(task) && _retrieveRankCounter < MaxRetries)
-            {
-                _retrieveRankCounter++;
-                _retry = Invoke(RetrieveRanking, RetryDelay);
-            }
+            // Without a date, tried again every half second (the date may come meanwhile) up to the limit.
+            if (EndlessRanking.IsNetworkFailure(task) && Runtime.Time.UnscaledTime - _loadStarted + RetryDelay < LoadLimit)
+                _retry = InvokeUnscaled(RetrieveRanking, RetryDelay);
             else Failed();
             _isRetrieving = false;
             return;
@@ -171,6 +222,8 @@ public sealed partial class RankingView : Component
             var (ranks, doomed) = prepared.Result;
             Answered = true;
             _built = true;
+            _giveUp?.Stop();
+            _retryButton?.SetActive(false);
             if (ranks.Count == 0)
             {
                 // Nothing to show; the page stays as it is while the popup is open (no second read).
@@ -188,12 +241,15 @@ public sealed partial class RankingView : Component
         finally { _isRetrieving = false; }
     }
 
-    // A read that failed for good: the page says so, and a later Show (or its button) reads again.
+    // A read that failed for good: the page says so and offers to try again; a later Show reads again too.
     private void Failed()
     {
+        _giveUp?.Stop();
+        var first = !Answered || _retryButton is { GameObject.ActiveSelf: false };
         Answered = true;
         SetStatus(EnumLocalizeName.Menu_Leaderboard_FailedText);
-        RunCallbacks();
+        _retryButton?.SetActive(true);
+        if (first) RunCallbacks();
     }
 
     /// <summary>

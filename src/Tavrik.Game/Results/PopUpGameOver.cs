@@ -67,7 +67,6 @@ public sealed class PopUpGameOver : Component
     private readonly List<string[]> _enemy = new();
     private readonly List<Color32> _enemyCharacterColor = new();
     private int _enemiesKilled;
-    private bool _offersLeaderboard;
     private bool _wantsPercentage;
     private bool _allTimeRead;
     private bool _leaving;
@@ -131,13 +130,14 @@ public sealed class PopUpGameOver : Component
         labelDefeated.SetActive(false);
     }
 
-    /// <summary>Endless: the high-score block, and the leaderboard button once the all-time ranking has been read.</summary>
+    /// <summary>
+    /// Endless: the high-score block and the leaderboard button, whether or not the rankings can be
+    /// reached now (offline, the leaderboard itself says that it cannot load, and offers to try again).
+    /// </summary>
     public void SetShowLeaderboard()
     {
         ShowObject(highScoreHolder);
-        _offersLeaderboard = true;
-        leaderboardButton.SetActive(false);
-        ReadAllTimeRanking();
+        leaderboardButton.SetActive(Rankings.Current is not null);
     }
 
     public void SetHighScoreName(string? newHighScoreName)
@@ -204,7 +204,7 @@ public sealed class PopUpGameOver : Component
         ReadAllTimeRanking();
     }
 
-    // One read of the all-time ranking serves both the leaderboard button and the percentage line.
+    // One read of the all-time ranking per popup.
     private void ReadAllTimeRanking()
     {
         if (_allTimeRead) return;
@@ -217,7 +217,6 @@ public sealed class PopUpGameOver : Component
     private void AllTimeRankingCallback(RankingSnapshot snapshot)
     {
         if (IsDestroyed || snapshot.Failed) return;
-        if (_offersLeaderboard) leaderboardButton.SetActive(true);
         if (_wantsPercentage) RankPercentageCallback(snapshot);
     }
 

@@ -60,26 +60,42 @@ public sealed class EndlessRankingTests
         Assert.Equal(0, told);
     }
 
-    [Fact]
-    public void Without_a_date_every_request_reports_the_missing_network_at_once_and_the_flag_stays()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Requests_made_while_the_date_is_asked_wait_for_its_answer_then_go_on_or_report_the_missing_network(bool answered)
     {
         var db = new ScriptedTreeDatabase { FinishAtOnce = true };
-        using var f = new RankingFixture(db, dateSource: new FakeDateSource { Unreachable = true });
+        var question = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var f = new RankingFixture(db, dateSource: new FakeDateSource { Held = question });
         f.Pending(3);
         var writes = new List<DatabaseTask>();
         var reads = new List<DatabaseTask>();
         var request = EndlessRanking.CreateInstance(RankingType.All, null, writes.Add, reads.Add);
-        Assert.False(request.TrySendRank());
-        Assert.True(EndlessRanking.IsNetworkFailure(Assert.Single(writes)));
-        Assert.IsType<NetworkInformationException>(writes[0].Exception!.InnerException);
-        Assert.True(EndlessRanking.IsNetworkFailure(Assert.Single(reads)));
+        Assert.True(EndlessRanking.IsAsking);
+        Assert.True(request.TrySendRank());
         request.TryRetrieveRanks();
-        request.TryRemoveRank();
-        Assert.Equal((3, 3), (writes.Count, reads.Count));
-        f.Host.Advance(0.05);
-        Assert.DoesNotContain(db.Ops, o => o.Path.StartsWith("TavrikRanking", StringComparison.Ordinal));
-        Assert.True(f.Flag(RankingType.All));
+        f.Host.Advance(0.2);
+        Assert.Equal((0, 0), (writes.Count, reads.Count));
+        Assert.Empty(db.Ops);
+
+        if (answered) question.SetResult("26-12-17 23:30:05");
+        else question.SetException(new ServerUnreachableException("no network"));
+        // Unanswered, each request tells both of its callbacks, as a request without a date does.
+        var expected = answered ? 1 : 2;
+        Assert.True(f.PumpUntil(() => writes.Count == expected && reads.Count == expected));
+        Assert.Equal(answered, EndlessRanking.HasDate);
+        Assert.Equal(!answered, f.Flag(RankingType.All));
+        Assert.Equal(answered, db.Ops.Any(o => o.Op == "set" && o.Path.StartsWith("TavrikRanking/All/All/", StringComparison.Ordinal)));
+        Assert.Equal(answered, db.Ops.Any(o => o.Op == "read" && o.Path == "TavrikRanking/All/All"));
+        if (answered) return;
+        Assert.All(writes.Concat(reads), t => Assert.IsType<NetworkInformationException>(t.Exception!.InnerException));
         Assert.Equal(3, HighScore.GetHighScore());
+        // The question failed a moment ago and is not asked again yet: a new request reports at once.
+        var later = new List<DatabaseTask>();
+        EndlessRanking.CreateInstance(RankingType.Daily, null, later.Add, later.Add).TryRemoveRank();
+        Assert.Equal(2, later.Count);
+        Assert.False(EndlessRanking.IsAsking);
     }
 
     [Theory]

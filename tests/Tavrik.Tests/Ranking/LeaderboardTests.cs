@@ -396,6 +396,44 @@ public class LeaderboardTests
         Assert.InRange(date.Asked, 2, 3);
     }
 
+    [Theory]
+    [InlineData(false)] // no network: every question fails at once
+    [InlineData(true)]  // a time server that takes the question and never answers
+    public async Task A_page_that_cannot_load_says_so_within_ten_seconds_and_offers_to_try_again(bool silent)
+    {
+        var date = new FakeDateSource { Unreachable = !silent };
+        var question = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (silent) date.Held = question;
+        using var f = new LeaderboardFixture(date);
+        // The day the answer will name, at the device's UTC+9.
+        var day = EndlessRanking.ConvertStringDate(date.Answer).ToString("yy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        await f.Db.SetJsonAsync(["TavrikRanking", "Daily", day, "-k1"], new RankNode("Someone", 4, "h", "FR").ToJson());
+        f.Host.Tap(f.Host.Runtime.Scenes.FindComponent<PartMenuLeaderboard>()!.GameObject);
+        var board = f.Host.Runtime.Scenes.FindComponent<LeaderboardController>()!;
+        var view = board.DailyView!;
+        var status = view.GameObject.Find("Status")!.GetComponent<Text>()!;
+        var retry = view.GameObject.Find("Try Again")!;
+        var told = 0;
+        view.SetShowNameCallback(() => told++);
+        Assert.False(retry.ActiveSelf);
+        f.Host.Advance(RankingView.LoadLimit - 0.5);
+        Assert.StartsWith("Loading", status.Content);
+        f.Host.Advance(0.6);
+        Assert.StartsWith("The ranking could not be loaded", status.Content);
+        Assert.True(retry.ActiveSelf);
+        Assert.Equal(1, told);
+
+        // The network is back: trying again loads the page.
+        date.Unreachable = false;
+        date.Held = null;
+        if (silent) question.SetResult(date.Answer);
+        f.Host.Advance(EndlessRanking.MinAskInterval); // a question may go out again
+        f.Host.Tap(retry);
+        Assert.True(f.Rankings.PumpUntil(() => view.Rows.Count == 1));
+        Assert.False(retry.ActiveSelf);
+        Assert.False(status.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void Close_runs_the_openers_callbacks_and_removes_the_popup_a_frame_later_and_share_reports_the_ranking()
     {

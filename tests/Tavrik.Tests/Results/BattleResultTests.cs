@@ -76,14 +76,14 @@ public class BattleResultTests
         Assert.NotEqual(oldId, HighScore.GetHighScoreHash());
         Assert.All(new[] { RankingType.All, RankingType.Daily, RankingType.Weekly }, t => Assert.True(HighScore.GetSendRank(t)));
         Assert.Equal([RankingType.All, RankingType.Daily, RankingType.Weekly], rankings.Sent);
-        Assert.Equal([RankingType.All], rankings.Reads.Select(r => r.Type)); // one read for the button and the percentage
+        Assert.Equal([RankingType.All], rankings.Reads.Select(r => r.Type)); // one read, for the percentage
         Assert.Equal(1, f.Host.Runtime.Prefs.GetInt("ShowReview", 0));
         var popup = view.ResultPopup!;
         Assert.True(popup.highScoreLabel.GameObject.ActiveInHierarchy);
         Assert.Equal("Rizoda", popup.highScoreName.Content);
-        // The leaderboard button waits for the all-time ranking to be read.
-        Assert.False(popup.leaderboardButton.GameObject.ActiveSelf);
-        rankings.Reads[0].Callback(new RankingSnapshot(false, []));
+        // The leaderboard button does not wait for the all-time ranking (offline it would never come).
+        Assert.True(popup.leaderboardButton.GameObject.ActiveSelf);
+        rankings.Reads[0].Callback(RankingSnapshot.Failure);
         Assert.True(popup.leaderboardButton.GameObject.ActiveSelf);
     }
 
@@ -140,9 +140,8 @@ public class BattleResultTests
         Assert.Equal((5, id), (HighScore.GetHighScore(), HighScore.GetHighScoreHash()));
         Assert.False(HighScore.GetSendRank(RankingType.All));
         Assert.Empty(rankings.Sent);
-        Assert.Equal([RankingType.All], rankings.Reads.Select(r => r.Type)); // for the leaderboard button only
-        rankings.Reads[0].Callback(RankingSnapshot.Failure);
-        Assert.False(view.ResultPopup!.leaderboardButton.GameObject.ActiveSelf); // a failed read leaves it hidden
+        Assert.Empty(rankings.Reads); // no percentage to show, so nothing to read
+        Assert.True(view.ResultPopup!.leaderboardButton.GameObject.ActiveSelf);
         Assert.Equal(0, f.Host.Runtime.Prefs.GetInt("ShowReview", 0));
         var popup = view.ResultPopup!;
         Assert.True(popup.highScoreHolder.ActiveSelf);

@@ -16,8 +16,11 @@ namespace Game.Core.History;
 /// error): closing the last connection of a WAL file checkpoints it and waits for the disk.
 /// The duel hands its exchanges to <see cref="Enqueue"/>: one writer on a pool thread adds them in order,
 /// so the strike's frame never waits for the disk; the reads see what is still queued, and
-/// <see cref="Flush"/> (or <see cref="Dispose"/>, at exit) waits until all of it is written. The
-/// connection is used by one thread at a time.
+/// <see cref="Flush"/> (or <see cref="Dispose"/>, at exit) waits until the writer is done. A write the
+/// file refuses (a full disk, say) leaves the exchange queued: the failure is logged once, the writer
+/// tries again after 1 s, then less and less often (up to once every 30 s) and whenever another
+/// exchange comes, and writes the queue in order once space returns; only what is still refused at
+/// exit is lost, with a line that says so. The connection is used by one thread at a time.
 /// </summary>
 public sealed class HistoryStore : IDisposable
 {
@@ -56,6 +59,12 @@ public sealed class HistoryStore : IDisposable
     private readonly object _queueLock = new();
     private readonly Queue<ExchangeRecord> _pending = new();
     private bool _writing;
+    // The writer's back-off while the file refuses writes: the next try's timer and its delay.
+    private Timer? _retry;
+    private TimeSpan _retryDelay;
+    private static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1), LongestRetry = TimeSpan.FromSeconds(30);
+    // The last failure logged, so that one that repeats is logged once.
+    private string? _failure;
     private SqliteConnection? _db;
     private bool _ready;
     private bool _broken;
@@ -88,8 +97,12 @@ public sealed class HistoryStore : IDisposable
         ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteQueued(), this, preferLocal: false);
     }
 
-    private void WriteQueued()
+    private void WriteQueued() => WriteQueued(last: false);
+
+    // Writes the queue in order; stops at the first exchange the file refuses, which stays at the head.
+    private void WriteQueued(bool last)
     {
+        var wrote = 0;
         while (true)
         {
             ExchangeRecord record;
@@ -97,36 +110,78 @@ public sealed class HistoryStore : IDisposable
             {
                 if (_pending.Count == 0)
                 {
+                    Written(wrote);
                     _writing = false;
                     Monitor.PulseAll(_queueLock);
                     return;
                 }
                 record = _pending.Peek();
             }
-            var dequeued = false;
+            var written = false;
             try
             {
                 BeforeQueuedWrite?.Invoke(record);
                 lock (_gate)
                 {
-                    try { Add(record); }
-                    finally
+                    // Leaves the queue only once it is in the file, so a read never misses it.
+                    written = Add(record);
+                    if (written)
                     {
-                        // Leaves the queue only once it is in the file (or its failure logged), so a read never misses it.
                         lock (_queueLock) _pending.Dequeue();
-                        dequeued = true;
+                        _failure = null;
                     }
                 }
             }
             catch (Exception e)
             {
-                _log.Error($"reaction history at {FilePath}: an exchange could not be written: {e}");
-                if (!dequeued) lock (_queueLock) _pending.Dequeue();
+                Failed($"an exchange could not be written: {e}");
+            }
+            if (written) { wrote++; continue; }
+            lock (_queueLock)
+            {
+                if (last)
+                {
+                    _log.Error($"reaction history at {FilePath}: {_pending.Count} exchange(s) of this run could not be written and are lost");
+                    _pending.Clear();
+                }
+                else WaitForSpace(wrote);
+                _writing = false;
+                Monitor.PulseAll(_queueLock);
+                return;
             }
         }
     }
 
-    /// <summary>Waits until every queued exchange is written.</summary>
+    // Under the queue lock: the file refused a write; try again later, less often each time.
+    private void WaitForSpace(int wrote)
+    {
+        if (_retryDelay == TimeSpan.Zero)
+            _log.Error($"reaction history at {FilePath}: {_pending.Count} exchange(s) wait in memory and are written once the file takes them again");
+        _retryDelay = _retryDelay == TimeSpan.Zero ? FirstRetry : TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, LongestRetry.Ticks));
+        _retry ??= new Timer(static store => ((HistoryStore)store!).TryAgain(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        _retry.Change(_retryDelay, Timeout.InfiniteTimeSpan);
+        if (wrote > 0) _log.Info($"reaction history at {FilePath}: {wrote} exchange(s) written before the file refused again");
+    }
+
+    // Under the queue lock, once the queue is empty: a streak of refusals is over.
+    private void Written(int wrote)
+    {
+        if (_retryDelay == TimeSpan.Zero) return;
+        _retryDelay = TimeSpan.Zero;
+        _log.Info($"reaction history at {FilePath}: written again ({wrote} waiting exchange(s) went in)");
+    }
+
+    private void TryAgain()
+    {
+        lock (_queueLock)
+        {
+            if (_writing || _pending.Count == 0) return;
+            _writing = true;
+        }
+        WriteQueued();
+    }
+
+    /// <summary>Waits until the writer has written every queued exchange the file takes (a refused one stays queued).</summary>
     public void Flush()
     {
         lock (_queueLock)
@@ -140,10 +195,13 @@ public sealed class HistoryStore : IDisposable
         lock (_queueLock) return _pending.ToList();
     }
 
-    /// <summary>Adds one exchange and drops the oldest beyond the cap (the personal best stays). Failures are logged; the duel never sees them.</summary>
-    public void Add(ExchangeRecord record)
+    /// <summary>
+    /// Adds one exchange and drops the oldest beyond the cap (the personal best stays); false when the
+    /// file did not take it. Failures are logged; the duel never sees them.
+    /// </summary>
+    public bool Add(ExchangeRecord record)
     {
-        Use(db =>
+        return Use(db =>
         {
             using var tx = db.BeginTransaction();
             using (var insert = db.CreateCommand())
@@ -172,7 +230,7 @@ public sealed class HistoryStore : IDisposable
                 trim.ExecuteNonQuery();
             }
             tx.Commit();
-            return 0;
+            return true;
         });
     }
 
@@ -266,19 +324,30 @@ public sealed class HistoryStore : IDisposable
             {
                 // The next call starts on a fresh connection.
                 Close();
-                _log.Error($"reaction history at {FilePath}: {e.Message}");
+                Failed(e.Message);
                 return default;
             }
             catch (IOException e)
             {
                 Close();
-                _log.Error($"reaction history at {FilePath}: {e.Message}");
+                Failed(e.Message);
                 return default;
             }
         }
         _broken = true;
         return default;
     }
+
+    /// <summary>Logs a failure unless it is the one logged last.</summary>
+    private void Failed(string reason)
+    {
+        if (reason == _failure) return;
+        _failure = reason;
+        _log.Error($"reaction history at {FilePath}: {reason}");
+    }
+
+    /// <summary>Called with each new connection (tests make the file refuse writes with it).</summary>
+    internal Action<SqliteConnection>? Connected;
 
     private SqliteConnection Connect()
     {
@@ -289,6 +358,7 @@ public sealed class HistoryStore : IDisposable
             using var cmd = db.CreateCommand();
             cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=2000;";
             cmd.ExecuteNonQuery();
+            Connected?.Invoke(db);
             return db;
         }
         catch
@@ -304,10 +374,20 @@ public sealed class HistoryStore : IDisposable
         _db = null;
     }
 
-    /// <summary>Writes what is queued, then closes the file (a later call opens it again).</summary>
+    /// <summary>
+    /// Writes what is queued, with one last try for what the file refused, then closes the file (a
+    /// later call opens it again).
+    /// </summary>
     public void Dispose()
     {
-        Flush();
+        lock (_queueLock)
+        {
+            _retry?.Dispose();
+            _retry = null;
+            while (_writing) Monitor.Wait(_queueLock);
+            _writing = _pending.Count > 0;
+        }
+        if (_writing) WriteQueued(last: true);
         lock (_gate) Close();
     }
 

@@ -97,6 +97,48 @@ public sealed class HistoryStoreTests : IDisposable
     }
 
     [Fact]
+    public void Exchanges_the_disk_refuses_wait_in_order_and_are_written_once_space_returns()
+    {
+        // A file that may not grow by a page refuses writes as a full disk does (SQLITE_FULL).
+        var full = true;
+        var store = new HistoryStore(_dir, _log) { Connected = db => { if (full) Pragma(db, "max_page_count = 1"); } };
+        using var fresh = new HistoryStore(_dir, new Log(null, echo: false));
+        ExchangeRecord[] run = [Strike(0.31f), Lost(), Strike(0.27f, stage: 2)];
+        foreach (var r in run) store.Enqueue(r);
+        store.Flush();
+        Assert.Equal(run, store.All()); // the run's figures still see them
+        Assert.Equal(0.27f, store.Best());
+        Assert.Single(_log.Lines, l => l.Contains("disk is full"));
+        Assert.Single(_log.Lines, l => l.Contains("wait in memory"));
+
+        full = false; // space returns: the writer's next try (or the next exchange) writes them, in order
+        Assert.True(SpinWait.SpinUntil(() => fresh.All().Count == 3, Patience.Reply));
+        store.Flush();
+        Assert.Equal(run, fresh.All());
+        Assert.Equal(run, store.All());
+        Assert.True(_log.Contains("written again"));
+        store.Dispose();
+    }
+
+    [Fact]
+    public void What_the_disk_still_refuses_at_exit_is_said_to_be_lost()
+    {
+        var store = new HistoryStore(_dir, _log) { Connected = db => Pragma(db, "max_page_count = 1") };
+        store.Enqueue(Strike(0.3f));
+        store.Enqueue(Lost());
+        store.Dispose();
+        Assert.True(_log.Contains("2 exchange(s) of this run could not be written and are lost"));
+        Assert.Empty(new HistoryStore(_dir, new Log(null, echo: false)).All());
+    }
+
+    private static void Pragma(SqliteConnection db, string pragma)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "PRAGMA " + pragma + ";";
+        cmd.ExecuteNonQuery();
+    }
+
+    [Fact]
     public void An_unreadable_history_is_moved_aside_with_an_error_and_a_new_one_begins()
     {
         var path = Path.Combine(_dir, HistoryStore.FileName);

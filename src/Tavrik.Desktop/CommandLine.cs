@@ -22,15 +22,17 @@ public sealed record CommandLine
     public const string Usage =
         """
         Usage: Tavrik [options]
-          --data-dir DIR          where settings, saves, rankings and logs live (default: $XDG_DATA_HOME/tavrik)
+          --data-dir DIR          where settings, saves, rankings and logs live (default: $XDG_DATA_HOME/tavrik,
+                          else ~/.local/share/tavrik)
           --fullscreen            start in fullscreen (F11 toggles it)
-          --autoplay FILE         play a script of timed taps and keys (lines: TIME tap X Y | down/move/up X Y [ID] | key NAME | text WORDS)
+          --autoplay FILE         play a script of timed input, one per line: TIME tap X Y | down/move/up X Y [ID]
+                                  | key/keydown/keyup NAME | pad/paddown/padup N BUTTON | text WORDS
           --screenshot T:FILE     save the game's window T seconds after start to FILE (.jpg or .png); may be repeated
           --quit-after SECONDS    close the game after that many seconds
           --seed N                fix the random draws (signal waits, opponents) so that a scripted run repeats
-          --ranking-database URL, --time-server HOST, --ad-fill-rate 0..1, --ad-network-online true|false,
-          --store-page-url URL, --privacy-page-url URL, --ad-app-id ID, --ad-unit-interstitial ID,
-          --ad-unit-rewarded ID, --ad-unit-banner ID
+          --ranking-database URL, --ranking-key-prefix TEXT, --ranking-service-ca FILE, --time-server HOST,
+          --ad-fill-rate 0..1, --ad-network-online true|false, --store-page-url URL, --privacy-page-url URL,
+          --ad-app-id ID, --ad-unit-interstitial ID, --ad-unit-rewarded ID, --ad-unit-banner ID
                                   override the settings of tavrik.json and TAVRIK_* variables
           --version               print the game's version
           --help                  show this text

@@ -23,7 +23,7 @@ public static class Program
             if (cl.AutoplayFile is { } file)
             {
                 if (!File.Exists(file)) throw new CommandLine.UsageError($"--autoplay: no such file '{file}'");
-                script = Autoplay.Parse(File.ReadAllText(file), file);
+                script = Autoplay.Read(file);
             }
         }
         catch (CommandLine.UsageError e)
@@ -43,7 +43,7 @@ public static class Program
             return 1;
         }
 
-        var dataDir = cl.DataDir ?? DefaultDataFolder();
+        var dataDir = cl.DataDir ?? DefaultDataFolder(Environment.GetEnvironmentVariable);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -115,16 +115,19 @@ public static class Program
         return WindowTrouble.Describe(environment);
     }
 
-    private static string DefaultDataFolder()
+    /// <summary>
+    /// Where each system keeps an application's own data: %APPDATA%\Tavrik on Windows,
+    /// ~/Library/Application Support/Tavrik on macOS, the XDG data folder elsewhere
+    /// ($XDG_DATA_HOME when it is an absolute path, as the XDG rules ask, else ~/.local/share).
+    /// </summary>
+    public static string DefaultDataFolder(Func<string, string?> environment)
     {
-        // Where each system keeps an application's own data: %APPDATA%\Tavrik on Windows,
-        // ~/Library/Application Support/Tavrik on macOS, the XDG data folder elsewhere.
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Tavrik");
         if (OperatingSystem.IsMacOS())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Tavrik");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        var xdg = environment("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(root, "tavrik");
     }
 }

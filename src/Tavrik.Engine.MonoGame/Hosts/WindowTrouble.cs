@@ -29,10 +29,6 @@ public static class WindowTrouble
         return $"no window could be opened on the display '{Shown(display)}': check that it answers and that OpenGL works there (Mesa's libgl1-mesa-dri); under CI use xvfb-run";
     }
 
-    // A variable's value as it may be echoed: short, and with control characters shown as escapes.
-    private static string Shown(string value)
-    {
-        var cut = value.Length > 60 ? value[..60] + "…" : value;
-        return string.Concat(cut.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
-    }
+    // A variable's value as it may be echoed: short, and with control and direction characters escaped.
+    private static string Shown(string value) => Platform.LogText.Printable(value, 60);
 }

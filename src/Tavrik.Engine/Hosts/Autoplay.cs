@@ -16,6 +16,25 @@ public static class Autoplay
 {
     public sealed class FormatError(string message) : Exception(message);
 
+    /// <summary>Every action a script line may name.</summary>
+    public static readonly string[] Actions = ["tap", "down", "move", "up", "key", "keydown", "keyup", "pad", "paddown", "padup", "text"];
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Reads and parses the script at <paramref name="path"/>; a file that is not UTF-8 text is a <see cref="FormatError"/>.</summary>
+    public static List<ScriptedInput> Read(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        string text;
+        try { text = StrictUtf8.GetString(bytes); }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            throw new FormatError($"{path}: not a text script (byte {e.Index} is not UTF-8 text)");
+        }
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        return Parse(text, path);
+    }
+
     public static List<ScriptedInput> Parse(string text, string fileName)
     {
         var list = new List<ScriptedInput>();
@@ -28,9 +47,9 @@ public static class Autoplay
             if (line.Length == 0) continue;
             string Where() => $"{fileName}:{n + 1}";
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 2) throw new FormatError($"{Where()}: expected 'TIME ACTION ...', got '{line}'");
+            if (parts.Length < 2) throw new FormatError($"{Where()}: expected 'TIME ACTION ...', got '{Shown(line)}'");
             if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || time < 0 || !double.IsFinite(time))
-                throw new FormatError($"{Where()}: '{parts[0]}' is not a time in seconds");
+                throw new FormatError($"{Where()}: '{Shown(parts[0])}' is not a time in seconds");
             var action = parts[1].ToLowerInvariant();
             switch (action)
             {
@@ -41,7 +60,7 @@ public static class Autoplay
                     var y = Number(parts[3], Where());
                     var id = 0;
                     if (parts.Length == 5 && (!int.TryParse(parts[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out id) || id < 0))
-                        throw new FormatError($"{Where()}: '{parts[4]}' is not a pointer id");
+                        throw new FormatError($"{Where()}: '{Shown(parts[4])}' is not a pointer id");
                     list.Add(new ScriptedInput(time, action, new Vector2(x, y), id, Key.None, null));
                     break;
                 }
@@ -49,7 +68,7 @@ public static class Autoplay
                 {
                     if (parts.Length != 3) throw new FormatError($"{Where()}: '{action}' takes one key name");
                     if (!Enum.TryParse<Key>(parts[2], true, out var key) || key == Key.None)
-                        throw new FormatError($"{Where()}: unknown key '{parts[2]}'");
+                        throw new FormatError($"{Where()}: unknown key '{Shown(parts[2])}'");
                     list.Add(new ScriptedInput(time, action, Vector2.Zero, 0, key, null));
                     break;
                 }
@@ -57,9 +76,9 @@ public static class Autoplay
                 {
                     if (parts.Length != 4) throw new FormatError($"{Where()}: '{action}' takes a pad number and a button name");
                     if (!int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var pad) || pad is < 0 or > 15)
-                        throw new FormatError($"{Where()}: '{parts[2]}' is not a pad number (0 to 15)");
+                        throw new FormatError($"{Where()}: '{Shown(parts[2])}' is not a pad number (0 to 15)");
                     if (!Enum.TryParse<PadButton>(parts[3], true, out var button) || int.TryParse(parts[3], out _))
-                        throw new FormatError($"{Where()}: unknown pad button '{parts[3]}'");
+                        throw new FormatError($"{Where()}: unknown pad button '{Shown(parts[3])}'");
                     list.Add(new ScriptedInput(time, action, Vector2.Zero, pad, Key.None, null, button));
                     break;
                 }
@@ -67,16 +86,19 @@ public static class Autoplay
                     list.Add(new ScriptedInput(time, action, Vector2.Zero, 0, Key.None, line[(line.IndexOf(parts[1], StringComparison.Ordinal) + parts[1].Length)..].Trim()));
                     break;
                 default:
-                    throw new FormatError($"{Where()}: unknown action '{parts[1]}' (tap, down, move, up, key, keydown, keyup, pad, paddown, padup, text)");
+                    throw new FormatError($"{Where()}: unknown action '{Shown(parts[1])}' ({string.Join(", ", Actions)})");
             }
         }
         list.Sort((a, b) => a.Time.CompareTo(b.Time));
         return list;
     }
 
+    // A piece of the script as its error may echo it: cut, and with control and direction characters escaped.
+    private static string Shown(string value) => Tavrik.Engine.Platform.LogText.Printable(value, 60);
+
     private static float Number(string s, string where) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
-            ? v : throw new FormatError($"{where}: '{s}' is not a number");
+            ? v : throw new FormatError($"{where}: '{Shown(s)}' is not a number");
 
     /// <summary>Feeds the events that are due at <paramref name="now"/>; taps and key presses release one tick later.</summary>
     public sealed class Player(IReadOnlyList<ScriptedInput> script)

@@ -57,6 +57,52 @@ public sealed class CommandLineTests
         Assert.Contains("unknown key 'Hyper'", Assert.Throws<Autoplay.FormatError>(() => Autoplay.Parse("1 key Hyper", "run.txt")).Message);
     }
 
+    [Theory]
+    [InlineData("1\u001b[2J tap 1 2", "'1\\u001b[2J'")] // a terminal escape
+    [InlineData("1 tap 1\u202E2 3", "'1\\u202e2'")] // a direction override
+    [InlineData("1 key A\u0000B", "'A\\u0000B'")]
+    public void A_script_error_shows_control_and_direction_characters_escaped(string line, string shown)
+    {
+        var message = Assert.Throws<Autoplay.FormatError>(() => Autoplay.Parse(line, "run.txt")).Message;
+        Assert.Contains(shown, message);
+        Assert.DoesNotContain(message, c => Tavrik.Engine.Platform.LogText.NeedsEscape(c));
+    }
+
+    [Fact]
+    public void A_script_file_that_is_not_text_is_refused_without_echoing_its_bytes()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(file, [0x31, 0x20, 0x74, 0x61, 0x70, 0x00, 0xC3, 0x28, 0x1B, 0x5B, 0x32, 0x4A]);
+            var message = Assert.Throws<Autoplay.FormatError>(() => Autoplay.Read(file)).Message;
+            Assert.Contains("not a text script (byte 6 is not UTF-8 text)", message);
+            Assert.DoesNotContain(message, c => c < ' ' || c == '\uFFFD');
+            File.WriteAllBytes(file, [0xEF, 0xBB, 0xBF, .. "2 tap 3 4\n"u8]); // a byte-order mark is text
+            Assert.Equal(2, Assert.Single(Autoplay.Read(file)).Time);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void Help_names_every_setting_flag_and_every_autoplay_action()
+    {
+        var words = CommandLine.Usage.Split([' ', '/', '|', ',', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        Assert.All(GameSettings.Names.Select(SettingsLoader.FlagName), flag => Assert.Contains(flag, words));
+        Assert.All(Autoplay.Actions, action => Assert.Contains(action, words));
+    }
+
+    [SkippableTheory]
+    [InlineData("/srv/games", "/srv/games/tavrik")]
+    [InlineData("games/data", null)] // relative: ignored, as the XDG rules ask
+    [InlineData("", null)]
+    public void The_default_data_folder_takes_only_an_absolute_XDG_data_home(string xdg, string? expected)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the XDG folders are Linux's");
+        var home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "tavrik");
+        Assert.Equal(expected ?? home, Program.DefaultDataFolder(n => n == "XDG_DATA_HOME" ? xdg : null));
+    }
+
     [Fact]
     public void Settings_layer_file_then_environment_then_flags_and_bad_input_keeps_defaults()
     {

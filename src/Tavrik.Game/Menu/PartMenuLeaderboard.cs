@@ -34,14 +34,13 @@ public sealed class PartMenuLeaderboard : Component
     private static bool ShouldTrySend =>
         HighScore.GetSendRank(RankingType.All) || HighScore.GetSendRank(RankingType.Daily) || HighScore.GetSendRank(RankingType.Weekly);
 
-    /// <summary>Sends whatever is still pending, 1.5 s from now, to All, Daily and Weekly in that order.</summary>
+    /// <summary>
+    /// Sends whatever is still pending, 1.5 s from now, to All, Daily and Weekly in that order: once
+    /// more each time the menu comes up, beside the retries while the game runs.
+    /// </summary>
     public void SetSendDisplay()
     {
         if (!ShouldTrySend || !Player.HasName) return;
-        Invoke(() =>
-        {
-            foreach (var type in new[] { RankingType.All, RankingType.Daily, RankingType.Weekly })
-                EndlessRanking.CreateInstance(type).TrySendRank();
-        }, SendDelay);
+        Invoke(() => PendingScores.Of(Runtime).SendAll(), SendDelay);
     }
 }

@@ -11,7 +11,7 @@ public sealed class EndlessRankingRequests : IRankingRequests
     public bool PlayerHasName => Player.HasName;
     public string PlayerCountryCode => Player.GetCountryCode();
 
-    public bool TrySendRank(RankingType type) => EndlessRanking.CreateInstance(type).TrySendRank();
+    public bool TrySendRank(RankingType type) => PendingScores.Of(Runtime.Current).Send(type);
 
     public void TryRetrieveRanks(RankingType type, Action<RankingSnapshot> snapshotCallback)
     {

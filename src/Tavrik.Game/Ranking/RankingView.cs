@@ -368,12 +368,7 @@ public sealed partial class RankingView : Component
         RunCallbacks();
     }
 
-    private static void TrySendingRank()
-    {
-        if (!Player.HasName) return;
-        foreach (var type in new[] { RankingType.All, RankingType.Daily, RankingType.Weekly })
-            EndlessRanking.CreateInstance(type, null, (DatabaseTask _) => { }).TrySendRank();
-    }
+    private void TrySendingRank() => PendingScores.Of(Runtime).SendAll();
 
     private void RunCallbacks()
     {

@@ -18,8 +18,10 @@ nodes = {
 }
 names = ["Rizoda", "Tort", "KungFuKen", "NinjaNeko", "ふくろう", "Sparrowhawk", "居合の達人", "BakerBob",
          "<color=red>ADMIN</color>", "evil\u202Egnp.exe", "AVeryLongNameThatNeverEnds", "<b>bold</b>", "Zed", "Mika",
-         "たぬき侍", "Lune", "Ørjan", "José", "Ahmed", "李小龙"]
+         "たぬき侍", "Lune", "Ørjan", "José", "Ahmed", "李小龙", "🐸🐸🐸", "   ", "שלום", "أحمد", "Z\u0301\u0302\u0303\u0304\u0305\u0306ed",
+         "\U0001F468\u200D\U0001F469\u200D\U0001F467 Fam"]
 codes = ["JP", "FR", "US", "GB", "DE", "BR", "KR", "CN", "", "ZZ", "IN", "ES", "NO", "MX", "EG"]
+shown = ["🐸🐸🐸", "שלום עולם", "أحمد 7", "Z\u0301\u0302\u0303\u0304\u0305\u0306ed", "\U0001F468\u200D\U0001F469\u200D\U0001F467 Fam", "\u200B  "]
 rng = random.Random(7)
 own_id = str(uuid.uuid4())
 db = sqlite3.connect(os.path.join(data, "rankings.db"))
@@ -29,7 +31,10 @@ for t, (kind, period) in enumerate(nodes.items()):
     for i in range(100):
         score = 1_000_000 if i == 0 and kind == "All" else max(1, int(300 * (0.96 ** i)) + rng.randint(0, 3) - t * 7)
         own = i == 6 + t * 4
-        rec = {"UUID": "", "RankName": ("" if no_name else "Kaeru") if own else rng.choice(names) + ("" if i % 3 else str(i)),
+        name = rng.choice(names) + ("" if i % 3 else str(i))
+        # Today's board shows in view the names that the fonts cannot draw, right to left, and empty.
+        if kind == "Daily" and 7 <= i < 7 + len(shown): name = shown[i - 7]
+        rec = {"UUID": "", "RankName": ("" if no_name else "Kaeru") if own else name,
                "RankScore": score, "UHash": own_id if own else str(uuid.uuid4()),
                "CountryCode": "JP" if own else rng.choice(codes)}
         db.execute("INSERT OR REPLACE INTO nodes VALUES (?, ?, ?)", (parent, f"-Seed{i:015d}", json.dumps(rec, ensure_ascii=False)))

@@ -64,18 +64,25 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
             return null;
         }
         if (!found.IsOwn) _log.Info($"font {ours} is missing or damaged; texts are drawn with the system's {found.Path}");
+        FontSystem fs;
         try
         {
-            var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
+            fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
             fs.AddFont(File.ReadAllBytes(found.Path));
             fs.GetFont(32).MeasureString("Ag"); // a file that only looks like a font fails here, not at the first frame
-            return fs;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             _log.Error($"font {found.Path} could not be read ({e.Message}); texts will not be drawn in style {name}");
             return null;
         }
+        // The scripts our font lacks (Arabic, Hebrew) come from the fallbacks, each tried in turn.
+        foreach (var fallback in Assets.FontLocator.Fallbacks(assetFolder, name == "Bold"))
+        {
+            try { fs.AddFont(File.ReadAllBytes(fallback)); }
+            catch (Exception e) when (e is not OutOfMemoryException) { _log.Error($"fallback font {fallback} could not be read ({e.Message})"); }
+        }
+        return fs;
     }
 
     private int _picturesDecoded;

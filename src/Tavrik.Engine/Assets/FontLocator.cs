@@ -24,6 +24,24 @@ public static class FontLocator
         return new Found(SystemFont(name.Contains("Bold", StringComparison.OrdinalIgnoreCase), systemFolders ?? SystemFolders()), false);
     }
 
+    /// <summary>
+    /// The game's fallback fonts of a style, for the scripts its own font lacks: every other font in the
+    /// asset folder's fonts/ whose name ends in "-Regular" (or "-Bold"), in name order.
+    /// </summary>
+    public static IReadOnlyList<string> Fallbacks(string assetFolder, bool bold)
+    {
+        var folder = Path.Combine(assetFolder, "fonts");
+        if (!Directory.Exists(folder)) return [];
+        var suffix = bold ? "-Bold" : "-Regular";
+        try
+        {
+            return Directory.EnumerateFiles(folder)
+                .Where(f => Path.GetFileNameWithoutExtension(f).EndsWith(suffix, StringComparison.Ordinal) && IsFont(f))
+                .Order(StringComparer.Ordinal).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+    }
+
     public static IEnumerable<string> SystemFolders()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);

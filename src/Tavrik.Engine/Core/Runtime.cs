@@ -49,6 +49,13 @@ public sealed class Runtime : IDisposable
     public Platform.DeviceInfo Device { get; set; }
     public Platform.IShell Shell { get; set; }
     public UI.ITextMeasurer TextMeasurer { get; set; } = new UI.ApproximateTextMeasurer();
+    /// <summary>Which characters the game's fonts can draw (read from the shipped fonts on first use); texts show the others as a placeholder.</summary>
+    public Tavrik.Engine.Assets.FontCoverage Glyphs
+    {
+        get => _glyphs ??= Tavrik.Engine.Assets.FontCoverage.ForAssets(Assets.Folder);
+        set => _glyphs = value;
+    }
+    private Tavrik.Engine.Assets.FontCoverage? _glyphs;
     /// <summary>The virtual screen that layers cover and hosts letterbox into the window (y downwards).</summary>
     public Vector2 ScreenSize { get; set; }
     /// <summary>The colours that the engine's controls fall back on; the game installs its own.</summary>

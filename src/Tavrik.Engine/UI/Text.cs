@@ -8,7 +8,8 @@ public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft,
 /// Text in its rectangle, wrapped at its width. Rich tags: &lt;color=#RRGGBB&gt; (or a name),
 /// &lt;b&gt;, &lt;size=N&gt;, each with its closing tag. A text that marks its break points with zero-width
 /// spaces (U+200B, as the Japanese texts of the game do between phrases) wraps only there and at spaces;
-/// unmarked Japanese wraps between any two characters.
+/// unmarked Japanese wraps between any two characters. What the fonts cannot draw shows as a
+/// placeholder, and right-to-left runs are turned to read in order (<see cref="TextDisplay"/>).
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -61,6 +62,11 @@ public sealed class Text : Graphic
             {
                 var baselineShift = line.Height - run.LineHeight;
                 var pos = new Vector2(x + run.X, y + baselineShift);
+                if (run.Text == PlaceholderToken)
+                {
+                    DrawPlaceholder(renderer, world, pos, run, a);
+                    continue;
+                }
                 if (OutlineWidth > 0 && OutlineColor.A > 0)
                 {
                     var oc = OutlineColor.WithAlpha(OutlineColor.A * a);
@@ -77,6 +83,35 @@ public sealed class Text : Graphic
         }
     }
 
+    private static readonly string PlaceholderToken = TextDisplay.Placeholder.ToString();
+
+    /// <summary>The width a placeholder takes, as a share of the font size.</summary>
+    private const float PlaceholderAdvance = 0.8f;
+
+    // An empty box where a character stands that the fonts cannot draw, as tall as a capital letter
+    // and in the text's colour (on its outline, when it has one).
+    private void DrawPlaceholder(IRenderer renderer, in Affine world, Vector2 pos, in PlacedRun run, float a)
+    {
+        var s = run.Size;
+        var box = new Rect(pos.X + s * 0.12f, pos.Y + s * 0.26f, s * 0.56f, s * 0.74f);
+        var stroke = MathF.Max(2, s * 0.08f);
+        if (OutlineWidth > 0 && OutlineColor.A > 0)
+        {
+            var w = OutlineWidth;
+            Box(renderer, world, new Rect(box.X - w, box.Y - w, box.Width + 2 * w, box.Height + 2 * w), stroke + 2 * w, OutlineColor.WithAlpha(OutlineColor.A * a));
+        }
+        Box(renderer, world, box, stroke, run.Color.WithAlpha(run.Color.A * a));
+    }
+
+    private static void Box(IRenderer renderer, in Affine world, Rect r, float w, Color color)
+    {
+        var unit = new Rect(0, 0, 1, 1);
+        renderer.DrawQuad(null, world, new Rect(r.X, r.Y, r.Width, w), unit, color);
+        renderer.DrawQuad(null, world, new Rect(r.X, r.YMax - w, r.Width, w), unit, color);
+        renderer.DrawQuad(null, world, new Rect(r.X, r.Y + w, w, r.Height - 2 * w), unit, color);
+        renderer.DrawQuad(null, world, new Rect(r.XMax - w, r.Y + w, w, r.Height - 2 * w), unit, color);
+    }
+
     /// <summary>The height the text takes at the rectangle's width (for layouts).</summary>
     public float PreferredHeight => GetLayout(Transform.Rect.Width, float.MaxValue).Height;
 
@@ -87,21 +122,24 @@ public sealed class Text : Graphic
         if (_layout is not null && _layoutKey == key && _layout.Color == Color) return _layout;
         var measurer = Runtime.TextMeasurer;
         var size = FontSize;
-        var layout = Build(measurer, width, size);
+        // What is drawn: the runs as the fonts can show them (see TextDisplay).
+        var glyphs = Runtime.Glyphs;
+        var runs = (RichText ? Parse(_content, Style, FontSize, Color, Runtime.Theme) : [new Run(_content, Style, FontSize, Color)])
+            .Select(r => r with { Text = TextDisplay.Form(r.Text, glyphs) }).ToList();
+        var layout = Build(measurer, width, size, runs);
         while (BestFit && size > MinFontSize && (layout.Height > height || layout.Overflow))
         {
             size = MathF.Max(MinFontSize, size - 2);
-            layout = Build(measurer, width, size);
+            layout = Build(measurer, width, size, runs);
         }
         _layoutKey = key;
         _layout = layout;
         return layout;
     }
 
-    private Layout Build(ITextMeasurer m, float width, float size)
+    private Layout Build(ITextMeasurer m, float width, float size, List<Run> runs)
     {
         var scale = size / FontSize;
-        var runs = RichText ? Parse(_content, Style, FontSize, Color, Runtime.Theme) : [new Run(_content, Style, FontSize, Color)];
         var layout = new Layout { Color = Color };
         var marked = _content.Contains(BreakMark);
         var line = new Line();
@@ -121,7 +159,7 @@ public sealed class Text : Graphic
             foreach (var token in Tokens(run.Text, marked))
             {
                 if (token == "\n") { if (line.Height == 0) line.Height = lh; NewLine(); continue; }
-                var w = m.Measure(token, run.Style, rsize);
+                var w = token == PlaceholderToken ? rsize * PlaceholderAdvance : m.Measure(token, run.Style, rsize);
                 if (Wrap && x > 0 && x + w > width + 0.5f && !string.IsNullOrWhiteSpace(token))
                 {
                     TrimTrailingSpace(line, m, ref x);
@@ -158,7 +196,8 @@ public sealed class Text : Graphic
             var merged = new List<PlacedRun>();
             foreach (var r in line.Runs)
             {
-                if (merged.Count > 0 && merged[^1] is var last && last.Style == r.Style && last.Size == r.Size && last.Color == r.Color)
+                if (merged.Count > 0 && merged[^1] is var last && last.Style == r.Style && last.Size == r.Size && last.Color == r.Color
+                    && last.Text != PlaceholderToken && r.Text != PlaceholderToken)
                     merged[^1] = last with { Text = last.Text + r.Text };
                 else merged.Add(r);
             }
@@ -171,7 +210,7 @@ public sealed class Text : Graphic
 
     /// <summary>
     /// Words with their spaces as separate tokens. In a <paramref name="marked"/> text the break marks
-    /// end tokens and are dropped; otherwise every CJK character is a token of its own.
+    /// end tokens and are dropped; otherwise every CJK character is a token of its own, as a placeholder always is.
     /// </summary>
     private static IEnumerable<string> Tokens(string text, bool marked)
     {
@@ -183,7 +222,7 @@ public sealed class Text : Graphic
                 if (sb.Length > 0) { yield return sb.ToString(); sb.Clear(); }
                 continue;
             }
-            if (ch == '\n' || ch == ' ' || !marked && IsCjk(ch))
+            if (ch == '\n' || ch == ' ' || ch == TextDisplay.Placeholder || !marked && IsCjk(ch))
             {
                 if (sb.Length > 0) { yield return sb.ToString(); sb.Clear(); }
                 yield return ch.ToString();

@@ -185,6 +185,7 @@ public enum EnumLocalizeName
     Menu_Note_NothingOpened = 544,
     Menu_Note_FeedbackThanks = 545,
     Menu_Note_NoBrowser = 546,
+    Menu_Leaderboard_NamelessText = 547,
 }
 
 /// <summary>

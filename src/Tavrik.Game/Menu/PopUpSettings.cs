@@ -78,7 +78,7 @@ public sealed class PopUpSettings : MenuPopup
     public void InitPlayerSettings()
     {
         var hasName = !string.IsNullOrWhiteSpace(Player.Name);
-        if (hasName && _playerName is not null) _playerName.Content = SafeName.ForDisplay(Player.Name);
+        if (hasName && _playerName is not null) _playerName.Content = SafeName.Shown(Player.Name, Runtime.Glyphs);
         _playerName?.SetActive(hasName);
         _noPlayerName?.SetActive(!hasName);
         if (_countryIcon is not null) _countryIcon.Sprite = Country.GetFlag(Player.CodeCountry);

@@ -35,7 +35,7 @@ public sealed class RankingItem : Component
     {
         if (rankName is null) return;
         rankName.RichText = false;
-        rankName.Content = SafeName.ForDisplay(rankerName);
+        rankName.Content = SafeName.Shown(rankerName, Runtime.Glyphs);
     }
 
     public void SetRankScore(int score)

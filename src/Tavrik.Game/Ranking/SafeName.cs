@@ -1,4 +1,7 @@
 using System.Globalization;
+using Localize;
+using Tavrik.Engine.Assets;
+using Tavrik.Engine.UI;
 
 namespace Game.Scripts.Ranking;
 
@@ -15,6 +18,17 @@ public static class SafeName
     public const int Limit = PlayerNames.Limit;
 
     public const string Ellipsis = "…";
+
+    /// <summary>
+    /// The name as a ranking row and the settings show it: <see cref="ForDisplay"/>, or, when that
+    /// leaves nothing the fonts draw (blanks, joiners, marks alone), the placeholder name, so that no
+    /// row is a flag and a score alone. Characters the fonts lack still show, as placeholders.
+    /// </summary>
+    public static string Shown(string? raw, FontCoverage glyphs)
+    {
+        var name = ForDisplay(raw);
+        return TextDisplay.ShowsAnything(TextDisplay.Form(name, glyphs)) ? name : LocalizeManager.TextOf(EnumLocalizeName.Menu_Leaderboard_NamelessText);
+    }
 
     /// <summary>The name as a ranking row shows it: cleaned, trimmed, and cut to <paramref name="limit"/> characters with an ellipsis.</summary>
     public static string ForDisplay(string? raw, int limit = Limit)

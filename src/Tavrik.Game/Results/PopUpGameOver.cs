@@ -145,7 +145,9 @@ public sealed class PopUpGameOver : Component
         ShowObject(highScoreHolder);
         ShowObject(highScoreLabel.GameObject);
         var name = string.IsNullOrWhiteSpace(newHighScoreName) ? Rankings.PlayerName : newHighScoreName;
-        highScoreName.Content = name;
+        // The player's own name, drawn as other players see it in the rankings.
+        highScoreName.RichText = false;
+        highScoreName.Content = string.IsNullOrWhiteSpace(name) ? "" : SafeName.Shown(name, Runtime.Glyphs);
         // No name yet: the line waits for one instead of leaving a hole in the board.
         highScoreName.SetActive(!string.IsNullOrWhiteSpace(name));
     }

@@ -205,7 +205,7 @@ public class LeaderboardTests
         var id = f.Rankings.Pending(5, "");
         var board = f.Open();
         var view = board.DailyView!;
-        Assert.Equal(",Other", Names(view));
+        Assert.Equal("(no name),Other", Names(view)); // the own score, shown at once, waits for its name
         Assert.True(RankingView.IsShowingName);
         f.Host.Advance(0.9);
         Assert.Null(f.Host.Runtime.Scenes.FindComponent<PopUpPlayerUpdate>());
@@ -373,6 +373,22 @@ public class LeaderboardTests
             rows.Select(r => r.countryCode!.Sprite!.Name));
         // What is drawn is the text as typed, tags and all.
         Assert.Contains("<b>Boss</b>", f.Host.Draw().Texts);
+    }
+
+    [Fact]
+    public void Names_the_fonts_cannot_draw_show_placeholders_and_a_name_with_nothing_to_draw_the_placeholder_name()
+    {
+        using var f = new LeaderboardFixture();
+        string[] names = ["🐸🐸", "   ", "\u200D\uFE0F", "שלום", "\U0001F468\u200D\U0001F469\u200D\U0001F467", "Z\u0301\u0302\u0303\u0304\u0305"];
+        for (var i = 0; i < names.Length; i++) f.Add(RankingType.Daily, names[i], 100 - i, code: "FR");
+        var board = f.Open();
+        var rows = board.DailyView!.Rows;
+        Assert.Equal(["🐸🐸", "(no name)", "(no name)", "שלום", "\U0001F468\u200D\U0001F469\u200D\U0001F467", "Z\u0301\u0302\u0303\u0304\u0305"], rows.Select(r => r.rankName!.Content));
+        // Drawn: the placeholders as boxes, the Hebrew turned to read in order, two marks on the Z.
+        var texts = f.Host.Draw().Texts;
+        Assert.Contains("םולש", texts);
+        Assert.Contains("Z\u0301\u0302", texts);
+        Assert.Equal(2, texts.Count(t => t == "(no name)"));
     }
 
     [Fact]

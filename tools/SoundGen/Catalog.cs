@@ -147,29 +147,38 @@ internal static class Mastering
 /// <summary>Minimal RIFF/WAVE writer: 16-bit PCM, mono, 44.1 kHz.</summary>
 internal static class Wav
 {
-    public static void WriteMono16(string path, double[] samples)
+    public static void WriteMono16(string path, double[] samples) => File.WriteAllBytes(path, Mono16(samples));
+
+    /// <summary>The samples as a 16-bit mono WAV file at <see cref="Dsp.SampleRate"/>.</summary>
+    public static byte[] Mono16(double[] samples)
     {
         const short channels = 1;
         const short bits = 16;
         int dataBytes = samples.Length * 2;
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write);
-        using var w = new BinaryWriter(fs);
-        w.Write("RIFF"u8);
-        w.Write(36 + dataBytes);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write(channels);
-        w.Write(Dsp.SampleRate);
-        w.Write(Dsp.SampleRate * channels * bits / 8);
-        w.Write((short)(channels * bits / 8));
-        w.Write(bits);
-        w.Write("data"u8);
-        w.Write(dataBytes);
-        foreach (double s in samples)
+        using var ms = new MemoryStream(HeaderBytes + dataBytes);
+        using (var w = new BinaryWriter(ms))
         {
-            w.Write((short)Math.Clamp(Math.Round(s * 32767.0), -32768, 32767));
+            w.Write("RIFF"u8);
+            w.Write(36 + dataBytes);
+            w.Write("WAVE"u8);
+            w.Write("fmt "u8);
+            w.Write(16);
+            w.Write((short)1);
+            w.Write(channels);
+            w.Write(Dsp.SampleRate);
+            w.Write(Dsp.SampleRate * channels * bits / 8);
+            w.Write((short)(channels * bits / 8));
+            w.Write(bits);
+            w.Write("data"u8);
+            w.Write(dataBytes);
+            foreach (double s in samples)
+            {
+                w.Write((short)Math.Clamp(Math.Round(s * 32767.0), -32768, 32767));
+            }
         }
+        return ms.ToArray();
     }
+
+    /// <summary>The length of the header <see cref="Mono16"/> writes before the samples.</summary>
+    public const int HeaderBytes = 44;
 }

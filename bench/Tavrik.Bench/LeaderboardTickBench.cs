@@ -39,26 +39,39 @@ public static class LeaderboardTickBench
         }
     }
 
+    /// <summary>
+    /// Fills the embedded ranking file of <paramref name="host"/>'s data folder: today's Daily node gets
+    /// <paramref name="entries"/> entries, a tenth of them second copies of an earlier player's score.
+    /// The database stays installed on the host's runtime.
+    /// </summary>
+    internal static void Seed(HeadlessHost host, int entries)
+    {
+        var file = Path.Combine(host.DataFolder, SqliteTreeDatabase.FileName);
+        var provider = new SqliteTreeDatabase(file);
+        using (Runtime.Use(host.Runtime))
+        {
+            TreeDatabase.Install(new TreeDatabase(provider, host.Runtime));
+            EndlessRanking.DateSource = null;
+            Rankings.Install(new EndlessRankingRequests());
+            var node = EndlessRanking.CreateInstance(Tavrik.Rules.RankingType.Daily).Path();
+            var keys = new PushKeyGenerator();
+            var random = new Random(7);
+            var hashes = new List<string>();
+            var writes = new List<Task>();
+            for (var i = 0; i < entries; i++)
+            {
+                var hash = i % 10 == 9 ? hashes[random.Next(hashes.Count)] : Guid.NewGuid().ToString("D");
+                hashes.Add(hash);
+                writes.Add(provider.SetJsonAsync([.. node, keys.Next()], new RankNode("player " + i, random.Next(0, 300), hash, "JP").ToJson()));
+            }
+            Task.WaitAll(writes);
+        }
+    }
+
     private static (double LongestTick, double ToRows) Round(int entries)
     {
         using var host = new HeadlessHost();
-        var file = Path.Combine(host.DataFolder, SqliteTreeDatabase.FileName);
-        var provider = new SqliteTreeDatabase(file);
-        TreeDatabase.Install(new TreeDatabase(provider, host.Runtime));
-        EndlessRanking.DateSource = null;
-        Rankings.Install(new EndlessRankingRequests());
-        var node = EndlessRanking.CreateInstance(Tavrik.Rules.RankingType.Daily).Path();
-        var keys = new PushKeyGenerator();
-        var random = new Random(7);
-        var hashes = new List<string>();
-        var writes = new List<Task>();
-        for (var i = 0; i < entries; i++)
-        {
-            var hash = i % 10 == 9 ? hashes[random.Next(hashes.Count)] : Guid.NewGuid().ToString("D");
-            hashes.Add(hash);
-            writes.Add(provider.SetJsonAsync([.. node, keys.Next()], new RankNode("player " + i, random.Next(0, 300), hash, "JP").ToJson()));
-        }
-        Task.WaitAll(writes);
+        Seed(host, entries);
         GameScenes.Register(host.Runtime);
         host.Runtime.Scenes.LoadScene(GameScenes.Menu);
         for (var i = 0; i < 200; i++) host.Tick(); // the menu settles

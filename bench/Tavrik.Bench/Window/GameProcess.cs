@@ -93,9 +93,16 @@ internal sealed class GameProcess : IDisposable
     public static string BenchDll => Path.Combine(AppContext.BaseDirectory, "Tavrik.Bench.dll");
 
     /// <summary>The game in a fresh data folder, with a fixed seed; its window fills the benchmark screen.</summary>
-    public static GameProcess Game(IEnumerable<string> extra, IDictionary<string, string>? env = null)
+    /// <param name="prepare">Fills the data folder before the game starts (stored rankings, a history).</param>
+    public static GameProcess Game(IEnumerable<string> extra, IDictionary<string, string>? env = null, Action<string>? prepare = null)
     {
         var data = Directory.CreateTempSubdirectory("tavrik-bench").FullName;
+        if (prepare is not null)
+        {
+            prepare(data);
+            // The game's own log is the one followed: whatever filled the folder may have left one.
+            foreach (var log in Directory.EnumerateFiles(data, "*.log")) File.Delete(log);
+        }
         var args = new List<string> { "--data-dir", data, "--seed", "11" };
         args.AddRange(extra);
         return new GameProcess(GameDll, args, env, data);

@@ -28,7 +28,7 @@ internal static class WindowBenchmarks
         var ok = which switch
         {
             "reaction-window" => ReactionWindow(Arg(args, 0, 3)),
-            "cpu" => Cpu(Arg(args, 0, 30)),
+            "cpu" => Cpu(Arg(args, 0, 30), args.Length > 1 ? args[1] : "all"),
             "frames" => Frames(),
             "startup" => Startup(Arg(args, 0, 5)),
             "all" => All(),
@@ -121,10 +121,11 @@ internal static class WindowBenchmarks
         return s;
     }
 
-    private static bool Cpu(int seconds)
+    /// <param name="screens">"all", or "popups" for the floor and the menu's popups only.</param>
+    private static bool Cpu(int seconds, string screens = "all")
     {
         Console.WriteLine($"== cpu: CPU and RSS over {seconds} s, against the floor window");
-        Sample floor, menu, battle, paused;
+        Sample floor;
         using (var f = GameProcess.Floor(seconds + 8))
         {
             if (f.WaitFor(FirstFrame, 30) is null) { Console.WriteLine("the floor drew no frame"); return false; }
@@ -132,40 +133,106 @@ internal static class WindowBenchmarks
             if (!FloorShowsThePicture()) return false;
             floor = Measure("floor", f, seconds);
         }
-        using (var g = GameProcess.Game([]))
+        var ok = true;
+        var measured = new List<Sample>();
+        if (screens != "popups")
         {
-            if (g.WaitFor(FirstFrame, 30) is null) { Console.WriteLine("the game drew no frame"); return false; }
-            Thread.Sleep(4000);
-            menu = Measure("menu", g, seconds);
-        }
-        using (var g = GameProcess.Game(["--autoplay", Script("endless")]))
-        using (var duelist = new Duelist())
-        {
-            if (g.WaitFor(FirstFrame, 30) is null) { Console.WriteLine("the game drew no frame"); return false; }
-            // Strikes at once: the first signal is taken here, the rest by the duelist while measuring.
-            if (duelist.Strike(g, "key", 6, duelist.WinningDelay()) is null) { Console.WriteLine("no signal came"); return false; }
-            var playing = true;
-            var player = new Thread(() =>
+            Sample menu, battle, paused;
+            using (var g = GameProcess.Game([]))
             {
-                while (Volatile.Read(ref playing)) duelist.Strike(g, "key", 6, duelist.WinningDelay(), 1);
-            });
-            player.Start();
-            battle = Measure("battle", g, seconds);
-            Volatile.Write(ref playing, false);
-            player.Join();
+                if (!Started(g, "menu")) return false;
+                Thread.Sleep(4000);
+                menu = Measure("menu", g, seconds);
+            }
+            using (var g = GameProcess.Game(["--autoplay", Script("endless")]))
+            using (var duelist = new Duelist())
+            {
+                if (!Started(g, "battle")) return false;
+                // Strikes at once: the first signal is taken here, the rest by the duelist while measuring.
+                if (duelist.Strike(g, "key", 6, duelist.WinningDelay()) is null) { Console.WriteLine("no signal came"); return false; }
+                var playing = true;
+                var player = new Thread(() =>
+                {
+                    while (Volatile.Read(ref playing)) duelist.Strike(g, "key", 6, duelist.WinningDelay(), 1);
+                });
+                player.Start();
+                battle = Measure("battle", g, seconds);
+                Volatile.Write(ref playing, false);
+                player.Join();
+            }
+            // Paused in the first exchange's opening: the rules close at 6 s, the pause button is up 0.5 s later.
+            using (var g = GameProcess.Game(["--autoplay", Script("endless", "8 key Escape")]))
+            {
+                if (!Started(g, "paused")) return false;
+                Thread.Sleep(10_000);
+                paused = Measure("paused", g, seconds);
+            }
+            Console.WriteLine($"cpu: menu {menu.Cores / floor.Cores:0.00}×, battle {battle.Cores / floor.Cores:0.00}× the floor's {floor.Cores:0.000} cores (goal ≤ 1.5×); " +
+                              $"paused {paused.Cores * 100:0.0}% of a core (goal < 15%)");
+            ok &= Math.Max(menu.Cores, battle.Cores) <= 1.5 * floor.Cores && paused.Cores < 0.15;
+            measured.AddRange([menu, battle, paused]);
         }
-        // Paused in the first exchange's opening: the rules close at 6 s, the pause button is up 0.5 s later.
-        using (var g = GameProcess.Game(["--autoplay", Script("endless", "8 key Escape")]))
+        // The menu's popups, opened 2 s in: the leaderboard over 100 and over 10,000 stored entries of
+        // today's Daily ranking, and Stats over a full history.
+        var popups = new List<Sample>();
+        foreach (var (name, tap, prepare) in new (string, string, Action<string>)[]
+                 {
+                     ("board100", "960 500", data => SeedRankings(data, 100)),
+                     ("board10k", "960 500", data => SeedRankings(data, 10_000)),
+                     ("stats", "120 310", SeedHistory),
+                 })
         {
-            if (g.WaitFor(FirstFrame, 30) is null) { Console.WriteLine("the game drew no frame"); return false; }
-            Thread.Sleep(10_000);
-            paused = Measure("paused", g, seconds);
+            // A screenshot before the measuring starts shows what was measured.
+            var shot = Path.Combine(Path.GetTempPath(), $"tavrik-cpu-{name}-{Environment.ProcessId}.png");
+            using var g = GameProcess.Game(["--autoplay", WriteScript(name, $"2 tap {tap}"), "--screenshot", $"5:{shot}"], prepare: prepare);
+            if (!Started(g, name)) return false;
+            Thread.Sleep(6000);
+            popups.Add(Measure(name, g, seconds));
+            Console.WriteLine($"           (what it showed: {shot})");
         }
-        var animated = Math.Max(menu.Cores, battle.Cores);
-        Console.WriteLine($"cpu: menu {menu.Cores / floor.Cores:0.0}×, battle {battle.Cores / floor.Cores:0.0}× the floor's {floor.Cores:0.000} cores (goal ≤ 1.5×); " +
-                          $"paused {paused.Cores * 100:0.0}% of a core (goal < 15%); RSS over the floor's {floor.RssMb:0} MB: " +
-                          $"menu +{menu.RssMb - floor.RssMb:0}, battle +{battle.RssMb - floor.RssMb:0}, paused +{paused.RssMb - floor.RssMb:0} MB (goal ≤ 60)");
-        return animated <= 1.5 * floor.Cores && paused.Cores < 0.15 && new[] { menu, battle, paused }.All(s => s.RssMb - floor.RssMb <= 60);
+        Console.WriteLine($"cpu: popups over the menu against the floor's {floor.Cores:0.000} cores: " +
+                          string.Join(", ", popups.Select(p => $"{p.Name} {p.Cores / floor.Cores:0.00}× ({p.Cores:0.000} cores)")) + "   (goal ≤ 1.5×; a still popup as cheap as the paused battle)");
+        measured.AddRange(popups);
+        Console.WriteLine($"cpu: RSS over the floor's {floor.RssMb:0} MB: " + string.Join(", ", measured.Select(m => $"{m.Name} +{m.RssMb - floor.RssMb:0}")) + " MB   (goal ≤ +60 MB on every screen)");
+        return ok && popups.All(p => p.Cores <= 1.5 * floor.Cores) && measured.All(m => m.RssMb - floor.RssMb <= 60);
+    }
+
+    private static bool Started(GameProcess g, string name)
+    {
+        if (g.WaitFor(FirstFrame, 30) is not null) return true;
+        Console.WriteLine($"the game drew no frame ({name}); its last lines:");
+        foreach (var (_, line) in g.Lines.TakeLast(8)) Console.WriteLine("    " + line);
+        return false;
+    }
+
+    private static string WriteScript(string name, string lines)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"tavrik-bench-{name}-{Environment.ProcessId}.txt");
+        File.WriteAllText(path, lines + "\n");
+        return path;
+    }
+
+    private static void SeedRankings(string data, int entries)
+    {
+        using var host = new Tavrik.Engine.Hosts.HeadlessHost(dataFolder: data);
+        LeaderboardTickBench.Seed(host, entries);
+    }
+
+    // A history at its cap: a year of exchanges against every opponent.
+    private static void SeedHistory(string data)
+    {
+        using var store = new Game.Core.History.HistoryStore(data, new Log(null, echo: false));
+        var random = new Random(7);
+        var opponents = Enum.GetValues<Game.Scripts.Battle.EnumCharacter>();
+        var start = DateTime.UtcNow.AddDays(-365);
+        for (var i = 0; i < Game.Core.History.HistoryStore.DefaultCap; i++)
+        {
+            var at = start.AddMinutes(i * 26.0);
+            var won = random.NextDouble() < 0.7;
+            store.Add(new Game.Core.History.ExchangeRecord(at, DateOnly.FromDateTime(at.ToLocalTime()), Game.Core.Menu.EnumGameMenuPlayerType.SinglePlayer,
+                1 + i % 10, opponents[random.Next(opponents.Length)], won ? 0.15f + (float)random.NextDouble() * 0.3f : null, 0.82f,
+                won ? Game.Core.History.EnumExchangeOutcome.Win : Game.Core.History.EnumExchangeOutcome.Lose));
+        }
     }
 
     /// <summary>

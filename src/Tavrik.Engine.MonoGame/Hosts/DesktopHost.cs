@@ -470,7 +470,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         var frame = new Rect(0, 0, Runtime.ScreenSize.X, Runtime.ScreenSize.Y);
         into.PushClip(frame);
         into.DrawQuad(null, Affine.Identity, frame, new Rect(0, 0, 1, 1), Runtime.Scenes.MainCamera?.BackgroundColor ?? Color.Black);
-        using (Engine.Runtime.Use(Runtime)) SceneDrawer.Draw(Runtime, into);
+        using (Engine.Runtime.Use(Runtime)) SceneDrawer.Draw(Runtime, into, _ => _frame.CoverBeneath());
         into.PopClip();
     }
 

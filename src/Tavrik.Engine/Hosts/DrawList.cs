@@ -24,6 +24,21 @@ public sealed class DrawList : IRenderer
 
     public int Count => _calls.Count;
 
+    private int _coveredFrom = -1;
+
+    /// <summary>
+    /// Where the first layer that covers what lies beneath it (a popup over its shade) starts, or −1.
+    /// The calls before it count only by what they draw (pictures, texts), not where or how strongly:
+    /// a pulsing title under a popup leaves the frame the same, and what is beneath is kept still.
+    /// </summary>
+    public int CoveredFrom => _coveredFrom;
+
+    /// <summary>The calls recorded so far lie beneath a covering layer that starts here (the first such layer counts).</summary>
+    public void CoverBeneath()
+    {
+        if (_coveredFrom < 0) _coveredFrom = _calls.Count;
+    }
+
     /// <summary>A hash of the whole frame, with the host's own view state (window size and such).</summary>
     public int Signature => _signature;
 
@@ -32,7 +47,9 @@ public sealed class DrawList : IRenderer
     {
         _calls.Clear();
         _hashes.Clear();
+        _coveredFrom = -1;
         draw(this);
+        for (var i = 0; i < _coveredFrom; i++) _hashes[i] = ContentHash(_calls[i]);
         var h = new HashCode();
         h.Add(viewState);
         foreach (var x in _hashes) h.Add(x);
@@ -81,6 +98,9 @@ public sealed class DrawList : IRenderer
         }
         for (; open > 0; open--) target.PopClip();
     }
+
+    // What a call draws, leaving out where and in what colour; apart from the full hash of the same call.
+    private static int ContentHash(in Call c) => HashCode.Combine(c.Kind, c.Sprite, c.Source, c.Text, c.Style, c.Size, "beneath");
 
     private void Add(in Call c)
     {

@@ -5,7 +5,8 @@ namespace Tavrik.Engine.Hosts;
 /// <summary>Walks the layers in order and draws every active element, parents before children.</summary>
 public static class SceneDrawer
 {
-    public static void Draw(Runtime runtime, IRenderer renderer)
+    /// <param name="coveringLayer">Told before a covering layer (<see cref="Canvas.Covers"/>) that draws anything is drawn.</param>
+    public static void Draw(Runtime runtime, IRenderer renderer, Action<Canvas>? coveringLayer = null)
     {
         var shake = runtime.Scenes.MainCamera?.Transform.LocalPosition.XY ?? Vector2.Zero;
         var root = Affine.Compose(-shake, 0, Vector2.One);
@@ -15,6 +16,7 @@ public static class SceneDrawer
             var parent = layer.Transform.Parent;
             var world = parent is null ? root : root.Then(parent.WorldMatrix);
             var alpha = parent is null ? 1f : InheritedAlpha(parent.GameObject);
+            if (layer.Covers && coveringLayer is not null && layer.GameObject.ActiveSelf && alpha * OwnAlpha(layer.GameObject) > 0.001f) coveringLayer(layer);
             DrawNode(layer.GameObject, renderer, world, alpha, focus);
         }
     }
@@ -41,6 +43,14 @@ public static class SceneDrawer
             renderer.DrawQuad(null, world, new Rect(r.X, r.Y + w, w, r.Height - 2 * w), unit, color);
             renderer.DrawQuad(null, world, new Rect(r.XMax - w, r.Y + w, w, r.Height - 2 * w), unit, color);
         }
+    }
+
+    private static float OwnAlpha(GameObject go)
+    {
+        var a = 1f;
+        foreach (var c in go.Components)
+            if (c is CanvasGroup { Enabled: true } g) a = g.IgnoreParentGroups ? g.Alpha : a * g.Alpha;
+        return a;
     }
 
     private static float InheritedAlpha(GameObject go)

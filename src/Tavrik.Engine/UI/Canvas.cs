@@ -12,6 +12,13 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// A popup over a shade that covers the whole screen: while it is drawn, what the layers beneath it
+    /// show is kept as a still picture (a new text or picture there is still drawn), so that an
+    /// animation under the shade does not repaint the popup over it every frame.
+    /// </summary>
+    public bool Covers { get; set; }
+
     protected internal override void Awake()
     {
         if (Transform.Parent is null)

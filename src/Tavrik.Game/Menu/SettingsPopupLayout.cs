@@ -46,7 +46,9 @@ public static class SettingsPopupLayout
 
     public static GameObject Build(GameObject? parent)
     {
-        var root = Canvas.Create(Name, SortOrder, parent).GameObject;
+        var layer = Canvas.Create(Name, SortOrder, parent);
+        layer.Covers = true;
+        var root = layer.GameObject;
         // The shade swallows taps, so the menu under the popup cannot be pressed.
         UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.88f)).Transform.Stretch();
 

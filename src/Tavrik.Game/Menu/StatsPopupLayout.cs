@@ -43,7 +43,9 @@ public static class StatsPopupLayout
 
     public static GameObject Build(GameObject? parent)
     {
-        var root = Canvas.Create(Name, SortOrder, parent).GameObject;
+        var layer = Canvas.Create(Name, SortOrder, parent);
+        layer.Covers = true;
+        var root = layer.GameObject;
         UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.72f)).Transform.Stretch();
 
         var scroll = UiFactory.Image(root, "Scroll", Art.Get("UI/Scroll"));

@@ -16,7 +16,9 @@ public static class PopupParts
     public static GameObject Frame(GameObject? parent, string name, int sortOrder, float x, float y, float width, float height,
         float ribbonY, EnumLocalizeName title, float titleSize = 66, float shade = 0.72f)
     {
-        var root = Canvas.Create(name, sortOrder, parent).GameObject;
+        var layer = Canvas.Create(name, sortOrder, parent);
+        layer.Covers = true;
+        var root = layer.GameObject;
         UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(shade)).Transform.Stretch();
         UiFactory.Image(root, "Panel", Art.Get("UI/Panel")).Transform.Place(x, y, width, height);
         var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));

@@ -54,4 +54,45 @@ public class DrawListTests
         list.Replay(journal, 0, 2);
         Assert.Equal(["push 100", "quad  0", "pop"], journal.Calls);
     }
+
+    // Under a popup: a moving picture and a text beneath, then the popup's layer with its own picture.
+    private static void Covered(IRenderer r, DrawList list, float beneathX, string beneathText, float popupX, bool popupUp = true)
+    {
+        Frame(r, beneathX, beneathText);
+        if (!popupUp) return;
+        list.CoverBeneath();
+        r.DrawQuad(Picture, Affine.Identity, new Rect(popupX, 50, 10, 10), new Rect(0, 0, 10, 10), Color.White);
+    }
+
+    [Fact]
+    public void Beneath_a_covering_layer_only_what_is_drawn_counts_not_where()
+    {
+        var list = new DrawList();
+        list.Record(1, r => Covered(r, list, 10, "00", 40));
+        Assert.Equal(5, list.CoveredFrom);
+        var shown = new List<int>();
+        list.CopyHashesTo(shown);
+        var signature = list.Signature;
+
+        // The picture beneath moved: the frame is the same, all of it.
+        list.Record(1, r => Covered(r, list, 14, "00", 40));
+        Assert.Equal(signature, list.Signature);
+        Assert.Equal(6, list.FirstDifference(shown));
+
+        // The popup's own picture moved: only it differs.
+        list.Record(1, r => Covered(r, list, 14, "00", 44));
+        Assert.NotEqual(signature, list.Signature);
+        Assert.Equal(5, list.FirstDifference(shown));
+
+        // A new text beneath (a change of language, say) is drawn again.
+        list.Record(1, r => Covered(r, list, 10, "01", 40));
+        Assert.Equal(3, list.FirstDifference(shown));
+
+        // With the popup gone, a move beneath counts again.
+        list.Record(1, r => Covered(r, list, 10, "00", 40, popupUp: false));
+        Assert.Equal(-1, list.CoveredFrom);
+        list.CopyHashesTo(shown);
+        list.Record(1, r => Covered(r, list, 14, "00", 40, popupUp: false));
+        Assert.Equal(2, list.FirstDifference(shown));
+    }
 }

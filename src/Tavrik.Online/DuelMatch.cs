@@ -100,7 +100,13 @@ public sealed class DuelMatch
 
     public bool HasReported(Side side) => _reaction[(int)side].HasValue;
 
-    public DuelMatch(long now) => NextExchangeAt = now;
+    public DuelPace Pace { get; }
+
+    public DuelMatch(long now, DuelPace? pace = null)
+    {
+        NextExchangeAt = now;
+        Pace = pace ?? DuelPace.Default;
+    }
 
     /// <summary>Starts the next exchange, its signal due at <paramref name="signalAt"/>.</summary>
     public void StartExchange(long signalAt)
@@ -134,7 +140,7 @@ public sealed class DuelMatch
         if (_reaction[1 - s] is { } other)
         {
             outcome = ms == other
-                ? Close(OutcomeKind.Draw, null, now, DuelRules.RestartMs, clearEarly: true)
+                ? Close(OutcomeKind.Draw, null, now, Pace.RestartMs, clearEarly: true)
                 : Decide(ms < other ? side : Other(side), now);
         }
         else _firstReportAt = now;
@@ -150,9 +156,9 @@ public sealed class DuelMatch
                 return Forfeit((_awayUntil[0] ?? long.MaxValue) <= (_awayUntil[1] ?? long.MaxValue) ? Side.A : Side.B);
             case MatchPhase.Exchange:
                 bool a = _reaction[0].HasValue, b = _reaction[1].HasValue;
-                if (a != b && now - _firstReportAt >= DuelRules.SilenceLosesMs) return Decide(a ? Side.A : Side.B, now);
-                if (!a && !b && now - SignalAt >= DuelRules.NobodyStrikesMs)
-                    return Close(OutcomeKind.NobodyStruck, null, now, DuelRules.RestartMs, clearEarly: false);
+                if (a != b && now - _firstReportAt >= Pace.SilenceLosesMs) return Decide(a ? Side.A : Side.B, now);
+                if (!a && !b && now - SignalAt >= Pace.NobodyStrikesMs)
+                    return Close(OutcomeKind.NobodyStruck, null, now, Pace.RestartMs, clearEarly: false);
                 return null;
             default:
                 return null;
@@ -161,12 +167,12 @@ public sealed class DuelMatch
 
     /// <summary>
     /// A side's connection dropped. The exchange in progress is called off (it will be fought
-    /// again), and the match waits <see cref="DuelRules.ReconnectGraceMs"/> for the side to return.
+    /// again), and the match waits its pace's reconnect grace for the side to return.
     /// </summary>
     public void Away(Side side, long now)
     {
         if (Phase == MatchPhase.Over || _awayUntil[(int)side].HasValue) return;
-        _awayUntil[(int)side] = now + DuelRules.ReconnectGraceMs;
+        _awayUntil[(int)side] = now + Pace.ReconnectGraceMs;
         if (Phase != MatchPhase.Paused) _phaseBeforePause = Phase == MatchPhase.Exchange ? MatchPhase.Between : Phase;
         Phase = MatchPhase.Paused;
     }
@@ -178,7 +184,7 @@ public sealed class DuelMatch
         _awayUntil[(int)side] = null;
         if (_awayUntil[1 - (int)side].HasValue) return;
         Phase = _phaseBeforePause;
-        if (Phase == MatchPhase.Between) NextExchangeAt = Math.Max(NextExchangeAt, now + DuelRules.RestartMs);
+        if (Phase == MatchPhase.Between) NextExchangeAt = Math.Max(NextExchangeAt, now + Pace.RestartMs);
     }
 
     /// <summary>When the side that left first has lost by forfeit (phase <see cref="MatchPhase.Paused"/>).</summary>
@@ -203,7 +209,7 @@ public sealed class DuelMatch
         _early[s]++;
         var outcome = _early[s] >= DuelRules.EarlyTapsThatLose
             ? Decide(Other(side), now, earlySide: side)
-            : Close(OutcomeKind.FalseStart, null, now, DuelRules.RestartMs, clearEarly: false, earlySide: side);
+            : Close(OutcomeKind.FalseStart, null, now, Pace.RestartMs, clearEarly: false, earlySide: side);
         return outcome;
     }
 
@@ -212,7 +218,7 @@ public sealed class DuelMatch
         _wins[(int)winner]++;
         bool over = _wins[(int)winner] >= DuelRules.WinsNeeded;
         if (over) MatchWinner = winner;
-        return Close(OutcomeKind.Won, winner, now, DuelRules.AfterDecisionMs, clearEarly: true, earlySide, over);
+        return Close(OutcomeKind.Won, winner, now, Pace.AfterDecisionMs, clearEarly: true, earlySide, over);
     }
 
     private ExchangeOutcome Close(OutcomeKind kind, Side? winner, long now, int restartMs, bool clearEarly, Side? earlySide = null, bool over = false)

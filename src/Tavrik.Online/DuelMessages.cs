@@ -18,7 +18,6 @@ public static class DuelHub
     public const string JoinRoom = "JoinRoom";           // (string code, int fighter) → RoomAnswer
     public const string QuickMatch = "QuickMatch";       // (int fighter) → RoomAnswer
     public const string Cancel = "Cancel";               // () → nothing
-    public const string Ready = "Ready";                 // () the battle screen is up
     public const string Clock = "Clock";                 // (double clientSent) → ClockReading
     public const string ProbeBack = "ProbeBack";         // (ProbeEcho)
     public const string Report = "Report";               // (StrikeReport)
@@ -51,6 +50,7 @@ public static class DuelErrors
     public const string RoomExpired = "room_expired";    // nobody joined in time
     public const string NoMatch = "no_match";            // quick match: nobody answered in time
     public const string Refused = "reports_refused";     // reports again and again faster than the link allows
+    public const string OpponentLeft = "opponent_left";  // the other side left after the match
 }
 
 /// <summary>The answer to making, joining or queueing for a room.</summary>

@@ -30,6 +30,9 @@ public static class DuelRules
     /// <summary>After a decided exchange, its result (both times) stays up this long before the next one.</summary>
     public const int AfterDecisionMs = 3000;
 
+    /// <summary>From the match being made to its first exchange: both sides see who they duel.</summary>
+    public const int MatchIntroMs = 3000;
+
     /// <summary>From the start of an exchange to the moment taps are judged: the stage banner (4 s) and the show-off (3.3 s).</summary>
     public const int LeadInMs = 7300;
 
@@ -53,6 +56,30 @@ public static class DuelRules
     /// <summary>A quick match nobody answers is given up after this long.</summary>
     public const int QuickMatchGiveUpMs = 60_000;
 
+    /// <summary>The fighters a player may choose: the game's roster, numbered from 0.</summary>
+    public const int FighterCount = 11;
+
     /// <summary>Reports refused by the timing check in one match after which the player is told and kept out of quick match.</summary>
     public const int RefusalsThatBar = 3;
+}
+
+/// <summary>
+/// The waits of an online match. The game's pace is <see cref="Default"/>; a test or a benchmark
+/// runs the same rules faster.
+/// </summary>
+public sealed record DuelPace(
+    int MatchIntroMs = DuelRules.MatchIntroMs,
+    int LeadInMs = DuelRules.LeadInMs,
+    double SignalWaitScale = 1,
+    int AfterDecisionMs = DuelRules.AfterDecisionMs,
+    int RestartMs = DuelRules.RestartMs,
+    int SilenceLosesMs = DuelRules.SilenceLosesMs,
+    int NobodyStrikesMs = DuelRules.NobodyStrikesMs,
+    int ReconnectGraceMs = DuelRules.ReconnectGraceMs,
+    int RoomExpiryMs = DuelRules.RoomExpiryMs,
+    int QuickMatchGiveUpMs = DuelRules.QuickMatchGiveUpMs)
+{
+    public static readonly DuelPace Default = new();
+
+    public int SignalWaitMs(Func<double> uniform) => (int)Math.Round(DuelRules.SignalWaitMs(uniform) * SignalWaitScale);
 }

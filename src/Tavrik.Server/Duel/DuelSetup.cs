@@ -1,0 +1,60 @@
+using StackExchange.Redis;
+using Tavrik.Online;
+
+namespace Tavrik.Server.Duel;
+
+/// <summary>
+/// Puts the duel hub on the service. With the embedded store the rooms live in memory (one instance);
+/// with Redis they live in Redis, the instances speak over its pub/sub and SignalR's Redis backplane
+/// carries what players are told, so players on different instances duel each other.
+/// </summary>
+public static class DuelSetup
+{
+    /// <param name="redis">a StackExchange.Redis configuration, or null for a service alone</param>
+    /// <param name="prefix">the start of every key and channel of the service</param>
+    public static IServiceCollection AddDuel(this IServiceCollection services, string? redis, string prefix)
+    {
+        var signalR = services.AddSignalR(o =>
+        {
+            o.MaximumReceiveMessageSize = DuelHub.MaxMessageBytes;
+            o.EnableDetailedErrors = false;
+        });
+        services.AddSingleton<DuelClock>();
+        if (string.IsNullOrWhiteSpace(redis))
+        {
+            services.AddSingleton<IDuelBus, LocalDuelBus>();
+            services.AddSingleton<IDuelRooms>(sp => new MemoryDuelRooms(() => sp.GetRequiredService<DuelClock>().Now));
+        }
+        else
+        {
+            var connection = new Lazy<ConnectionMultiplexer>(() => ConnectionMultiplexer.Connect(redis));
+            signalR.AddStackExchangeRedis(redis, o => o.Configuration.ChannelPrefix = RedisChannel.Literal(prefix + "duel:signalr:"));
+            services.AddSingleton<IDuelBus>(_ => new RedisDuelBus(connection.Value.GetSubscriber(), prefix));
+            services.AddSingleton<IDuelRooms>(_ => new RedisDuelRooms(connection.Value.GetDatabase(), prefix));
+        }
+        services.AddSingleton<DuelService>();
+        services.AddHostedService(sp => sp.GetRequiredService<DuelService>());
+        return services;
+    }
+
+    /// <summary>Maps the hub; a connection is let in only with a player's token (Authorization: Bearer …).</summary>
+    public static void MapDuel(this WebApplication app)
+    {
+        app.UseWhen(c => c.Request.Path.StartsWithSegments(DuelHub.Path), branch => branch.Use(async (context, next) =>
+        {
+            var header = context.Request.Headers.Authorization.ToString();
+            const string scheme = "Bearer ";
+            var token = header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? header[scheme.Length..].Trim() : null;
+            var player = token is null ? null : await context.RequestServices.GetRequiredService<IDuelPlayers>().FindByTokenAsync(token);
+            if (player is null)
+            {
+                context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+                await context.Response.WriteAsJsonAsync(new { error = token is null ? "no_token" : "bad_token", message = "Send the player's token as Authorization: Bearer <token>." });
+                return;
+            }
+            context.Items[DuelHubEndpoint.PlayerItem] = player;
+            await next(context);
+        }));
+        app.MapHub<DuelHubEndpoint>(DuelHub.Path);
+    }
+}

@@ -100,12 +100,12 @@ public sealed class DuelMatch
 
     public bool HasReported(Side side) => _reaction[(int)side].HasValue;
 
-    public DuelPace Pace { get; }
+    public OnlinePace Pace { get; }
 
-    public DuelMatch(long now, DuelPace? pace = null)
+    public DuelMatch(long now, OnlinePace? pace = null)
     {
         NextExchangeAt = now;
-        Pace = pace ?? DuelPace.Default;
+        Pace = pace ?? OnlinePace.Default;
     }
 
     /// <summary>Starts the next exchange, its signal due at <paramref name="signalAt"/>.</summary>

@@ -67,7 +67,7 @@ public static class DuelRules
 /// The waits of an online match. The game's pace is <see cref="Default"/>; a test or a benchmark
 /// runs the same rules faster.
 /// </summary>
-public sealed record DuelPace(
+public sealed record OnlinePace(
     int MatchIntroMs = DuelRules.MatchIntroMs,
     int LeadInMs = DuelRules.LeadInMs,
     double SignalWaitScale = 1,
@@ -79,7 +79,7 @@ public sealed record DuelPace(
     int RoomExpiryMs = DuelRules.RoomExpiryMs,
     int QuickMatchGiveUpMs = DuelRules.QuickMatchGiveUpMs)
 {
-    public static readonly DuelPace Default = new();
+    public static readonly OnlinePace Default = new();
 
     public int SignalWaitMs(Func<double> uniform) => (int)Math.Round(DuelRules.SignalWaitMs(uniform) * SignalWaitScale);
 }

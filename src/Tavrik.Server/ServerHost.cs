@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.Configuration.EnvironmentVariables;
 using Tavrik.Server.Api;
+using Tavrik.Server.Duel;
 using Tavrik.Server.Store;
 
 namespace Tavrik.Server;
@@ -36,6 +37,9 @@ public static class ServerHost
         services.AddSingleton<IRankingStore>(sp => OpenStore(sp.GetRequiredService<ServiceSettings>(), sp.GetRequiredService<TimeProvider>(),
             sp.GetRequiredService<ILoggerFactory>().CreateLogger("Tavrik.Server")));
         services.AddServiceRateLimits();
+        var duel = builder.Configuration.Get<ServiceSettings>() ?? new ServiceSettings();
+        services.AddDuel(duel.Store.Trim().Equals("redis", StringComparison.OrdinalIgnoreCase) ? duel.Redis : null, duel.RedisPrefix);
+        services.AddSingleton<IDuelPlayers, StoreDuelPlayers>();
         return builder.Build();
     }
 
@@ -67,6 +71,7 @@ public static class ServerHost
         app.UseRouting();
         app.UseRateLimiter();
         Routes.Map(app, settings);
+        app.MapDuel();
         return app;
     }
 

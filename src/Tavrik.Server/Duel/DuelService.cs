@@ -24,16 +24,16 @@ public sealed class DuelService : IHostedService
     private readonly DuelClock _clock;
     private readonly ILogger _log;
     private readonly Random _random = new();
-    private readonly DuelPace _pace;
+    private readonly OnlinePace _pace;
     private readonly ConcurrentDictionary<string, Link> _links = new();
     private readonly ConcurrentDictionary<string, Link> _byPlayer = new();
     private readonly ConcurrentDictionary<string, Refereed> _matches = new();
     private readonly CancellationTokenSource _stop = new();
     private Task? _loop;
 
-    public DuelService(IHubContext<DuelHubEndpoint> hub, IDuelRooms rooms, IDuelBus bus, DuelClock clock, ILogger<DuelService> log, DuelPace? pace = null)
+    public DuelService(IHubContext<DuelHubEndpoint> hub, IDuelRooms rooms, IDuelBus bus, DuelClock clock, ILogger<DuelService> log, OnlinePace? pace = null)
     {
-        _pace = pace ?? DuelPace.Default;
+        _pace = pace ?? OnlinePace.Default;
         _hub = hub;
         _rooms = rooms;
         _bus = bus;

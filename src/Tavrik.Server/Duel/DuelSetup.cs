@@ -10,6 +10,13 @@ namespace Tavrik.Server.Duel;
 /// </summary>
 public static class DuelSetup
 {
+    /// <summary>
+    /// What the service's Redis user needs for the duel beyond the rankings: its rooms' commands
+    /// (also those its scripts run), pub/sub between instances and for the backplane, and the
+    /// channels under the service's prefix (<c>&amp;prefix*</c> in its ACL line).
+    /// </summary>
+    public const string AclRights = "+setex +psetex +del +pttl +zrange +zrem +hdel +publish +subscribe +unsubscribe +client +echo";
+
     /// <param name="redis">a StackExchange.Redis configuration, or null for a service alone</param>
     /// <param name="prefix">the start of every key and channel of the service</param>
     public static IServiceCollection AddDuel(this IServiceCollection services, string? redis, string prefix)

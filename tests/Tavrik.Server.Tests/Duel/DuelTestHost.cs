@@ -31,7 +31,7 @@ internal sealed class TestPlayers : IDuelPlayers
 /// <summary>One instance of the duel service on a free loopback port, alone or on a Redis.</summary>
 internal sealed class DuelTestHost : IAsyncDisposable
 {
-    public static readonly DuelPace Fast = new(MatchIntroMs: 200, LeadInMs: 300, SignalWaitScale: 0.05, AfterDecisionMs: 200,
+    public static readonly OnlinePace Fast = new(MatchIntroMs: 200, LeadInMs: 300, SignalWaitScale: 0.05, AfterDecisionMs: 200,
         RestartMs: 200, SilenceLosesMs: 1200, NobodyStrikesMs: 1500, ReconnectGraceMs: 1500, RoomExpiryMs: 1500, QuickMatchGiveUpMs: 1500);
 
     private readonly WebApplication _app;
@@ -45,11 +45,12 @@ internal sealed class DuelTestHost : IAsyncDisposable
         Url = url;
     }
 
-    public static async Task<DuelTestHost> StartAsync(TestPlayers players, DuelPace? pace = null, string? redis = null, string prefix = "test:")
+    public static async Task<DuelTestHost> StartAsync(TestPlayers players, OnlinePace? pace = null, string? redis = null, string prefix = "test:")
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Logging.ClearProviders();
+        if (Environment.GetEnvironmentVariable("DUEL_TEST_LOG") == "1") builder.Logging.AddSimpleConsole();
         builder.Services.AddDuel(redis, prefix);
         builder.Services.AddSingleton<IDuelPlayers>(players);
         builder.Services.AddSingleton(pace ?? Fast);
@@ -80,12 +81,14 @@ internal sealed class DuelTestClient : IAsyncDisposable
     /// <summary>False: the client stops echoing probes (a test of reports without a picture of the link).</summary>
     public bool EchoProbes { get; set; } = true;
 
-    public DuelTestClient(string url, string? token)
+    /// <param name="handler">an in-process server's handler (long polling through it), or null for WebSockets on loopback</param>
+    public DuelTestClient(string url, string? token, Func<HttpMessageHandler>? handler = null)
     {
         Connection = new HubConnectionBuilder()
             .WithUrl(url + DuelHub.Path, o =>
             {
-                o.Transports = Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets;
+                o.Transports = handler is null ? Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets : Microsoft.AspNetCore.Http.Connections.HttpTransportType.LongPolling;
+                if (handler is not null) o.HttpMessageHandlerFactory = _ => handler();
                 o.AccessTokenProvider = () => Task.FromResult(token);
             })
             .Build();

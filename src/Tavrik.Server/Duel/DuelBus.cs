@@ -86,11 +86,29 @@ public sealed class RedisDuelBus(ISubscriber subscriber, string prefix) : IDuelB
 
     public async Task StartAsync(Func<BusMessage, Task> receive)
     {
-        var queue = await subscriber.SubscribeAsync(Channel(Instance));
-        queue.OnMessage(async m =>
+        async Task<bool> Subscribe()
         {
-            var message = JsonSerializer.Deserialize<BusMessage>(m.Message.ToString());
-            if (message is not null) await receive(message);
+            try
+            {
+                var queue = await subscriber.SubscribeAsync(Channel(Instance));
+                queue.OnMessage(async m =>
+                {
+                    var message = JsonSerializer.Deserialize<BusMessage>(m.Message.ToString());
+                    if (message is not null) await receive(message);
+                });
+                return true;
+            }
+            catch (RedisException)
+            {
+                return false;
+            }
+        }
+        // A Redis that is down at start is waited for in the background; once subscribed, the
+        // client subscribes again by itself after a reconnect.
+        if (await Subscribe()) return;
+        _ = Task.Run(async () =>
+        {
+            while (!await Subscribe()) await Task.Delay(1000);
         });
     }
 

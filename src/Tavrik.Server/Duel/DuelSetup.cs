@@ -34,8 +34,17 @@ public static class DuelSetup
         }
         else
         {
-            var connection = new Lazy<ConnectionMultiplexer>(() => ConnectionMultiplexer.Connect(redis));
-            signalR.AddStackExchangeRedis(redis, o => o.Configuration.ChannelPrefix = RedisChannel.Literal(prefix + "duel:signalr:"));
+            // A Redis that is down at start does not stop the service: the rankings answer 503 and
+            // the duel's calls fail until it is back, when the connection picks up by itself.
+            var options = ConfigurationOptions.Parse(redis);
+            options.AbortOnConnectFail = false;
+            var connection = new Lazy<ConnectionMultiplexer>(() => ConnectionMultiplexer.Connect(options));
+            signalR.AddStackExchangeRedis(o =>
+            {
+                o.Configuration = ConfigurationOptions.Parse(redis);
+                o.Configuration.AbortOnConnectFail = false;
+                o.Configuration.ChannelPrefix = RedisChannel.Literal(prefix + "duel:signalr:");
+            });
             services.AddSingleton<IDuelBus>(_ => new RedisDuelBus(connection.Value.GetSubscriber(), prefix));
             services.AddSingleton<IDuelRooms>(_ => new RedisDuelRooms(connection.Value.GetDatabase(), prefix));
         }

@@ -7,7 +7,7 @@ public static class DuelRules
     /// A reaction under this is not a reaction but a guess, and counts as an early tap (the
     /// false-start rule of sprint starts: no one reacts to a signal in under a tenth of a second).
     /// </summary>
-    public const int GuessBelowMs = 100;
+    public const int GuessBelowMs = Tavrik.Rules.ReactionRules.GuessBelowMs;
 
     /// <summary>The longest reaction a report may carry; the battle timer stops by itself just past 1 s.</summary>
     public const int MaxReactionMs = 2000;

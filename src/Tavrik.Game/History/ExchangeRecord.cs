@@ -17,7 +17,9 @@ public enum EnumExchangeOutcome
 /// <summary>
 /// One exchange the player fought, as the reaction history keeps it: when, in which mode and stage (1 for
 /// the first), against whom, the player's reaction time (only for a won exchange: a lost one is a miss,
-/// an early tap has no time), the opponent's reaction time and the outcome.
+/// an early tap has no time), the opponent's reaction time, the outcome, and whether the winning strike
+/// came too soon after the signal to be a reaction (<see cref="Tavrik.Rules.ReactionRules.GuessBelowMs"/>):
+/// a guess still won the exchange, but it says nothing of the player's reactions.
 /// </summary>
 public sealed record ExchangeRecord(
     DateTime PlayedAtUtc,
@@ -27,8 +29,9 @@ public sealed record ExchangeRecord(
     EnumCharacter Opponent,
     float? PlayerTime,
     float OpponentTime,
-    EnumExchangeOutcome Outcome)
+    EnumExchangeOutcome Outcome,
+    bool Guess = false)
 {
-    /// <summary>A strike is a won exchange with its time: what the reaction statistics are made of.</summary>
-    public bool IsStrike => Outcome == EnumExchangeOutcome.Win && PlayerTime is not null;
+    /// <summary>A strike is a won exchange with its time that was no guess: what the reaction statistics are made of.</summary>
+    public bool IsStrike => Outcome == EnumExchangeOutcome.Win && PlayerTime is not null && !Guess;
 }

@@ -3,6 +3,7 @@ using Game.Core.Menu;
 using Game.Scripts.Battle;
 using Microsoft.Data.Sqlite;
 using Tavrik.Engine.Platform;
+using Tavrik.Rules;
 
 namespace Game.Core.History;
 
@@ -48,7 +49,14 @@ public sealed class HistoryStore : IDisposable
         """,
         // 2: the day index behind the trend by day and the export's order.
         "CREATE INDEX exchanges_by_day ON exchanges (local_day, id);",
+        // 3: a won exchange whose strike came too soon after the signal to be a reaction is a guess;
+        // the strikes already kept are judged by the same rule.
+        "ALTER TABLE exchanges ADD COLUMN guess INTEGER NOT NULL DEFAULT 0;\n" +
+        $"UPDATE exchanges SET guess = 1 WHERE outcome = 0 AND player_time IS NOT NULL AND player_time < {GuessBelow};",
     ];
+
+    // The guess bound as SQL reads a number (the float the game compares with, widened as SQLite stores it).
+    private static string GuessBelow => ((double)ReactionRules.GuessBelowSeconds).ToString("R", CultureInfo.InvariantCulture);
 
     public static int SchemaVersion => Migrations.Length;
 
@@ -208,8 +216,8 @@ public sealed class HistoryStore : IDisposable
             {
                 insert.Transaction = tx;
                 insert.CommandText =
-                    "INSERT INTO exchanges (played_at, local_day, mode, stage, opponent, player_time, opponent_time, outcome) " +
-                    "VALUES ($at, $day, $mode, $stage, $opponent, $player, $cpu, $outcome)";
+                    "INSERT INTO exchanges (played_at, local_day, mode, stage, opponent, player_time, opponent_time, outcome, guess) " +
+                    "VALUES ($at, $day, $mode, $stage, $opponent, $player, $cpu, $outcome, $guess)";
                 insert.Parameters.AddWithValue("$at", record.PlayedAtUtc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
                 insert.Parameters.AddWithValue("$day", record.LocalDay.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
                 insert.Parameters.AddWithValue("$mode", (int)record.Mode);
@@ -218,6 +226,7 @@ public sealed class HistoryStore : IDisposable
                 insert.Parameters.AddWithValue("$player", record.PlayerTime is { } t ? (double)t : DBNull.Value);
                 insert.Parameters.AddWithValue("$cpu", (double)record.OpponentTime);
                 insert.Parameters.AddWithValue("$outcome", (int)record.Outcome);
+                insert.Parameters.AddWithValue("$guess", record.Guess ? 1 : 0);
                 insert.ExecuteNonQuery();
             }
             using (var trim = db.CreateCommand())
@@ -234,7 +243,8 @@ public sealed class HistoryStore : IDisposable
         });
     }
 
-    private const string StrikeFilter = "outcome = 0 AND player_time IS NOT NULL";
+    // A won exchange with its time that was no guess, as ExchangeRecord.IsStrike.
+    private const string StrikeFilter = "outcome = 0 AND player_time IS NOT NULL AND guess = 0";
 
     /// <summary>The fastest strike ever kept or queued; null before the first.</summary>
     public float? Best()
@@ -273,7 +283,7 @@ public sealed class HistoryStore : IDisposable
         {
             var list = new List<ExchangeRecord>();
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT played_at, local_day, mode, stage, opponent, player_time, opponent_time, outcome FROM exchanges ORDER BY id";
+            cmd.CommandText = "SELECT played_at, local_day, mode, stage, opponent, player_time, opponent_time, outcome, guess FROM exchanges ORDER BY id";
             using var r = cmd.ExecuteReader();
             while (r.Read())
             {
@@ -285,7 +295,7 @@ public sealed class HistoryStore : IDisposable
                 var outcome = (EnumExchangeOutcome)r.GetInt32(7);
                 if (!Enum.IsDefined(mode) || !Enum.IsDefined(opponent) || !Enum.IsDefined(outcome)) continue;
                 list.Add(new ExchangeRecord(at.ToUniversalTime(), day, mode, r.GetInt32(3),
-                    opponent, r.IsDBNull(5) ? null : (float)r.GetDouble(5), (float)r.GetDouble(6), outcome));
+                    opponent, r.IsDBNull(5) ? null : (float)r.GetDouble(5), (float)r.GetDouble(6), outcome, r.GetInt32(8) != 0));
             }
             return list;
         }) ?? new List<ExchangeRecord>();

@@ -3,6 +3,7 @@ using System.Text;
 using Game.Core.Menu;
 using Game.Scripts.Battle;
 using Tavrik.Engine;
+using Tavrik.Rules;
 
 namespace Game.Core.History;
 
@@ -63,11 +64,12 @@ public static class ReactionHistory
         Runtime runtime;
         try { runtime = Runtime.Current; }
         catch (InvalidOperationException) { return; }
+        var time = outcome == EnumExchangeOutcome.Win ? playerTime : null;
         var record = new ExchangeRecord(runtime.Device.UtcNow, DateOnly.FromDateTime(runtime.Device.Now),
             endless ? EnumGameMenuPlayerType.Endless : EnumGameMenuPlayerType.SinglePlayer, stage, opponent,
-            outcome == EnumExchangeOutcome.Win ? playerTime : null, opponentTime, outcome);
+            time, opponentTime, outcome, time is { } t && ReactionRules.IsGuess(t));
         var state = StateOf(runtime);
-        if (record.IsStrike && record.PlayerTime is { } t && (state.RunBest is not { } best || t < best)) state.RunBest = t;
+        if (record.IsStrike && record.PlayerTime is { } strike && (state.RunBest is not { } best || strike < best)) state.RunBest = strike;
         Store.Enqueue(record);
     }
 
@@ -94,10 +96,13 @@ public static class ReactionHistory
         }
     }
 
-    /// <summary>The history as CSV: a header, then one line per exchange, oldest first, in invariant numbers.</summary>
+    /// <summary>
+    /// The history as CSV: a header, then one line per exchange, oldest first, in invariant numbers; a
+    /// won exchange whose strike was a guess says so in the last column.
+    /// </summary>
     public static string ToCsv(IEnumerable<ExchangeRecord> records)
     {
-        var sb = new StringBuilder("played_at_utc,day,mode,stage,opponent,player_time_s,opponent_time_s,outcome\n");
+        var sb = new StringBuilder("played_at_utc,day,mode,stage,opponent,player_time_s,opponent_time_s,outcome,guess\n");
         foreach (var r in records)
         {
             sb.Append(r.PlayedAtUtc.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture)).Append(',')
@@ -107,7 +112,8 @@ public static class ReactionHistory
               .Append(r.Opponent).Append(',')
               .Append(r.PlayerTime is { } t ? t.ToString("0.000", CultureInfo.InvariantCulture) : "").Append(',')
               .Append(r.OpponentTime.ToString("0.000", CultureInfo.InvariantCulture)).Append(',')
-              .Append(r.Outcome switch { EnumExchangeOutcome.Win => "win", EnumExchangeOutcome.Lose => "miss", _ => "early" })
+              .Append(r.Outcome switch { EnumExchangeOutcome.Win => "win", EnumExchangeOutcome.Lose => "miss", _ => "early" }).Append(',')
+              .Append(r.Guess ? "yes" : "no")
               .Append('\n');
         }
         return sb.ToString();

@@ -38,6 +38,22 @@ public class HistoryRecordingTests
     }
 
     [Fact]
+    public void A_strike_sooner_than_a_tenth_of_a_second_wins_the_exchange_and_is_kept_as_a_guess_not_as_a_best()
+    {
+        using var f = new BattleSceneFixture();
+        var view = f.LoadBattle();
+        Assert.True(f.UntilPhase(EnumBattlePhase.Attack));
+        f.Host.Advance(0.05);
+        f.Strike();
+        f.Host.Tick();
+        Assert.Equal(1, BattleManager.Instance.GetCurrentRound());
+        var strike = Assert.Single(ReactionHistory.Store.All());
+        Assert.Equal((EnumExchangeOutcome.Win, true), (strike.Outcome, strike.Guess));
+        Assert.Null(ReactionHistory.NewBestThisRun);
+        Assert.Null(ReactionHistory.Store.Best());
+    }
+
+    [Fact]
     public void Two_early_taps_are_one_lost_exchange_and_a_run_slower_than_the_best_holds_no_new_best()
     {
         using var f = new BattleSceneFixture(endless: true);

@@ -19,7 +19,7 @@ public sealed class HistoryStoreTests : IDisposable
 
     internal static ExchangeRecord Strike(float time, EnumCharacter opponent = EnumCharacter.Turtle, int day = 1, int stage = 1) =>
         new(new DateTime(2026, 3, day, 12, 0, 0, DateTimeKind.Utc), new DateOnly(2026, 3, day), EnumGameMenuPlayerType.SinglePlayer,
-            stage, opponent, time, 0.82f, EnumExchangeOutcome.Win);
+            stage, opponent, time, 0.82f, EnumExchangeOutcome.Win, Tavrik.Rules.ReactionRules.IsGuess(time));
 
     internal static ExchangeRecord Lost(EnumCharacter opponent = EnumCharacter.Turtle, int day = 1, EnumExchangeOutcome outcome = EnumExchangeOutcome.Lose) =>
         new(new DateTime(2026, 3, day, 12, 0, 0, DateTimeKind.Utc), new DateOnly(2026, 3, day), EnumGameMenuPlayerType.Endless,
@@ -60,9 +60,30 @@ public sealed class HistoryStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_history_from_before_guesses_were_told_apart_marks_its_strikes_under_a_tenth_of_a_second_as_guesses()
+    {
+        // Times as the game writes them: floats widened to SQLite's doubles.
+        static string T(float seconds) => ((double)seconds).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        var rows = new (float? Time, int Outcome)[] { (0.012f, 0), (0.099f, 0), (0.1f, 0), (0.25f, 0), (null, 1), (null, 2) };
+        Execute(HistoryStore.Migrations[0] + HistoryStore.Migrations[1] + string.Concat(rows.Select(r =>
+            "INSERT INTO exchanges (played_at, local_day, mode, stage, opponent, player_time, opponent_time, outcome) " +
+            $"VALUES ('2025-12-01T10:00:00.0000000Z', '2025-12-01', 0, 1, 1, {(r.Time is { } t ? T(t) : "NULL")}, 0.82, {r.Outcome});")) +
+            "PRAGMA user_version = 2;");
+
+        var store = new HistoryStore(_dir, _log);
+        Assert.Equal([true, true, false, false, false, false], store.All().Select(r => r.Guess));
+        Assert.Equal(HistoryStore.SchemaVersion, store.FileVersion());
+        // The fastest reaction is the best, not the fastest guess; a guess added now is kept as one.
+        Assert.Equal(0.1f, store.Best());
+        store.Add(Strike(0.05f));
+        Assert.True(new HistoryStore(_dir, _log).All()[^1].Guess);
+        Assert.Equal(0.1f, new HistoryStore(_dir, _log).Best());
+    }
+
+    [Fact]
     public void A_history_from_a_newer_game_is_used_as_it_is_with_its_extra_column()
     {
-        Execute(HistoryStore.Migrations[0] + HistoryStore.Migrations[1] +
+        Execute(string.Concat(HistoryStore.Migrations) +
                 "ALTER TABLE exchanges ADD COLUMN device TEXT NOT NULL DEFAULT 'pad'; PRAGMA user_version = 9;");
         var store = new HistoryStore(_dir, _log);
         store.Add(Strike(0.25f));

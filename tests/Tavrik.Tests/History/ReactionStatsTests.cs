@@ -45,6 +45,18 @@ public class ReactionStatsTests
         Assert.Equal(60, Enumerable.Range(0, ReactionStats.BinCount).Sum(stats.BinTotal));
     }
 
+    [Fact]
+    public void A_guess_wins_its_exchange_but_is_no_reaction_for_the_best_the_median_the_histogram_or_the_days()
+    {
+        var stats = new ReactionStats([Strike(0.012f, day: 1), Strike(0.099f, day: 1), Strike(0.25f, day: 2), Strike(0.1f, day: 2)]);
+        Assert.Equal(0.1f, stats.PersonalBest);
+        Assert.Equal(2, stats.RecentStrikes);
+        Assert.Equal(0.175f, stats.RecentMedian!.Value, 4);
+        Assert.Equal(2, Enumerable.Range(0, ReactionStats.BinCount).Sum(stats.BinTotal));
+        Assert.Equal([new DateOnly(2026, 3, 2)], stats.Trend.Select(d => d.Day));
+        Assert.Equal([(EnumCharacter.Turtle, 4, 4)], stats.WinRates.Select(r => (r.Opponent, r.Won, r.Fought)));
+    }
+
     [Theory]
     [InlineData(0.05f, 0)]
     [InlineData(0.10f, 0)]

@@ -81,14 +81,16 @@ public class StatsScreenTests
         using var f = new MenuFixture();
         ReactionHistory.Store.Add(Strike(0.2344f, EnumCharacter.WolfKnight, 5, stage: 5));
         ReactionHistory.Store.Add(Lost(EnumCharacter.NinjaCat, 5, EnumExchangeOutcome.EarlyTap));
+        ReactionHistory.Store.Add(Strike(0.012f, EnumCharacter.Turtle, 5, stage: 6));
         var stats = Open(f);
         f.Host.Tap(stats.ExportButton.GameObject);
 
         var path = Path.Combine(f.Host.DataFolder, ReactionHistory.ExportFileName);
         Assert.Equal(
-            "played_at_utc,day,mode,stage,opponent,player_time_s,opponent_time_s,outcome\n" +
-            "2026-03-05T12:00:00Z,2026-03-05,SinglePlayer,5,WolfKnight,0.234,0.820,win\n" +
-            "2026-03-05T12:00:00Z,2026-03-05,Endless,3,NinjaCat,,0.500,early\n",
+            "played_at_utc,day,mode,stage,opponent,player_time_s,opponent_time_s,outcome,guess\n" +
+            "2026-03-05T12:00:00Z,2026-03-05,SinglePlayer,5,WolfKnight,0.234,0.820,win,no\n" +
+            "2026-03-05T12:00:00Z,2026-03-05,Endless,3,NinjaCat,,0.500,early,no\n" +
+            "2026-03-05T12:00:00Z,2026-03-05,SinglePlayer,6,Turtle,0.012,0.820,win,yes\n",
             File.ReadAllText(path));
         Assert.Equal("Saved to " + path, f.Host.Runtime.Scenes.FindComponent<ScreenNote>()?.Text.Content);
         Assert.Equal([f.Host.DataFolder], f.Host.Shell.Opened);
@@ -98,7 +100,8 @@ public class StatsScreenTests
     [Fact]
     public void The_game_over_popup_tells_of_a_run_that_beat_the_personal_best_and_stays_quiet_otherwise()
     {
-        foreach (var (before, run, shown) in new[] { (0.30f, 0.25f, "New personal best: 0.25 s!"), (0.20f, 0.25f, null) })
+        // A strike under a tenth of a second is a guess: no personal best, however fast.
+        foreach (var (before, run, shown) in new[] { (0.30f, 0.25f, "New personal best: 0.25 s!"), (0.20f, 0.25f, null), (0.30f, 0.012f, null) })
         {
             using var f = new EndOfRunFixture();
             ReactionHistory.Store.Add(Strike(before));

@@ -51,7 +51,7 @@ public sealed record GameSettings
     public static string Redact(string address) => Tavrik.Engine.Platform.AddressMask.Mask(address);
 
     /// <summary>Cuts a long value for a log line, so that a pasted file or a runaway value is never echoed whole.</summary>
-    public static string Cut(string value, int max = 80) => value.Length <= max ? value : value[..max] + $"… ({value.Length} characters)";
+    public static string Cut(string value, int max = 80) => Tavrik.Engine.Platform.LogText.Printable(value, max);
 
     public override string ToString() =>
         $"rankings={(RankingDatabase.Length == 0 ? "embedded" : RankingDatabaseForLog)}, time server={(TimeServer.Length == 0 ? "device clock" : Cut(Redact(TimeServer)))}, " +

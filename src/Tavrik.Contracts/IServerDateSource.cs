@@ -29,7 +29,11 @@ public sealed class ServerClockDateSource(IServerClock clock, string description
     {
         DateTime utc;
         try { utc = await clock.GetServerTimeUtcAsync().ConfigureAwait(false); }
-        catch (Exception e) when (e is not ArgumentException) { throw new ServerUnreachableException(e.Message, e); }
+        catch (Exception e) when (e is not (ArgumentException or FormatException)) { throw new ServerUnreachableException(e.Message, e); }
+        catch (ArgumentException e) { throw new FormatException($"{description} told a time that is no date ({e.Message})", e); }
+        // The answer is written with a two-digit year: a clock a century off would read as this one.
+        if (utc.Year is < 2000 or > 2099)
+            throw new FormatException($"{description} says it is {utc:yyyy-MM-dd HH:mm:ss} UTC, outside 2000 to 2099");
         return utc.ToString("yy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -118,3 +118,6 @@ public static class TreePath
     /// <summary>A key or text read from the database as it may go into a log line: cut, control and direction characters escaped.</summary>
     public static string Printable(string key, int max = 40) => Tavrik.Engine.Platform.LogText.Printable(key, max);
 }
+
+/// <summary>The shared database refused the login (a wrong password, an unknown or disabled user): trying again will not help until the setting changes.</summary>
+public sealed class LoginRefusedException(string message) : IOException(message);

@@ -29,7 +29,7 @@ public static class SettingsLoader
             if (flags.TryGetValue(FlagName(name), out var f)) values[name] = f;
         }
         var secrets = new List<string>();
-        foreach (var raw in rankingValues(values, environment, flags)) secrets.AddRange(Tavrik.Engine.Platform.AddressMask.SecretsOf(raw));
+        foreach (var raw in secretValues(values, environment, flags)) secrets.AddRange(Tavrik.Engine.Platform.AddressMask.SecretsOf(raw));
         var s = new GameSettings();
         foreach (var (name, raw) in values)
         {
@@ -38,12 +38,15 @@ public static class SettingsLoader
         }
         return new Result(s, errors, secrets.Distinct().ToArray());
 
-        static IEnumerable<string> rankingValues(Dictionary<string, string> values, IReadOnlyDictionary<string, string> environment, IReadOnlyDictionary<string, string> flags)
+        // Addresses that may carry a login: the ranking database's, and a time server written with one.
+        static IEnumerable<string> secretValues(Dictionary<string, string> values, IReadOnlyDictionary<string, string> environment, IReadOnlyDictionary<string, string> flags)
         {
-            const string name = "rankingDatabase";
-            if (values.TryGetValue(name, out var v)) yield return v;
-            if (environment.TryGetValue(EnvName(name), out var e)) yield return e;
-            if (flags.TryGetValue(FlagName(name), out var f)) yield return f;
+            foreach (var name in new[] { "rankingDatabase", "timeServer" })
+            {
+                if (values.TryGetValue(name, out var v)) yield return v;
+                if (environment.TryGetValue(EnvName(name), out var e)) yield return e;
+                if (flags.TryGetValue(FlagName(name), out var f)) yield return f;
+            }
         }
     }
 
@@ -120,6 +123,8 @@ public static class SettingsLoader
         if (raw.Length == 0) return raw;
         var shown = Cut(GameSettings.Redact(raw));
         if (raw.Any(char.IsWhiteSpace)) throw new FormatException($"'{shown}' has a blank in it; write a blank in a password as %20");
+        if (Tavrik.Engine.Platform.AddressMask.UserInfoOf(raw) is { } info && info.IndexOfAny(['#', '/', '?']) >= 0)
+            throw new FormatException($"'{shown}' has a '#', '/' or '?' in its user or password; write them as %23, %2F and %3F");
         if (Ranking.RankingServiceClient.IsServiceAddress(raw))
         {
             Ranking.RankingServiceClient.ParseAddress(raw);
@@ -127,20 +132,26 @@ public static class SettingsLoader
         }
         if (!Uri.TryCreate(raw, UriKind.Absolute, out var u) || (u.Scheme != "redis" && u.Scheme != "rediss"))
             throw new FormatException($"'{shown}' is neither an https:// ranking service nor a redis:// address");
+        // A password after "?password=" would not be sent: the connection would go on without a login.
+        if (u.Query.Length > 0 || u.Fragment.Length > 0)
+            throw new FormatException($"'{shown}' has a query or fragment; give the login as redis://user:password@host:port");
         return raw;
     }
 
     private static string CheckTimeServer(string raw)
     {
         raw = raw.Trim();
+        if (raw.Length > 0 && Tavrik.Engine.Platform.AddressMask.UserInfoOf(raw) is not null)
+            throw new FormatException($"'{Cut(GameSettings.Redact(raw))}' has a user or password; a daytime server takes none: write host or host:port");
         if (raw.Length > 0) Ranking.DaytimeClient.Parse(raw);
         return raw;
     }
 
     // The prefix goes in front of every Redis key; braces would change the cluster slot.
+    // Printable ASCII only: what an operator types in an ACL rule and reads in a key listing.
     private static string CheckPrefix(string raw) =>
-        raw.Length <= 64 && !raw.Any(c => c is '{' or '}' or '*' or '?' or '[' or ']' || char.IsControl(c) || char.IsWhiteSpace(c))
-            ? raw : throw new FormatException($"'{Cut(raw)}' is no key prefix (at most 64 characters, no blanks, braces or wildcards)");
+        raw.Length <= 64 && raw.All(c => c is > ' ' and < '\x7f' and not ('{' or '}' or '*' or '?' or '[' or ']' or '\\'))
+            ? raw : throw new FormatException($"'{Cut(raw)}' is no key prefix (at most 64 printable ASCII characters, no blanks, braces, backslashes or wildcards)");
 
     private static double Fraction(string raw) =>
         double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= 1

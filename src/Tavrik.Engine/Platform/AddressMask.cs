@@ -3,9 +3,9 @@ using System.Text.RegularExpressions;
 namespace Tavrik.Engine.Platform;
 
 /// <summary>
-/// Hides the user-info ("user:password@") of addresses in texts bound for a log or an error, whatever
-/// shape the address has: with or without a scheme, with a bad port, an unclosed bracket, a bad
-/// escape or a blank in the password.
+/// Hides the user-info ("user:password@") and any "password=" parameter of addresses in texts bound
+/// for a log or an error, whatever shape the address has: with or without a scheme, with a bad port,
+/// an unclosed bracket, a bad escape or a blank in the password.
 /// </summary>
 public static partial class AddressMask
 {
@@ -15,18 +15,21 @@ public static partial class AddressMask
     public static string Mask(string address)
     {
         var (scheme, info, rest) = Split(address);
-        return info is null ? address : scheme + Hidden + rest;
+        return MaskParameters(info is null ? address : scheme + Hidden + rest);
     }
+
+    /// <summary>The user-info of an address as written (between the scheme and the last '@'); null when it has none.</summary>
+    public static string? UserInfoOf(string address) => Split(address.Trim()).Info;
 
     /// <summary>The user-info of an address as written and decoded, and the password alone: what must never be logged.</summary>
     public static IEnumerable<string> SecretsOf(string? address)
     {
         if (string.IsNullOrEmpty(address)) yield break;
         var (_, info, _) = Split(address.Trim());
-        if (string.IsNullOrEmpty(info)) yield break;
-        var colon = info.IndexOf(':');
-        var password = colon >= 0 ? info[(colon + 1)..] : "";
-        foreach (var s in new[] { info, password })
+        var colon = info?.IndexOf(':') ?? -1;
+        var password = info is not null && colon >= 0 ? info[(colon + 1)..] : "";
+        var parameters = Parameter().Matches(address).Select(m => m.Groups[2].Value);
+        foreach (var s in new[] { info ?? "", password }.Concat(parameters))
         {
             if (s.Length == 0) continue;
             yield return s;
@@ -39,7 +42,11 @@ public static partial class AddressMask
 
     /// <summary>Masks the user-info of every "scheme://…@" in a free text.</summary>
     public static string MaskText(string text) =>
-        text.Contains("://", StringComparison.Ordinal) && text.Contains('@') ? InText().Replace(text, m => m.Groups[1].Value + Hidden + "@") : text;
+        MaskParameters(text.Contains("://", StringComparison.Ordinal) && text.Contains('@') ? InText().Replace(text, m => m.Groups[1].Value + Hidden + "@") : text);
+
+    // "?password=…" and "&password=…", as some clients take a login.
+    private static string MaskParameters(string text) =>
+        text.Contains("password=", StringComparison.OrdinalIgnoreCase) ? Parameter().Replace(text, m => m.Groups[1].Value + Hidden) : text;
 
     private static (string Scheme, string? Info, string Tail) Split(string address)
     {
@@ -61,4 +68,7 @@ public static partial class AddressMask
 
     [GeneratedRegex(@"([A-Za-z][A-Za-z0-9+.\-]*://)[^\s'""<>]*@")]
     private static partial Regex InText();
+
+    [GeneratedRegex(@"([?&;]password=)([^&#\s'""<>]*)", RegexOptions.IgnoreCase)]
+    private static partial Regex Parameter();
 }

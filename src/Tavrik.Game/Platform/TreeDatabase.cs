@@ -43,10 +43,10 @@ public sealed class TreeDatabase : IDisposable
     /// The start-up check. <paramref name="done"/> gets the outcome on the pool thread the check ends
     /// on; it must touch nothing but the client and the log.
     /// </summary>
-    public void CheckDependenciesAsync(Action<DependencyStatus, string?> done) =>
+    public void CheckDependenciesAsync(Action<DependencyStatus, Exception?> done) =>
         Task.Run(Provider.CheckAsync).ContinueWith(t =>
             done(t.IsCompletedSuccessfully ? DependencyStatus.Available : DependencyStatus.Unavailable,
-                t.Exception?.GetBaseException().Message), TaskScheduler.Default);
+                t.Exception?.GetBaseException()), TaskScheduler.Default);
 
     // The last hand-off of each node: completions of operations on one node reach the main thread
     // in the order the operations were started (a read asked before a write to the same node is

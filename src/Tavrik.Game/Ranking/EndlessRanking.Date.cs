@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Game.Platform;
 using Tavrik.Engine;
+using Tavrik.Engine.Platform;
 
 namespace Game.Scripts.Ranking;
 
@@ -29,6 +30,8 @@ public sealed partial class EndlessRanking
         public int Questions;
         // Requests made while a question is on its way, run once its answer is in.
         public readonly List<Action> Waiting = new();
+        // The source was found unreachable and said so once; reset when it answers.
+        public bool ToldUnreachable;
     }
 
     private static DateState Dates => Runtime.Current.Services.GetOrAdd(static () => new DateState());
@@ -66,7 +69,16 @@ public sealed partial class EndlessRanking
         var source = state.Source;
         if (source is null)
         {
-            SetDateTime(ToLocal(runtime, runtime.Device.UtcNow));
+            var local = ToLocal(runtime, runtime.Device.UtcNow);
+            try { CheckKeyable(local); }
+            catch (FormatException e)
+            {
+                if (!state.ToldUnreachable) runtime.Log.Error($"the device clock's date was refused: {e.Message}; scores wait for a date");
+                state.ToldUnreachable = true;
+                DefaultDateTime();
+                return;
+            }
+            SetDateTime(local);
             return;
         }
         var now = runtime.Time.UnscaledTime;
@@ -79,7 +91,7 @@ public sealed partial class EndlessRanking
             // An answer to a game whose services have been started afresh since changes nothing.
             if (!ReferenceEquals(runtime.Services.Get<DateState>(), state)) return;
             state.Asking = false;
-            ApplyAnswer(runtime, t);
+            ApplyAnswer(runtime, state, t);
             var waiting = state.Waiting.ToArray();
             state.Waiting.Clear();
             foreach (var request in waiting) request();
@@ -111,24 +123,49 @@ public sealed partial class EndlessRanking
         });
     }
 
-    private static void ApplyAnswer(Runtime runtime, Task<string> answer)
+    private static void ApplyAnswer(Runtime runtime, DateState state, Task<string> answer)
     {
         var error = answer.Exception?.GetBaseException();
-        // Unreachable: silent, and the date stays as it was; the next request asks again.
-        if (error is ServerUnreachableException) return;
+        var source = LogText.Printable(state.Source?.Description ?? "the time server", 120);
+        // Unreachable: the date stays as it was and the next request asks again; one line per outage.
+        if (error is ServerUnreachableException)
+        {
+            if (state.ToldUnreachable) return;
+            state.ToldUnreachable = true;
+            runtime.Log.Info($"{source} cannot be reached ({LogText.Printable(error.Message, 300)}); the rankings wait for a date");
+            return;
+        }
+        state.ToldUnreachable = false;
         try
         {
             if (error is not null) throw error;
             var local = ConvertStringDate(answer.Result);
+            CheckKeyable(local);
             SetDateTime(local);
             if (TreeDatabase.DefaultInstance is { } db)
                 db.Keys.CorrectTo(new DateTimeOffset(TimeZoneInfo.ConvertTimeToUtc(local, runtime.Device.TimeZone)).ToUnixTimeMilliseconds());
         }
         catch (Exception e)
         {
-            runtime.Log.Error(e.Message);
+            // Scores stay pending: no request reaches the database under a day that cannot be right.
+            runtime.Log.Error($"the date from {source} was refused: {LogText.Printable(e.Message, 300)}; scores wait for a date");
             DefaultDateTime();
         }
+    }
+
+    /// <summary>
+    /// The period keys write the year in two digits, so they hold only the days of 2000 to 2099: a
+    /// date whose day or week reaches outside them throws <see cref="FormatException"/> saying why.
+    /// </summary>
+    public static void CheckKeyable(DateTime local)
+    {
+        var d = (int)local.DayOfWeek;
+        var sunday = local.Date.AddDays(-d);
+        var saturday = local.Date.AddDays(6 - d);
+        if (local.Year is < 2000 or > 2099)
+            throw new FormatException($"{local:yyyy-MM-dd HH:mm:ss} is outside 2000 to 2099, which the ranking keys can hold");
+        if (sunday.Year < 2000 || saturday.Year > 2099)
+            throw new FormatException($"the week of {local:yyyy-MM-dd} ({sunday:yyyy-MM-dd} to {saturday:yyyy-MM-dd}) reaches outside 2000 to 2099, which the ranking keys can hold");
     }
 
     /// <summary>A "yy-MM-dd HH:mm:ss" UTC text (year 20yy) in the device's local time; a text that does not match throws <see cref="FormatException"/>.</summary>
@@ -210,6 +247,5 @@ public sealed partial class EndlessRanking
         DefaultDateTime();
     }
 
-    private static string Printable(string text) =>
-        string.Concat(text.Take(40).Select(c => char.IsControl(c) ? '?' : c));
+    private static string Printable(string text) => LogText.Printable(text, 40);
 }

@@ -142,12 +142,13 @@ public sealed partial class EndlessRanking
         {
             // One line per score that went out, so that a report from the field can show it did.
             Runtime.Current.Log.Info(sent);
+            RankingTrouble.Recovered(Runtime.Current);
             HighScore.SetSendRank(type, false);
             TryResetRank();
         }
         else
         {
-            Runtime.Current.Log.Error($"sending the score to the {type} ranking failed: {TreePath.Printable(task.Exception?.InnerException?.Message ?? "", 300)}");
+            RankingTrouble.Report(Runtime.Current, $"sending the score to the {type} ranking failed", task.Exception?.InnerException);
         }
         callback(task);
     }

@@ -12,13 +12,15 @@ public sealed class FirebaseInitializer : Component
     protected override void Awake()
     {
         var log = Runtime.Log;
+        var runtime = Runtime;
         if (TreeDatabase.DefaultInstance is { } db)
         {
             var description = db.Provider.Description;
-            db.CheckDependenciesAsync((status, reason) =>
+            db.CheckDependenciesAsync((status, error) =>
             {
                 if (status == DependencyStatus.Available) log.Info("rankings ready: " + description);
-                else log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Could not resolve all Firebase dependencies: {0}", status) + (reason is null ? "" : " (" + reason + ")"));
+                // The terminal gets plain words once; the status and the client's own account go to the file.
+                else RankingTrouble.Report(runtime, string.Format(System.Globalization.CultureInfo.InvariantCulture, "Could not resolve all Firebase dependencies: {0}", status), error);
             });
         }
         Destroy(GameObject);

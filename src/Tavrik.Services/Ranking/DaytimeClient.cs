@@ -31,6 +31,8 @@ public sealed class DaytimeClient : IServerDateSource
     {
         server = server.Trim();
         if (server.Length == 0) throw new FormatException("no time server is named");
+        if (server.Contains('@'))
+            throw new FormatException($"'{GameSettings.Cut(GameSettings.Redact(server))}' has a user or password; a daytime server takes none: write host or host:port");
         if (server.StartsWith('['))
         {
             var close = server.IndexOf(']');
@@ -72,6 +74,31 @@ public sealed class DaytimeClient : IServerDateSource
         }
         var text = Encoding.ASCII.GetString(buffer, 0, length);
         if (text.Length < 24) throw new FormatException($"{Description} sent a reply of {text.Length} characters, too short for a date");
+        CheckCentury(text);
         return text.Substring(7, 17);
+    }
+
+    /// <summary>
+    /// The reply's Modified Julian Day (characters 1 to 5) names the century that its two-digit year
+    /// leaves out: a server whose clock is a century off would otherwise date this century's rankings.
+    /// A reply without a day number in that place is taken as it is.
+    /// </summary>
+    // Two-digit years are read as 2000 to 2099, as the ranking keys write them.
+    private static readonly System.Globalization.CultureInfo Century = MakeCentury();
+
+    private static System.Globalization.CultureInfo MakeCentury()
+    {
+        var c = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        c.DateTimeFormat.Calendar.TwoDigitYearMax = 2099;
+        return c;
+    }
+
+    private void CheckCentury(string text)
+    {
+        if (!int.TryParse(text.AsSpan(1, 5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var mjd)) return;
+        if (!DateTime.TryParseExact(text.AsSpan(7, 8), "yy-MM-dd", Century, System.Globalization.DateTimeStyles.None, out var day)) return;
+        var named = new DateTime(1858, 11, 17).AddDays(mjd);
+        if (named.Date != day.Date)
+            throw new FormatException($"{Description} names day {mjd} ({named:yyyy-MM-dd}) beside the date {text.Substring(7, 8)}, which then is no date of 2000 to 2099");
     }
 }

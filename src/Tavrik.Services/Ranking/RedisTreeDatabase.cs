@@ -43,6 +43,8 @@ public sealed class RedisTreeDatabase : ITreeDatabase, IServerClock
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != "redis" && uri.Scheme != "rediss") || uri.Host.Length == 0)
             throw new FormatException("the ranking address is not redis://user:password@host:port (or rediss://)");
+        if (uri.Query.Length > 0 || uri.Fragment.Length > 0)
+            throw new FormatException("the ranking address has a query or fragment; give the login as redis://user:password@host:port");
         _prefix = prefix;
         _giveUpAfter = TimeSpan.FromMilliseconds(timeoutMs * 2L);
         string? user = null;
@@ -81,6 +83,7 @@ public sealed class RedisTreeDatabase : ITreeDatabase, IServerClock
             _options.CertificateValidation += (_, _, _, errors) => errors == SslPolicyErrors.None;
         }
         _options.EndPoints.Add(uri.Host.Trim('[', ']'), uri.Port > 0 ? uri.Port : 6379);
+        Host = $"{uri.Host}:{(uri.Port > 0 ? uri.Port : 6379)}";
         Description = $"Redis {GameSettings.Redact(address)} under '{prefix}'";
     }
 
@@ -166,6 +169,8 @@ public sealed class RedisTreeDatabase : ITreeDatabase, IServerClock
         var reply = (RedisResult[])(await db.ExecuteAsync("TIME").ConfigureAwait(false))!;
         var seconds = (long)reply[0];
         var micros = (long)reply[1];
+        if (seconds < 0 || seconds > 253_402_300_799L || micros is < 0 or >= 1_000_000)
+            throw new FormatException($"the TIME of {Host} ({seconds} s, {micros} µs since 1970) is no date");
         return DateTime.UnixEpoch.AddSeconds(seconds).AddTicks(micros * 10);
     });
 
@@ -176,6 +181,10 @@ public sealed class RedisTreeDatabase : ITreeDatabase, IServerClock
             var connection = await Connect().ConfigureAwait(false);
             // The library's own time-out does not cover a command caught in a reconnect: never wait past this.
             return await work(connection.GetDatabase()).WaitAsync(_giveUpAfter).ConfigureAwait(false);
+        }
+        catch (Exception e) when (IsLoginRefused(e))
+        {
+            throw new LoginRefusedException($"{Host} refused the login of user '{_options.User ?? "default"}': {Redact(e.Message)}");
         }
         catch (Exception e) when (e is RedisException or TimeoutException or IOException or System.Net.Sockets.SocketException)
         {
@@ -208,6 +217,14 @@ public sealed class RedisTreeDatabase : ITreeDatabase, IServerClock
         }
         finally { _connecting.Release(); }
     }
+
+    /// <summary>host:port of the server named in the address, for messages.</summary>
+    public string Host { get; private set; } = "";
+
+    // A wrong password, an unknown or disabled user, or a server that wants a login it was not given.
+    private static bool IsLoginRefused(Exception e) =>
+        e is RedisConnectionException { FailureType: ConnectionFailureType.AuthenticationFailure }
+        || (e is RedisException && (e.Message.Contains("WRONGPASS", StringComparison.Ordinal) || e.Message.Contains("NOAUTH", StringComparison.Ordinal)));
 
     private string Redact(string message) =>
         string.IsNullOrEmpty(_password) ? message : message.Replace(_password, "***", StringComparison.Ordinal);

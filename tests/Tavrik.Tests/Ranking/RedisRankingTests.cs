@@ -61,3 +61,51 @@ public sealed class RedisRankingTests
         Assert.DoesNotContain(failures, d => d.Exception?.ToString().Contains(RedisServers.GamePassword) == true);
     }
 }
+
+/// <summary>What the log and the terminal say when the shared rankings cannot be used.</summary>
+[Collection(RealThreads.Name)]
+public sealed class RedisTroubleTests
+{
+    [SkippableFact]
+    public void A_refused_login_is_said_once_in_plain_words_and_the_password_never()
+    {
+        var port = RedisServers.Single;
+        var secret = "wrong-" + Guid.NewGuid().ToString("N");
+        var address = $"redis://{RedisServers.User}:{secret}@127.0.0.1:{port}";
+        var provider = new RedisTreeDatabase(address, RedisServers.NewPrefix(), timeoutMs: LocalRedis.TimeoutMs);
+        using var f = new RankingFixture(provider);
+        GameSettings.Current = new GameSettings { RankingDatabase = address };
+        f.Pending(3);
+        var sender = PendingScores.Of(f.Host.Runtime);
+        for (var round = 0; round < 2; round++)
+        {
+            Assert.True(sender.SendAll());
+            Assert.True(f.PumpUntil(() => sender.UnderWay == 0));
+        }
+        var lines = f.Host.Runtime.Log.Lines;
+        var told = Assert.Single(lines, l => l.Contains("refused the login", StringComparison.Ordinal) && l.Contains("check the user and password", StringComparison.Ordinal));
+        Assert.Contains($"127.0.0.1:{port}", told);
+        Assert.DoesNotContain(lines, l => l.Contains(secret, StringComparison.Ordinal));
+        Assert.True(f.Flag(RankingType.All));
+    }
+
+    [Fact]
+    public void An_unreachable_database_is_said_in_plain_words_once_and_its_details_go_to_the_file()
+    {
+        int port;
+        using (var probe = new LoopbackDaytimeServer()) port = probe.Port; // free, then closed again
+        var address = $"redis://tavrik:pw-{Guid.NewGuid():N}@127.0.0.1:{port}";
+        using var f = new RankingFixture(new RedisTreeDatabase(address, "tavrik-test:", timeoutMs: 300, reconnectEveryMs: 50));
+        GameSettings.Current = new GameSettings { RankingDatabase = address };
+        new Tavrik.Engine.GameObject("Initializer").AddComponent(new FirebaseInitializer());
+        f.Pending(2);
+        var sender = PendingScores.Of(f.Host.Runtime);
+        Assert.True(sender.SendAll());
+        Assert.True(f.PumpUntil(() => sender.UnderWay == 0 && f.Host.Runtime.Log.Contains("Could not resolve all Firebase dependencies")));
+        var lines = f.Host.Runtime.Log.Lines;
+        Assert.Single(lines, l => l == $"INFO the shared rankings at 127.0.0.1:{port} cannot be reached; scores wait and go out later");
+        // The status and the client library's own account are in the file, never on the terminal.
+        Assert.Contains(lines, l => l.StartsWith("INFO Could not resolve all Firebase dependencies: Unavailable", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+    }
+}

@@ -208,4 +208,53 @@ public sealed class ServerDateTests
     [InlineData("[::1")]
     public void A_time_server_without_a_usable_port_is_refused(string setting) =>
         Assert.Throws<FormatException>(() => new DaytimeClient(setting));
+    private sealed class FixedClock(DateTime utc) : IServerClock
+    {
+        public Task<DateTime> GetServerTimeUtcAsync() => Task.FromResult(utc);
+    }
+
+    [Theory]
+    // A Redis whose clock runs a century ahead: its two-digit year would read as this century's.
+    [InlineData("clock", "2126-12-17 23:30:05", "outside 2000 to 2099")]
+    [InlineData("clock", "1999-12-31 10:00:00", "outside 2000 to 2099")]
+    // A daytime server a century ahead: its day number says what the two-digit year hides.
+    [InlineData("daytime", "\n97915 26-12-17 23:30:05 00 0 0  50.0 UTC(NIST) * \n", "day 97915")]
+    // The first day of 2000 at UTC+9 is a Saturday whose week began in 1999.
+    [InlineData("daytime", "\n51544 00-01-01 00:00:00 00 0 0  50.0 UTC(NIST) * \n", "reaches outside 2000 to 2099")]
+    public void A_date_the_ranking_keys_cannot_hold_is_refused_saying_why_and_the_score_stays_pending(string kind, string answer, string why)
+    {
+        using var server = new LoopbackDaytimeServer { Reply = answer };
+        IServerDateSource source = kind == "clock"
+            ? new ServerClockDateSource(new FixedClock(DateTime.SpecifyKind(DateTime.Parse(answer, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc)), "the clock of a test Redis")
+            : new DaytimeClient(server.Address);
+        using var f = new RankingFixture(zoneHours: 9, dateSource: source);
+        f.Pending(5);
+        var sent = new List<DatabaseTask>();
+        Assert.True(EndlessRanking.CreateInstance(Tavrik.Rules.RankingType.Daily, null, sent.Add).TrySendRank());
+        Assert.True(f.PumpUntil(() => sent.Count == 1));
+        Assert.True(EndlessRanking.IsNetworkFailure(sent[0]));
+        Assert.False(EndlessRanking.HasDate);
+        Assert.True(f.Flag(Tavrik.Rules.RankingType.Daily));
+        var line = Assert.Single(f.Host.Runtime.Log.Lines, l => l.Contains("was refused", StringComparison.Ordinal));
+        Assert.Contains(why, line);
+        Assert.Contains(source.Description, line);
+        Assert.Empty(f.Read("TavrikRanking", "Daily").Children);
+    }
+
+    [Fact]
+    public void A_time_server_that_cannot_be_reached_is_said_once_however_often_it_is_asked()
+    {
+        int port;
+        using (var probe = new LoopbackDaytimeServer()) port = probe.Port; // free, then closed again
+        using var f = new RankingFixture(dateSource: new DaytimeClient($"127.0.0.1:{port}"));
+        for (var i = 0; i < 3; i++)
+        {
+            EndlessRanking.RetrieveDateTime();
+            Assert.True(f.PumpUntil(() => !EndlessRanking.IsAsking));
+            f.Host.Advance(EndlessRanking.MinAskInterval + 0.1);
+        }
+        Assert.Equal(3, EndlessRanking.Questions);
+        var line = Assert.Single(f.Host.Runtime.Log.Lines, l => l.Contains("cannot be reached", StringComparison.Ordinal));
+        Assert.Contains($"127.0.0.1:{port}", line);
+    }
 }

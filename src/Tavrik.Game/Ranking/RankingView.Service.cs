@@ -26,11 +26,7 @@ public sealed partial class RankingView
         {
             if (EndlessRanking.IsNetworkFailure(task) && Runtime.Time.UnscaledTime - _loadStarted + RetryDelay < LoadLimit)
                 _retry = InvokeUnscaled(RetrieveRanking, RetryDelay);
-            else
-            {
-                if (task.Exception?.GetBaseException() is { } e) Runtime.Log.Error($"reading the {_localRankingType} ranking failed: {e.Message}");
-                Failed();
-            }
+            else Failed();
             _isRetrieving = false;
             return;
         }

@@ -95,8 +95,8 @@ public static class ServiceRankings
         var service = Of(runtime) ?? throw new InvalidOperationException("no ranking service is installed");
         var profile = SendProfileIfChanged(runtime);
         var name = TypeName(type);
-        profile.ContinueWith(_ => service.AddEntryAsync(name, period, scoreId, score), TaskScheduler.Default).Unwrap()
-            .ContinueWith(t => runtime.Post(() =>
+        var work = profile.ContinueWith(_ => service.AddEntryAsync(name, period, scoreId, score), TaskScheduler.Default).Unwrap();
+        InOrder(runtime, name + "/" + period, work, t =>
             {
                 var error = t.Exception?.GetBaseException();
                 if (error is null && t.Result == EntryOutcome.PeriodOver && type != RankingType.All)
@@ -121,7 +121,7 @@ public static class ServiceRankings
                     }
                     done(DatabaseTask.Failed(error ?? new RankingServiceException($"the {type} ranking answered that its period {period} is over")));
                 }
-            }), TaskScheduler.Default);
+            });
     }
 
     /// <summary>Reads the top of one ranking; <paramref name="done"/> gets it (or the failure) on the main thread.</summary>
@@ -129,9 +129,46 @@ public static class ServiceRankings
     {
         var service = Of(runtime) ?? throw new InvalidOperationException("no ranking service is installed");
         var name = TypeName(type);
-        Task.Run(() => service.ReadTopAsync(name, period)).ContinueWith(t => runtime.Post(() =>
-            done(t.IsCompletedSuccessfully ? new DatabaseTask<RankingTop>(t.Result, null) : DatabaseTask<RankingTop>.Failed(t.Exception?.GetBaseException()))),
-            TaskScheduler.Default);
+        InOrder(runtime, name + "/" + period, Task.Run(() => service.ReadTopAsync(name, period)), t =>
+        {
+            if (t.IsCompletedSuccessfully)
+            {
+                done(new DatabaseTask<RankingTop>(t.Result, null));
+                return;
+            }
+            var error = t.Exception?.GetBaseException();
+            runtime.Log.Error($"reading the {type} ranking failed: {error?.Message}");
+            done(DatabaseTask<RankingTop>.Failed(error));
+        });
+    }
+
+    // The last hand-off of each ranking, in the running game.
+    private sealed class Tails
+    {
+        public readonly Dictionary<string, Task> ByRanking = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// Hands <paramref name="work"/>'s outcome to <paramref name="deliver"/> on the main thread after
+    /// every earlier request to the same ranking was handed over: a read asked before a send is answered
+    /// first, as from a database, whichever the service finished first (so that the game-over popup's
+    /// read does not find the score already sent and no longer pending, and yet not in what it read).
+    /// </summary>
+    private static void InOrder<T>(Runtime runtime, string ranking, Task<T> work, Action<Task<T>> deliver)
+    {
+        var tails = runtime.Services.GetOrAdd(static () => new Tails());
+        var delivered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Task previous;
+        lock (tails)
+        {
+            previous = tails.ByRanking.GetValueOrDefault(ranking) ?? Task.CompletedTask;
+            tails.ByRanking[ranking] = delivered.Task;
+        }
+        Task.WhenAll(previous, work.ContinueWith(static _ => { }, TaskScheduler.Default)).ContinueWith(_ => runtime.Post(() =>
+        {
+            try { deliver(work); }
+            finally { delivered.TrySetResult(); }
+        }), TaskScheduler.Default);
     }
 
     /// <summary>Files a line of feedback; a failure is logged, not retried.</summary>

@@ -164,7 +164,7 @@ public sealed class CommandLineTests
     public void Without_a_display_the_game_says_so_instead_of_drawing_into_nothing(string? display, string? wayland, string? driver, bool missing)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["SDL_VIDEODRIVER"] = driver };
-        var reason = Program.NoDisplay(n => env.GetValueOrDefault(n));
+        var reason = Tavrik.Desktop.Program.NoDisplay(n => env.GetValueOrDefault(n));
         if (!OperatingSystem.IsLinux() || !missing) Assert.Null(reason);
         else Assert.Contains("no display found", reason);
     }

@@ -24,7 +24,7 @@ internal sealed class FakeRankingService : IDisposable
 
     public sealed record Entry(string ScoreId, string Player, string Name, string Country, int Score, long Sequence);
 
-    public int Port { get; }
+    public int Port { get; private set; }
     public string Address => $"http://127.0.0.1:{Port}/";
     /// <summary>Every request: method, path and the token it carried (null for none).</summary>
     public ConcurrentQueue<(string Method, string Path, string? Token)> Requests { get; } = new();
@@ -35,10 +35,19 @@ internal sealed class FakeRankingService : IDisposable
     public int? PadTopBy { get; set; }
     public DateTime Clock { get; set; } = new(2026, 12, 17, 23, 30, 5, DateTimeKind.Utc);
 
-    public FakeRankingService(int? port = null)
+    public FakeRankingService()
     {
-        Port = port ?? FreePort();
-        Start();
+        // A port probed free may be taken by another test before it is bound here: try another.
+        for (var attempt = 0; ; attempt++)
+        {
+            Port = FreePort();
+            try
+            {
+                Start();
+                return;
+            }
+            catch (HttpListenerException) when (attempt < 20) { }
+        }
     }
 
     /// <summary>Listens (again) on its port, with everything it stored before.</summary>
@@ -58,6 +67,7 @@ internal sealed class FakeRankingService : IDisposable
         catch (ObjectDisposedException) { }
     }
 
+    /// <summary>A loopback port that was free a moment ago.</summary>
     public static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
@@ -183,6 +193,18 @@ internal sealed class FakeRankingService : IDisposable
     }
 
     public void Dispose() => Stop();
+}
+
+/// <summary>A loopback port held but not listening: a service that is down (every connection is refused).</summary>
+internal sealed class ClosedPort : IDisposable
+{
+    private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+
+    public ClosedPort() => _socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+
+    public string Address => $"http://127.0.0.1:{((IPEndPoint)_socket.LocalEndPoint!).Port}/";
+
+    public void Dispose() => _socket.Dispose();
 }
 
 /// <summary>A loopback port that takes connections and never answers: a service that hangs.</summary>

@@ -95,7 +95,8 @@ public sealed class RankingServiceClientTests
     public async Task A_service_that_is_down_slow_or_answers_too_much_fails_as_unreachable_or_refused_in_bounded_time()
     {
         // Down: a closed port.
-        using (var down = new RankingServiceClient($"http://127.0.0.1:{FakeRankingService.FreePort()}/", null, _ => { }, Quick))
+        using (var closed = new ClosedPort())
+        using (var down = new RankingServiceClient(closed.Address, null, _ => { }, Quick))
         {
             var e = await Assert.ThrowsAsync<RankingServiceException>(() => down.ReadTopAsync("all", "All"));
             Assert.True(e.IsUnreachable);

@@ -10,7 +10,11 @@ using Tavrik.Tests.Results;
 
 namespace Tavrik.Tests.Service;
 
-/// <summary>The game on a ranking service: the end of a run, the leaderboard and the feedback, on the real screens.</summary>
+/// <summary>
+/// The game on a ranking service, on the real screens: the end of a run, the service down and back,
+/// the leaderboard, against the real service on a loopback port; a period the service says is over
+/// and the feedback against the small fake, which can say so and keeps what it was sent.
+/// </summary>
 [Collection(RealThreads.Name)]
 public sealed class ServiceRankingsTests
 {
@@ -32,22 +36,38 @@ public sealed class ServiceRankingsTests
 
     private static string Key(RankingType type) => EndlessRanking.CreateInstance(type).RankingTypeChildKey();
 
-    private static void NoTokenLogged(FakeRankingService service, Runtime runtime)
+    /// <summary>Another player's score, sent through the service as their game would.</summary>
+    private static async Task Seed(string address, string type, string period, string name, int score)
     {
-        Assert.NotEmpty(service.Tokens);
-        foreach (var token in service.Tokens) Assert.False(runtime.Log.Contains(token[..12]), "a token reached the log");
+        using var other = new RankingServiceClient(address, null, _ => { }, Quick);
+        await other.SetProfileAsync(name, "FR");
+        Assert.Equal(EntryOutcome.Stored, await other.AddEntryAsync(type, period, Guid.NewGuid().ToString(), score));
+    }
+
+    /// <summary>The top as another player reads it.</summary>
+    private static async Task<RankingTop> Top(string address, string type, string period)
+    {
+        using var reader = new RankingServiceClient(address, null, _ => { }, Quick);
+        return await reader.ReadTopAsync(type, period);
+    }
+
+    private static void NoTokenLogged(Runtime runtime)
+    {
+        var token = runtime.Prefs.GetString(RankingsSetup.TokenKey(RankingServiceClient.ParseAddress(GameSettings.Current.RankingDatabase)), "");
+        Assert.Equal(43, token.Length);
+        Assert.False(runtime.Log.Contains(token), "the token reached the log");
         // Masked is not enough: nothing tried to write it.
         Assert.False(runtime.Log.Contains("***"));
     }
 
     [Fact]
-    public void A_run_end_sends_the_score_to_all_three_rankings_under_the_profile_and_shows_the_top_percentage()
+    public async Task A_run_end_sends_the_score_to_all_three_rankings_under_the_profile_and_shows_the_top_percentage()
     {
-        using var service = new FakeRankingService();
+        await using var service = await LocalRankingService.StartedAsync();
         using var f = new EndOfRunFixture(endless: true);
         Connect(f.Host.Runtime, service.Address);
         Assert.True(Pump.Until(f.Host, () => EndlessRanking.HasDate));
-        for (var i = 0; i < 9; i++) service.Seed("all", "All", "p" + i, 10 + i);
+        for (var i = 0; i < 9; i++) await Seed(service.Address, "all", "All", "p" + i, 10 + i);
         Player.SetName("Rizoda");
         Player.SetCountryCode("JP");
 
@@ -59,16 +79,12 @@ public sealed class ServiceRankingsTests
 
         foreach (var (type, name) in new[] { (RankingType.All, "all"), (RankingType.Daily, "daily"), (RankingType.Weekly, "weekly") })
         {
-            var entry = Assert.Single(service.Ranking(name, Key(type)), e => e.ScoreId == id);
-            Assert.Equal((5, "Rizoda", "JP"), (entry.Score, entry.Name, entry.Country));
+            var entry = Assert.Single((await Top(service.Address, name, Key(type))).Entries, e => e.ScoreId == id);
+            Assert.Equal((5, "Rizoda", "JP"), (entry.Score, entry.Name, entry.CountryCode));
         }
         // Last of ten: place index 9 of 10.
         Assert.Contains("top 90%", popup.percentageText.Content);
-        // The service keeps the order: nothing is ever removed, and the profile went before the entries.
-        Assert.All(service.Requests, r => Assert.Contains(r.Method, new[] { "GET", "POST", "PUT" }));
-        var paths = service.Requests.Select(r => r.Path).ToList();
-        Assert.True(paths.IndexOf("/v1/players/me/profile") < paths.FindIndex(p => p.EndsWith("/entries", StringComparison.Ordinal)));
-        NoTokenLogged(service, f.Host.Runtime);
+        NoTokenLogged(f.Host.Runtime);
     }
 
     [Fact]
@@ -90,14 +106,14 @@ public sealed class ServiceRankingsTests
     }
 
     [Fact]
-    public void A_score_made_while_the_service_is_down_stays_pending_and_goes_out_once_it_is_back()
+    public async Task A_score_made_while_the_service_is_down_stays_pending_and_goes_out_once_it_is_back()
     {
-        using var service = new FakeRankingService();
+        await using var service = await LocalRankingService.StartedAsync();
         using var f = new EndOfRunFixture(endless: true);
         Connect(f.Host.Runtime, service.Address);
         Assert.True(Pump.Until(f.Host, () => EndlessRanking.HasDate));
         Player.SetName("Rizoda");
-        service.Stop();
+        await service.StopAsync();
 
         f.LoadBattle().EndlessBattleResult("Game Over!", 6, EnumCharacter.Frog, EnumCharacter.Turtle);
         var id = HighScore.GetHighScoreHash();
@@ -106,29 +122,29 @@ public sealed class ServiceRankingsTests
         Assert.All(RankingFixture.AllTypes, t => Assert.True(HighScore.GetSendRank(t)));
         Assert.Equal(6, HighScore.GetHighScore());
 
-        service.Start();
+        await service.StartAsync();
         foreach (var type in RankingFixture.AllTypes) EndlessRanking.CreateInstance(type).TrySendRank();
         Assert.True(Pump.Until(f.Host, () => HighScore.GetHighScore() == 0));
-        Assert.Single(service.Ranking("all", "All"), e => e.ScoreId == id && e.Score == 6);
-        Assert.Single(service.Ranking("daily", Key(RankingType.Daily)));
+        Assert.Single((await Top(service.Address, "all", "All")).Entries, e => e.ScoreId == id && e.Score == 6 && e.Name == "Rizoda");
+        Assert.Single((await Top(service.Address, "daily", Key(RankingType.Daily))).Entries);
+        NoTokenLogged(f.Host.Runtime);
     }
 
     [Fact]
     public async Task The_leaderboard_shows_the_best_100_as_answered_and_the_players_own_place_below_them()
     {
-        using var service = new FakeRankingService();
-        using var host = new Tavrik.Engine.Hosts.HeadlessHost(device: new ZonedDevice(ZonedDevice.Zone(9), service.Clock));
+        await using var service = await LocalRankingService.StartedAsync();
+        using var host = new Tavrik.Engine.Hosts.HeadlessHost(device: new ZonedDevice(ZonedDevice.Zone(9), DateTime.UtcNow));
         Connect(host.Runtime, service.Address);
         Assert.True(Pump.Until(host, () => EndlessRanking.HasDate));
         var daily = Key(RankingType.Daily);
-        for (var i = 0; i < 150; i++) service.Seed("daily", daily, "P" + i, 200 - i / 2); // pairs of equal scores
+        for (var i = 0; i < 150; i++) await Seed(service.Address, "daily", daily, "P" + i, 200 - i / 2); // pairs of equal scores
         Player.SetName("Rizoda");
         // The player's earlier score, low in the ranking.
         var earlier = Guid.NewGuid().ToString();
         var client = (RankingServiceClient)ServiceRankings.Of(host.Runtime)!;
         await client.SetProfileAsync("Rizoda", "JP");
         await client.AddEntryAsync("daily", daily, earlier, 3);
-        service.Requests.Clear();
 
         GameScenes.Register(host.Runtime);
         host.Runtime.Scenes.LoadScene(GameScenes.Menu);
@@ -146,18 +162,19 @@ public sealed class ServiceRankingsTests
         var own = view.Rows[100];
         Assert.Equal(("151.", "Rizoda", "3"), (own.rank!.Content, own.rankName!.Content, own.rankScore!.Content));
         Assert.Same(own, view.OwnRow);
-        Assert.Equal(["/v1/rankings/daily/" + daily + "/top"], service.Requests.Select(r => r.Path).Distinct());
+        // Nothing was removed: the service still holds every entry.
+        Assert.Equal(151, (await Top(service.Address, "daily", daily)).Total);
     }
 
     [Fact]
-    public void A_pending_score_stands_where_it_will_and_moves_the_places_below_it()
+    public async Task A_pending_score_stands_where_it_will_and_moves_the_places_below_it()
     {
-        using var service = new FakeRankingService();
-        using var host = new Tavrik.Engine.Hosts.HeadlessHost(device: new ZonedDevice(ZonedDevice.Zone(9), service.Clock));
+        await using var service = await LocalRankingService.StartedAsync();
+        using var host = new Tavrik.Engine.Hosts.HeadlessHost(device: new ZonedDevice(ZonedDevice.Zone(9), DateTime.UtcNow));
         Connect(host.Runtime, service.Address);
         Assert.True(Pump.Until(host, () => EndlessRanking.HasDate));
         var daily = Key(RankingType.Daily);
-        foreach (var (name, score) in new[] { ("Top", 12), ("Early", 7), ("Later", 7), ("Low", 2) }) service.Seed("daily", daily, name, score);
+        foreach (var (name, score) in new[] { ("Top", 12), ("Early", 7), ("Later", 7), ("Low", 2) }) await Seed(service.Address, "daily", daily, name, score);
         Player.SetName("Rizoda");
         HighScore.SetHighScore(7);
         foreach (var t in RankingFixture.AllTypes) HighScore.SetSendRank(t, true);
@@ -173,7 +190,7 @@ public sealed class ServiceRankingsTests
         Assert.Equal("Top 1.,Rizoda 2.,Later 2.,Early 2.,Low 5.", string.Join(",", view.Rows.Select(r => r.rankName!.Content + " " + r.rank!.Content)));
         Assert.Same(view.Rows[1], view.OwnRow);
         Assert.True(Pump.Until(host, () => HighScore.GetHighScore() == 0));
-        Assert.Equal(5, service.Ranking("daily", daily).Count);
+        Assert.Equal(5, (await Top(service.Address, "daily", daily)).Total);
     }
 
     [Fact]

@@ -6,6 +6,9 @@ using Tavrik.Services;
 
 namespace Tavrik.Tests.Engine;
 
+// The tests also host the ranking service, whose Program is in the global namespace.
+using Program = Tavrik.Desktop.Program;
+
 public sealed class CommandLineTests
 {
     private static readonly string[] SettingFlags = GameSettings.Names.Select(SettingsLoader.FlagName).ToArray();
@@ -164,7 +167,7 @@ public sealed class CommandLineTests
     public void Without_a_display_the_game_says_so_instead_of_drawing_into_nothing(string? display, string? wayland, string? driver, bool missing)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["SDL_VIDEODRIVER"] = driver };
-        var reason = Tavrik.Desktop.Program.NoDisplay(n => env.GetValueOrDefault(n));
+        var reason = Program.NoDisplay(n => env.GetValueOrDefault(n));
         if (!OperatingSystem.IsLinux() || !missing) Assert.Null(reason);
         else Assert.Contains("no display found", reason);
     }

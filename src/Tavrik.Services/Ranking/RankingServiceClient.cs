@@ -118,7 +118,10 @@ public sealed class RankingServiceClient : IRankingService, IDisposable
         if (top.Total < 0 || top.Entries is null) throw new RankingServiceException("the service's answer to a read of a ranking is malformed");
         var entries = new List<RankedEntry>(top.Entries.Count);
         foreach (var e in top.Entries) entries.Add(e.ToEntry());
-        return new RankingTop(top.Total, entries, top.Me?.ToEntry());
+        var me = top.Me?.ToEntry();
+        // The count and the entries may be read a moment apart on the service; a place is never past the count.
+        var total = Math.Max(top.Total, Math.Max(entries.Count == 0 ? 0 : entries.Max(e => e.Place), me?.Place ?? 0));
+        return new RankingTop(total, entries, me);
     }
 
     public async Task SendFeedbackAsync(string text) =>

@@ -12,7 +12,8 @@ namespace Tavrik.Tests.Service;
 /// <summary>The game's HTTP client of the ranking service, against services on loopback ports that behave well and badly.</summary>
 public sealed class RankingServiceClientTests
 {
-    private static readonly RankingServiceClient.Options Quick = new() { Timeout = TimeSpan.FromSeconds(1), ConnectTimeout = TimeSpan.FromSeconds(1) };
+    // Time-outs long enough for a loaded machine; the slow service's test takes a short one.
+    private static readonly RankingServiceClient.Options Quick = new() { Timeout = TimeSpan.FromSeconds(10), ConnectTimeout = TimeSpan.FromSeconds(5) };
 
     [Theory]
     [InlineData("https://rankings.example.org/", true)]
@@ -104,14 +105,14 @@ public sealed class RankingServiceClientTests
 
         // Slow: a listener that takes the connection and never answers; the time-out ends the wait.
         using (var silent = new SilentListener())
-        using (var slow = new RankingServiceClient(silent.Address, "a-token-that-is-long-enough-for-the-client-ok", _ => { }, Quick))
+        using (var slow = new RankingServiceClient(silent.Address, "a-token-that-is-long-enough-for-the-client-ok", _ => { }, Quick with { Timeout = TimeSpan.FromSeconds(1) }))
         {
             var read = slow.ReadTopAsync("all", "All");
             var finished = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(30)));
             Assert.Same(read, finished);
             var e = await Assert.ThrowsAsync<RankingServiceException>(() => read);
             Assert.True(e.IsUnreachable);
-            Assert.Contains("did not answer", e.Message);
+            Assert.Contains("did not answer within 1 s", e.Message);
         }
 
         // Too much: a top of 300 KB is refused unread, while a normal one of the same service is read.

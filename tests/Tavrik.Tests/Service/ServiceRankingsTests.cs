@@ -18,7 +18,7 @@ namespace Tavrik.Tests.Service;
 [Collection(RealThreads.Name)]
 public sealed class ServiceRankingsTests
 {
-    private static readonly RankingServiceClient.Options Quick = new() { Timeout = TimeSpan.FromSeconds(2), ConnectTimeout = TimeSpan.FromSeconds(1) };
+    private static readonly RankingServiceClient.Options Quick = new() { Timeout = TimeSpan.FromSeconds(3), ConnectTimeout = TimeSpan.FromSeconds(2) };
 
     /// <summary>Installs the service from the settings as the executable does, and waits for the date from the service's clock.</summary>
     private static void Connect(Runtime runtime, string address)

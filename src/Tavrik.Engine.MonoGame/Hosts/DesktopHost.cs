@@ -354,19 +354,17 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         Runtime.Input.QueuePad(new PadEvent(PadNumber(instance), (PadButton)sdlButton, down, _loop.ToGame(time)));
     }
 
-    // The left stick pushed past half way counts as the d-pad; it lets go below a quarter.
+    // The left stick counts as the d-pad (StickSteps).
     void IWindowInput.PadAxis(int instance, int axis, short value, double time)
     {
         if (axis is not (0 or 1)) return;
         var pad = PadNumber(instance);
         _stickDirection.TryGetValue((pad, axis), out var was);
-        var now = value > 16000 ? 1 : value < -16000 ? -1 : Math.Abs((int)value) < 8000 ? 0 : was;
-        if (now == was) return;
+        var (now, released, pressed) = StickSteps.Step(axis, value, was);
         _stickDirection[(pad, axis)] = now;
         var at = _loop.ToGame(time);
-        PadButton Of(int dir) => axis == 0 ? (dir > 0 ? PadButton.Right : PadButton.Left) : (dir > 0 ? PadButton.Down : PadButton.Up);
-        if (was != 0) Runtime.Input.QueuePad(new PadEvent(pad, Of(was), false, at));
-        if (now != 0) Runtime.Input.QueuePad(new PadEvent(pad, Of(now), true, at));
+        if (released is { } up) Runtime.Input.QueuePad(new PadEvent(pad, up, false, at));
+        if (pressed is { } down) Runtime.Input.QueuePad(new PadEvent(pad, down, true, at));
     }
 
     // SDL key codes: printable keys are their character; the others are their scan code with this bit.

@@ -165,6 +165,9 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
         FadeTwoPlayerHintAnimation();
     }
 
+    /// <summary>The ready hints pulse between full and this, never so faint that they cannot be read.</summary>
+    public const float HintPulseLow = 0.5f;
+
     private void FadeTwoPlayerHintAnimation()
     {
         if (IsDestroyed) return;
@@ -174,7 +177,7 @@ public sealed class TwoPlayerBattleView : Component, ITwoPlayerBattleView
             var last = i == _twoPlayerHintTexts.Length - 1;
             hint.TweenAlpha(1, 0.6f).OnComplete(() =>
             {
-                var down = hint.TweenAlpha(0, 0.6f);
+                var down = hint.TweenAlpha(HintPulseLow, 0.6f);
                 if (last) down.OnComplete(FadeTwoPlayerHintAnimation);
             });
         }

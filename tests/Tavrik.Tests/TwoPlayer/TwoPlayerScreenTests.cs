@@ -194,6 +194,31 @@ public class TwoPlayerScreenTests
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
+    // The first pad is player 1's, the second player 2's: each marks its own player ready and strikes for them alone.
+    [Theory]
+    [InlineData(0, EnumPlayerSide.Player)]
+    [InlineData(1, EnumPlayerSide.Enemy)]
+    public void Each_pads_A_is_its_own_players_ready_and_strike(int pad, EnumPlayerSide side)
+    {
+        using var m = new Match();
+        var other = side == P1 ? P2 : P1;
+        m.Scene.Host.PadPress(pad, PadButton.A);
+        Assert.True(m.View._twoPlayerReadyStates[(int)side].ActiveSelf);
+        Assert.False(m.View._twoPlayerReadyStates[(int)other].ActiveSelf);
+        m.Scene.Host.PadPress(1 - pad, PadButton.A);
+        Assert.True(m.Scene.Host.AdvanceUntil(() => m.Choice.ActiveInHierarchy(), 2));
+        m.Scene.Host.Advance(1.3);
+        m.Pick(P1, EnumCharacter.Frog);
+        m.Pick(P2, EnumCharacter.Turtle);
+
+        Assert.True(m.Scene.UntilPhase(EnumBattlePhase.Attack, 30));
+        m.Scene.Host.Advance(0.3);
+        m.Scene.Host.PadPress(pad, PadButton.A);
+        m.Scene.Host.Advance(0.6);
+        Assert.Equal(["on", "off"], m.Lamps(side));
+        Assert.Equal(["off", "off"], m.Lamps(other));
+    }
+
     [Fact]
     public void A_draw_shows_DRAW_in_both_halves_and_lights_no_lamp()
     {
@@ -215,7 +240,7 @@ public class TwoPlayerScreenTests
     }
 
     [Fact]
-    public void The_ready_hints_pulse_in_step_up_and_down_in_0_6_s()
+    public void The_ready_hints_pulse_in_step_up_and_half_down_in_0_6_s()
     {
         using var m = new Match();
         var hints = m.View._twoPlayerHintTexts;
@@ -226,7 +251,7 @@ public class TwoPlayerScreenTests
             seen.Add((hints[0].Color.A, hints[1].Color.A));
         }
         foreach (var (a, b) in seen) Assert.Equal(a, b, 2);
-        Assert.Equal([1f, 0f, 1f, 0f], seen.Select(s => MathF.Round(s.Item1, 1)));
+        Assert.Equal([1f, TwoPlayerBattleView.HintPulseLow, 1f, TwoPlayerBattleView.HintPulseLow], seen.Select(s => MathF.Round(s.Item1, 1)));
         Assert.Equal(1, m.View._twoPlayerHintContainer[0].Alpha, 3);
     }
 

@@ -64,7 +64,8 @@ public static class RankingsSetup
             try { return new RedisTreeDatabase(settings.RankingDatabase, settings.RankingKeyPrefix); }
             catch (FormatException e) { runtime.Log.Error(e.Message + "; the rankings stay on this machine"); }
         }
-        return new SqliteTreeDatabase(Path.Combine(runtime.DataFolder, SqliteTreeDatabase.FileName));
+        var log = runtime.Log;
+        return new SqliteTreeDatabase(Path.Combine(runtime.DataFolder, SqliteTreeDatabase.FileName), report: log.Error);
     }
 
     public static IServerDateSource? CreateDateSource(GameSettings settings, ITreeDatabase provider)

@@ -7,7 +7,9 @@ namespace Tavrik.Services.Ranking;
 /// The embedded tree database: an SQLite file (rankings.db in the data folder, write-ahead log), the
 /// player's own rankings on this machine, with no network at all. One row per node value: its parent's
 /// path, its key and its JSON text; a read of a node is the rows under its path in key order.
-/// One connection, used by one operation at a time.
+/// One connection, used by one operation at a time. A damaged file (found on opening, or by an
+/// operation later) is moved aside as rankings.db.unreadable-TIMESTAMP, like the stored settings and
+/// the history, and a fresh one is started: the pending score then goes out to it.
 /// </summary>
 public sealed class SqliteTreeDatabase : ITreeDatabase
 {
@@ -15,15 +17,18 @@ public sealed class SqliteTreeDatabase : ITreeDatabase
 
     private readonly string _path;
     private readonly Func<long> _nowMs;
+    private readonly Action<string>? _report;
     private readonly SemaphoreSlim _gate = new(1, 1);
     private SqliteConnection? _db;
     private bool _disposed;
 
     /// <param name="nowMs">The clock that resolves server timestamps (milliseconds since 1970); the device's by default.</param>
-    public SqliteTreeDatabase(string path, Func<long>? nowMs = null)
+    /// <param name="report">Told (one line) when a damaged file is moved aside.</param>
+    public SqliteTreeDatabase(string path, Func<long>? nowMs = null, Action<string>? report = null)
     {
         _path = path;
         _nowMs = nowMs ?? (() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        _report = report;
     }
 
     public string Description => $"embedded rankings in {_path}";
@@ -131,9 +136,29 @@ public sealed class SqliteTreeDatabase : ITreeDatabase
         try
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            return work(_db ??= Open());
+            try { return work(_db ??= Open()); }
+            catch (SqliteException e) when (IsUnreadable(e))
+            {
+                _db?.Dispose();
+                _db = null;
+                MoveAside(e);
+                return work(_db = Open());
+            }
         }
         finally { _gate.Release(); }
+    }
+
+    // SQLITE_CORRUPT (11) and SQLITE_NOTADB (26): no rankings can be read from this file.
+    private static bool IsUnreadable(SqliteException e) => e.SqliteErrorCode is 11 or 26;
+
+    private void MoveAside(SqliteException e)
+    {
+        SqliteConnection.ClearAllPools();
+        var aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        // A file that cannot be moved (a read-only folder) fails the operation as it stands.
+        foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
+            if (File.Exists(_path + suffix)) File.Move(_path + suffix, aside + suffix, true);
+        _report?.Invoke($"the rankings at {_path} could not be read ({e.Message}); moved to {aside}, starting a new file");
     }
 
     private SqliteConnection Open()
@@ -144,6 +169,12 @@ public sealed class SqliteTreeDatabase : ITreeDatabase
         try
         {
             db.Open();
+            using (var check = db.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check;";
+                if (check.ExecuteScalar() is string result && result != "ok")
+                    throw new SqliteException($"integrity check failed: {result}", 11);
+            }
             using var c = db.CreateCommand();
             c.CommandText = """
                 PRAGMA journal_mode = WAL;

@@ -299,6 +299,21 @@ public class LeaderboardTests
     }
 
     [Fact]
+    public void Before_any_score_an_entry_with_a_blank_score_id_is_nobody_s_row()
+    {
+        using var f = new LeaderboardFixture();
+        f.Add(RankingType.Daily, "Blank", 30, hash: "");
+        f.AddRaw(RankingType.Daily, "{\"RankName\":\"NoId\",\"RankScore\":20}");
+        f.Add(RankingType.Daily, "Other", 10);
+        Assert.Equal("", HighScore.GetHighScoreHash());
+        var board = f.Open();
+        Assert.Equal(3, board.DailyView!.Rows.Count);
+        Assert.Null(board.DailyView.OwnRow);
+        Assert.DoesNotContain(board.DailyView.Rows, r => r.IsOwn);
+        Assert.Null(board.GetComponentInChildren<RankingItemIndicator>());
+    }
+
+    [Fact]
     public void A_player_below_place_100_has_no_row_and_no_overlay()
     {
         using var f = new LeaderboardFixture();

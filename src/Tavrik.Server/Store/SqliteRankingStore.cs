@@ -221,6 +221,41 @@ public sealed class SqliteRankingStore : IRankingStore
         return cmd.ExecuteNonQuery();
     });
 
+    /// <summary>
+    /// Fills a new ranking with many entries in one transaction (for benchmarks and a restore): the
+    /// same rows and counts that adding them one by one would leave.
+    /// </summary>
+    internal Task SeedAsync(RankingId ranking, IEnumerable<StoredEntry> entries, long expiresAtMs) => WriteAsync((c, tx) =>
+    {
+        using var make = Command(c, "INSERT INTO rankings (key, total, expires_ms) VALUES ($key, 0, $exp) RETURNING id", ("$key", ranking.Key), ("$exp", expiresAtMs));
+        var id = (long)make.ExecuteScalar()!;
+        using var add = Command(c, "INSERT INTO entries (ranking, player_id, score_id, score, at_ms, name, country) VALUES ($r, $p, $s, $score, $at, $name, $country)",
+            ("$r", id), ("$p", ""), ("$s", ""), ("$score", 0), ("$at", 0L), ("$name", ""), ("$country", ""));
+        var counts = new Dictionary<int, long>();
+        long total = 0;
+        foreach (var e in entries)
+        {
+            add.Parameters["$p"].Value = e.PlayerId;
+            add.Parameters["$s"].Value = e.ScoreId;
+            add.Parameters["$score"].Value = e.Score;
+            add.Parameters["$at"].Value = e.AtMs;
+            add.Parameters["$name"].Value = e.Name;
+            add.Parameters["$country"].Value = e.Country;
+            add.ExecuteNonQuery();
+            counts[e.Score] = counts.GetValueOrDefault(e.Score) + 1;
+            total++;
+        }
+        using var hist = Command(c, "INSERT INTO score_counts (ranking, score, n) VALUES ($r, $score, $n)", ("$r", id), ("$score", 0), ("$n", 0L));
+        foreach (var (score, n) in counts)
+        {
+            hist.Parameters["$score"].Value = score;
+            hist.Parameters["$n"].Value = n;
+            hist.ExecuteNonQuery();
+        }
+        using var count = Command(c, "UPDATE rankings SET total = $t WHERE id = $r", ("$r", id), ("$t", total));
+        return count.ExecuteNonQuery();
+    });
+
     /// <summary>Deletes the rankings whose keeping time is over, with their entries and counts.</summary>
     public Task<int> SweepAsync() => WriteAsync((c, tx) =>
     {

@@ -14,8 +14,10 @@ using Tavrik.Tests.Ranking;
 
 // The ranking service through HTTP on loopback, each figure printed with the machine's load:
 //   top [entries]          the top 100, the count and the caller's own place, on SQLite and on a three-master cluster
-//   sends [clients] [s]    clients sending scores through two instances on one three-master cluster
-//   failover [clients] [s] the same on a cluster with one replica per master, one master killed mid-run
+//   sends [clients] [s] [rate]    clients sending scores through two instances on one three-master cluster,
+//                                 together at [rate] sends a second (each on its own schedule; latency counted
+//                                 from the moment a send was due), or as fast as they can with rate 0
+//   failover [clients] [s] [rate] the same on a cluster with one replica per master, one master killed mid-run
 // Rate limits and the play-time bound are off for every run (rateLimits=false, minSecondsPerDuel=0).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var mode = args.Length > 0 ? args[0] : "top";
@@ -23,14 +25,14 @@ int Arg(int i, int fallback) => args.Length > i && int.TryParse(args[i], out var
 return mode switch
 {
     "top" => await Bench.Top(Arg(1, 1_000_000)),
-    "sends" => await Bench.Sends(Arg(1, 200), Arg(2, 20), replicas: false),
-    "failover" => await Bench.Sends(Arg(1, 200), Arg(2, 20), replicas: true),
+    "sends" => await Bench.Sends(Arg(1, 200), Arg(2, 20), Arg(3, 10_000), replicas: false),
+    "failover" => await Bench.Sends(Arg(1, 200), Arg(2, 20), Arg(3, 5_000), replicas: true),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Tavrik.Server.Bench top [entries] | sends [clients] [seconds] | failover [clients] [seconds]");
+    Console.Error.WriteLine("usage: Tavrik.Server.Bench top [entries] | sends [clients] [seconds] [rate] | failover [clients] [seconds] [rate]");
     return 2;
 }
 
@@ -198,14 +200,17 @@ internal static class Bench
         return sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Count) - 1, 0, sorted.Count - 1)];
     }
 
-    public static async Task<int> Sends(int clients, int seconds, bool replicas)
+    public static async Task<int> Sends(int clients, int seconds, int rate, bool replicas)
     {
-        Console.WriteLine($"{clients} clients sending through two instances on a three-master cluster{(replicas ? " with one replica each, WAIT for one replica, a master killed after a third of the run" : "")}, {seconds} s; {Environment.ProcessorCount} cores, {Load()} at the start");
+        Console.WriteLine($"{clients} clients sending through two instances on a three-master cluster{(replicas ? " with one replica each, WAIT for one replica, a master killed after a third of the run" : "")}, "
+            + $"{seconds} s, {(rate > 0 ? $"{rate:N0} sends/s offered" : "each as fast as it can")}; {Environment.ProcessorCount} cores, {Load()} at the start");
+        // Each client's sends fall due on its own schedule, spread over the interval.
+        var interval = rate > 0 ? TimeSpan.FromSeconds((double)clients / rate) : TimeSpan.Zero;
         var cluster = LocalRedis.StartCluster(replicas ? 1 : 0);
         try
         {
             var config = RedisConfig(cluster.Take(3).Select(n => n.Port));
-            var extra = replicas ? new[] { "--redisReplicaAcks", "1", "--redisReplicaWaitMs", "2000" } : [];
+            var extra = replicas ? new[] { "--redisReplicaAcks", "1", "--redisReplicaWaitMs", "100" } : [];
             var one = await StartService(["--store", "redis", "--redis", config, "--redisPrefix", Prefix, .. extra]);
             var two = await StartService(["--store", "redis", "--redis", config, "--redisPrefix", Prefix, .. extra]);
             string[] addresses = [one.Address, two.Address];
@@ -235,11 +240,18 @@ internal static class Bench
             {
                 using var http = Client(addresses[i % 2], tokens[i]);
                 var random = new Random(i);
+                var due = interval * ((double)i / clients);
                 while (stop.Elapsed < run)
                 {
                     var id = Guid.NewGuid().ToString();
                     var score = random.Next(0, 1000);
-                    var start = Stopwatch.GetTimestamp();
+                    if (interval > TimeSpan.Zero)
+                    {
+                        if (due > stop.Elapsed) await Task.Delay(due - stop.Elapsed);
+                        due += interval;
+                    }
+                    // Latency from when the send was due, so a send held up by the one before it counts its wait.
+                    var start = interval > TimeSpan.Zero ? Stopwatch.GetTimestamp() - (long)((stop.Elapsed - (due - interval)).TotalSeconds * Stopwatch.Frequency) : Stopwatch.GetTimestamp();
                     try
                     {
                         using var reply = await http.PostAsync($"v1/rankings/{period.type}/{period.key}/entries",
@@ -265,8 +277,8 @@ internal static class Bench
             if (replicas)
             {
                 Console.WriteLine("  " + killed);
-                // Every acknowledged send must be in the ranking after the fail-over.
-                var store = one.App.Services.GetRequiredService<IRankingStore>();
+                // Every acknowledged send must be in the ranking after the fail-over (read on a connection of its own).
+                await using var store = await RedisRankingStore.ConnectAsync(config, Prefix);
                 var hashes = tokens.ToDictionary(t => t, t => store.FindPlayerAsync(Tavrik.Server.Api.Tokens.Hash(t)!).GetAwaiter().GetResult()!.Id);
                 var lost = 0;
                 foreach (var (token, id, score) in acknowledged)

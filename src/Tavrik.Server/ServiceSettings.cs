@@ -24,7 +24,7 @@ public sealed class ServiceSettings
     public int RedisReplicaAcks { get; set; }
 
     /// <summary>How long a write waits for its replicas before it is refused.</summary>
-    public int RedisReplicaWaitMs { get; set; } = 500;
+    public int RedisReplicaWaitMs { get; set; } = 100;
 
     /// <summary>How long a day's ranking is kept after the day has ended everywhere.</summary>
     public int DailyKeepDays { get; set; } = 40;

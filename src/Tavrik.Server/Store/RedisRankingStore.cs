@@ -28,6 +28,7 @@ public sealed class RedisRankingStore : IRankingStore
     private readonly string _prefix;
     private readonly int _replicaAcks;
     private readonly int _replicaWaitMs;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<System.Net.EndPoint, long> _unreplicatedUntil = new();
 
     public string Kind => "redis";
 
@@ -43,7 +44,7 @@ public sealed class RedisRankingStore : IRankingStore
         _replicaWaitMs = replicaWaitMs;
     }
 
-    public static async Task<RedisRankingStore> ConnectAsync(string configuration, string prefix, int replicaAcks = 0, int replicaWaitMs = 500)
+    public static async Task<RedisRankingStore> ConnectAsync(string configuration, string prefix, int replicaAcks = 0, int replicaWaitMs = 100)
     {
         var options = ConfigurationOptions.Parse(configuration);
         options.AbortOnConnectFail = false;
@@ -203,8 +204,17 @@ public sealed class RedisRankingStore : IRankingStore
         // WAIT counts the writes of this connection to the node that holds the key's slot.
         var node = await _db.IdentifyEndpointAsync(key).ConfigureAwait(false)
                    ?? throw new RedisException("no node holds the key's slot");
+        // WAIT holds the node's one connection while it waits: a node that just could not get its
+        // acknowledgements (a master whose replica is gone) is refused at once for a second instead.
+        var now = Environment.TickCount64;
+        if (_unreplicatedUntil.TryGetValue(node, out var until) && until > now)
+            throw new RedisException($"the node {node} had too few replicas a moment ago; the write is not acknowledged");
         var acks = (long)await _redis.GetServer(node).ExecuteAsync("WAIT", [_replicaAcks, _replicaWaitMs]).ConfigureAwait(false);
-        if (acks < _replicaAcks) throw new RedisException($"only {acks} of {_replicaAcks} replicas acknowledged the write within {_replicaWaitMs} ms");
+        if (acks < _replicaAcks)
+        {
+            _unreplicatedUntil[node] = Environment.TickCount64 + 1000;
+            throw new RedisException($"only {acks} of {_replicaAcks} replicas acknowledged the write within {_replicaWaitMs} ms");
+        }
     }
 
     private static (string Player, string ScoreId) Split(string member)

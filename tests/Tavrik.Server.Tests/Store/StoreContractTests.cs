@@ -160,3 +160,20 @@ public sealed class RedisClusterStoreTests : StoreContractTests
     protected override async Task<IRankingStore> OpenAsync() =>
         RedisNodeStoreTests.LocalRedisInstalled() ? await RedisRankingStore.ConnectAsync(TestRedis.Cluster, TestRedis.NewPrefix()) : null!;
 }
+
+public sealed class SqliteSeedTests
+{
+    [Fact]
+    public async Task A_seeded_ranking_reads_as_one_filled_entry_by_entry()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tavrik-seed-test-" + Guid.NewGuid().ToString("N")[..10]);
+        await using var store = new SqliteRankingStore(folder, TimeProvider.System);
+        var random = new Random(5);
+        var entries = Enumerable.Range(0, 40).Select(i => new StoredEntry("p" + (i % 25), "s" + i, random.Next(0, 8), "N", "JP", 1000 + i)).ToList();
+        RankingId seeded = new(RankingType.All, "All"), added = new(RankingType.Weekly, "26-12-27_27-01-02");
+        await store.SeedAsync(seeded, entries, 0);
+        foreach (var e in entries) await store.AddEntryAsync(added, e, 0);
+        foreach (var player in new[] { "p3", "p24", "nobody" })
+            Assert.Equivalent(await store.ReadTopAsync(added, 100, player, 0), await store.ReadTopAsync(seeded, 100, player, 0), strict: true);
+    }
+}

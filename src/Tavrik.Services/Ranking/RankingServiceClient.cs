@@ -68,6 +68,12 @@ public sealed class RankingServiceClient : IRankingService, IDisposable
 
     public string Description => "the ranking service at " + _base.GetLeftPart(UriPartial.Authority);
 
+    /// <summary>The service's address (https://host[:port]/), for the duel hub beside the rankings.</summary>
+    public Uri Address => _base;
+
+    /// <summary>The player's token, making the player first if there is none yet (the duel hub takes the same player).</summary>
+    public Task<string> PlayerTokenAsync() => TokenAsync(null);
+
     /// <summary>
     /// Checks a ranking-service address: https:// with a host, or http:// on a loopback address only
     /// (a plain link elsewhere would carry the token in the clear). No user-info, query or fragment.

@@ -18,6 +18,7 @@ public static class RankingsSetup
         if (CreateService(runtime, settings) is { } service)
         {
             runtime.Services.Set<IRankingService>(service);
+            runtime.Services.Set<IOnlineDuelSource>(new Duel.ServiceDuelSource(service));
             runtime.Services.Set(settings.TimeServer.Length > 0 ? new DaytimeClient(settings.TimeServer)
                 : (IServerDateSource)new ServerClockDateSource(service, "the clock of " + service.Description));
             return;

@@ -3,7 +3,7 @@ using Tavrik.Online;
 namespace Tavrik.Server.Tests.Duel;
 
 /// <summary>The hub as the service maps it: its players are the service's, found by their tokens.</summary>
-public class DuelOnTheServiceTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public class DuelOnTheServiceTests(FastDuelServiceFixture service) : IClassFixture<FastDuelServiceFixture>
 {
     private DuelTestClient Client(string? token) => new(service.Server.BaseAddress.ToString().TrimEnd('/'), token, service.Server.CreateHandler);
 

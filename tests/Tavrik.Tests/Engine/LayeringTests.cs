@@ -20,7 +20,7 @@ public class LayeringTests
         { "Tavrik.Engine", [], [.. Window, "Tavrik.Contracts", "Tavrik.Game", "Tavrik.Services", "Tavrik.Desktop"] },
         { "Tavrik.Engine.MonoGame", ["Tavrik.Engine"], ["Tavrik.Contracts", "Tavrik.Game", "Tavrik.Services", "Tavrik.Desktop"] },
         { "Tavrik.Contracts", ["Tavrik.Engine", "Tavrik.Online"], [.. Window, "Tavrik.Game", "Tavrik.Services", "Tavrik.Desktop"] },
-        { "Tavrik.Online", [], [.. Window, "Tavrik.Engine", "Tavrik.Contracts", "Tavrik.Game", "Tavrik.Services", "Tavrik.Desktop", "Tavrik.Server", "Microsoft.AspNetCore"] },
+        { "Tavrik.Online", ["Tavrik.Rules"], [.. Window, "Tavrik.Engine", "Tavrik.Contracts", "Tavrik.Game", "Tavrik.Services", "Tavrik.Desktop", "Tavrik.Server", "Microsoft.AspNetCore"] },
         { "Tavrik.Rules", [], [.. Window, "Tavrik.Engine", "Tavrik.Contracts", "Tavrik.Game", "Tavrik.Services", "Tavrik.Desktop", "Tavrik.Server"] },
         { "Tavrik.Game", ["Tavrik.Engine", "Tavrik.Contracts", "Tavrik.Rules", "Tavrik.Online"], [.. Window, "Tavrik.Services", "Tavrik.Desktop", "Tavrik.Server"] },
         { "Tavrik.Services", ["Tavrik.Contracts"], [.. Window, "Tavrik.Game", "Tavrik.Desktop"] },

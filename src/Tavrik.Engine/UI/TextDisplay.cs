@@ -10,8 +10,9 @@ namespace Tavrik.Engine.UI;
 /// one visible placeholder (an emoji sequence, a flag or a family is one), invisible joiners and
 /// selectors are dropped, a letter keeps at most two combining marks, and each run of right-to-left
 /// letters (Hebrew, Arabic) is turned round, with its numbers kept in reading order and its brackets
-/// mirrored, so that it reads in its order inside a left-to-right line. Arabic letters show in their
-/// isolated forms.
+/// mirrored, so that it reads in its order inside a left-to-right line. The Arabic letters of the
+/// basic alphabet take their joined forms (initial, medial, final, and lam with alef as one), where
+/// the fonts have them; other Arabic letters show in their isolated forms.
 /// </summary>
 public static class TextDisplay
 {
@@ -28,7 +29,7 @@ public static class TextDisplay
         var clusters = StringInfo.GetTextElementEnumerator(text);
         while (clusters.MoveNext()) AppendCluster(sb, clusters.GetTextElement(), glyphs, placeholder);
         var shown = sb.ToString();
-        return shown.Any(IsRightToLeft) ? TurnRightToLeftRuns(shown) : shown;
+        return shown.Any(IsRightToLeft) ? TurnRightToLeftRuns(JoinArabic(shown, glyphs)) : shown;
     }
 
     /// <summary>Whether a text as formed by <see cref="Form"/> draws anything at all (blanks, joiners and break marks do not).</summary>
@@ -66,13 +67,19 @@ public static class TextDisplay
             var isMark = category is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
             if (!wrote && !isMark)
             {
-                // The cluster's letter: undrawable, the whole cluster is one placeholder.
+                // The cluster's letter: undrawable, the whole cluster is one placeholder (a full-width
+                // form the fonts lack is drawn as its narrow one, such as ／ as /).
                 if (!glyphs.CanDraw(rune.Value))
                 {
-                    sb.Append(placeholder);
-                    return;
+                    var narrow = rune.Value - 0xFEE0;
+                    if (rune.Value is >= 0xFF01 and <= 0xFF5E && glyphs.CanDraw(narrow)) sb.Append((char)narrow);
+                    else
+                    {
+                        sb.Append(placeholder);
+                        return;
+                    }
                 }
-                sb.Append(rune.ToString());
+                else sb.Append(rune.ToString());
                 wrote = true;
             }
             else if (isMark)
@@ -82,6 +89,59 @@ public static class TextDisplay
             }
             else if (glyphs.CanDraw(rune.Value)) sb.Append(rune.ToString());
         }
+    }
+
+    // The letters U+0621 to U+064A: the first of their presentation forms (isolated, final, then for a
+    // letter that joins on both sides initial and medial), and whether they join the letter after them.
+    private static (char First, bool Dual)? FormsOf(char c)
+    {
+        if (c is < '\u0621' or > '\u064A' or (> '\u063A' and < '\u0641')) return null;
+        var first = '\uFE80';
+        for (var l = '\u0621'; l < c; l++)
+            if (l is <= '\u063A' or >= '\u0641') first += (char)(l == '\u0621' ? 1 : IsDual(l) ? 4 : 2);
+        return (first, IsDual(c));
+    }
+
+    // Right-joining letters (alef and its kin, dal, thal, reh, zain, waw, teh marbuta, alef maksura) and hamza join nothing after them.
+    private static bool IsDual(char c) => c is not ('\u0621' or '\u0622' or '\u0623' or '\u0624' or '\u0625' or '\u0627'
+        or '\u0629' or '\u062F' or '\u0630' or '\u0631' or '\u0632' or '\u0648' or '\u0649');
+
+    private static bool JoinsAfter(char c) => c == '\u0640' || FormsOf(c) is { Dual: true };
+    private static bool JoinsBefore(char c) => c == '\u0640' || c != '\u0621' && FormsOf(c) is not null;
+
+    // In reading order: each letter takes the form its neighbours ask (marks between letters do not part them).
+    private static string JoinArabic(string text, FontCoverage glyphs)
+    {
+        if (!text.Any(c => FormsOf(c) is not null)) return text;
+        var sb = new StringBuilder(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (FormsOf(c) is not { } forms || c == '\u0621')
+            {
+                sb.Append(c);
+                continue;
+            }
+            int prev = i - 1, next = i + 1;
+            while (prev >= 0 && IsMark(text[prev])) prev--;
+            while (next < text.Length && IsMark(text[next])) next++;
+            var afterOne = prev >= 0 && JoinsAfter(text[prev]);
+            // Lam before alef: one ligature, in place of both.
+            if (c == '\u0644' && next < text.Length && text[next] is '\u0622' or '\u0623' or '\u0625' or '\u0627' && next == i + 1)
+            {
+                var ligature = (char)((text[next] switch { '\u0622' => '\uFEF5', '\u0623' => '\uFEF7', '\u0625' => '\uFEF9', _ => '\uFEFB' }) + (afterOne ? 1 : 0));
+                if (glyphs.CanDraw(ligature))
+                {
+                    sb.Append(ligature);
+                    i = next;
+                    continue;
+                }
+            }
+            var beforeOne = forms.Dual && next < text.Length && JoinsBefore(text[next]);
+            var form = (char)(forms.First + (afterOne, beforeOne) switch { (true, true) => 3, (false, true) => 2, (true, false) => 1, _ => 0 });
+            sb.Append(glyphs.CanDraw(form) ? form : c);
+        }
+        return sb.ToString();
     }
 
     /// <summary>Hebrew, Arabic, Syriac, Thaana and N'Ko letters and their presentation forms (not the Arabic digits, which read left to right).</summary>

@@ -46,12 +46,15 @@ public class TextDisplayTests
     [InlineData("\U0001F468\u200D\U0001F469\u200D\U0001F467 Kai", "\u25A1 Kai")] // a family is one placeholder, not an indent
     [InlineData("\U0001F1EF\U0001F1F5", "\u25A1")]                             // a flag is one too
     [InlineData("👍🏽", "\u25A1")]                                              // and a thumb with its skin tone
+    [InlineData("クリック／キー", "クリック/キー")]                               // a full-width form the font lacks, drawn narrow
     [InlineData("\u25B6\uFE0F", "\u25B6")]                                     // a drawable arrow loses its emoji selector
     [InlineData("\u200D\uFE0F", "")]                                           // joiners and selectors alone draw nothing
     [InlineData("Z\u0301\u0302\u0303\u0304\u0305\u0306a", "Z\u0301\u0302a")]  // at most two marks on a letter
     [InlineData("\u0301\u0302\u0303", "\u0301\u0302")]                         // and on no letter
     [InlineData("שלום", "םולש")]                                               // right to left, turned to read in order
-    [InlineData("Ahmed سلام", "Ahmed مالس")]
+    [InlineData("Ahmed سلام", "Ahmed \uFEE1\uFEFC\uFEB3")]                      // Arabic joined: initial seen, lam-alef as one, meem alone
+    [InlineData("أحمد", "\uFEAA\uFEE4\uFEA3\uFE83")]                            // final dal, medial meem, initial hah, alef alone
+    [InlineData("بَب", "\uFE90\uFE91\u064E")]                                    // a mark between two letters does not part them
     [InlineData("abc שלום עולם def", "abc םלוע םולש def")]
     [InlineData("שלום 123", "123 םולש")]                                       // its number still reads 123
     [InlineData("גיל 2.5!", "2.5 ליג!")]

@@ -90,6 +90,19 @@ public class JapaneseTextTests
         Assert.Empty(problems);
     }
 
+    // A character the fonts lack would show as an empty box in the game's own words.
+    [Fact]
+    public void Every_text_of_the_table_draws_without_a_placeholder()
+    {
+        using var host = new HeadlessHost();
+        var glyphs = Tavrik.Engine.Assets.FontCoverage.ForAssets(AssetLocator.Find());
+        var boxed = new[] { EnumLangaugeSetting.English, EnumLangaugeSetting.Japanese }
+            .SelectMany(l => LocalizeCsvParser.GetTextDictionary(l))
+            .Where(t => TextDisplay.Form(t.Value, glyphs).Contains(TextDisplay.Placeholder))
+            .Select(t => $"{(EnumLocalizeName)t.Key}: {t.Value}").ToList();
+        Assert.Empty(boxed);
+    }
+
     // Latin words that stay as they are on a Japanese screen: the game's name, the language button and OK.
     private static readonly HashSet<string> Untranslated = ["TAVRIK", "English", "OK"];
 

@@ -57,8 +57,40 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
         else Refresh();
     }
 
-    /// <summary>Reads the history and redraws every figure and chart.</summary>
-    public void Refresh() => Draw(new ReactionStats(ReactionHistory.Store.All()));
+    /// <summary>Whether the history is being read for the figures; they are drawn when it is done.</summary>
+    public bool Reading { get; private set; }
+
+    private int _reads;
+
+    /// <summary>
+    /// Reads the history and works out its figures on a pool thread (a full history is twenty thousand
+    /// exchanges), then redraws every figure and chart on the main thread. Until then the screen shows
+    /// the figures it showed last, or none the first time.
+    /// </summary>
+    public void Refresh()
+    {
+        var read = ++_reads;
+        Reading = true;
+        if (Shown is null) ShowNothingYet();
+        var store = ReactionHistory.Store;
+        var runtime = Runtime;
+        Task.Run(() => new ReactionStats(store.All())).ContinueWith(t => runtime.Post(() =>
+        {
+            // A later read (the screen shown again) replaces this one.
+            if (read != _reads || IsDestroyed) return;
+            Reading = false;
+            if (t.Exception is { } e) runtime.Log.Error($"the reaction history could not be read for Stats: {e.GetBaseException().Message}");
+            else Draw(t.Result);
+        }), TaskScheduler.Default);
+    }
+
+    private void ShowNothingYet()
+    {
+        Empty.GameObject.SetActive(false);
+        foreach (var part in new[] { Recent.GameObject, Spread.GameObject, HistogramLabel.GameObject, Histogram, TrendLabel.GameObject, Trend, Rates })
+            part.SetActive(false);
+        PersonalBest.Content = "";
+    }
 
     private void Draw(ReactionStats stats)
     {
@@ -86,6 +118,7 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
             DrawHistogram(stats);
             DrawTrend(stats, culture);
         }
+        Rates.SetActive(true);
         DrawRates(stats);
     }
 

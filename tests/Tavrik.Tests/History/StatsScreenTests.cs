@@ -12,13 +12,17 @@ using static Tavrik.Tests.History.HistoryStoreTests;
 
 namespace Tavrik.Tests.History;
 
+[Collection(RealThreads.Name)]
 public class StatsScreenTests
 {
+    // The figures are worked out on a pool thread and drawn when they come.
     private static PopUpStats Open(MenuFixture f)
     {
         f.Host.Tap(f.Find("Stats"));
         f.Host.Tick();
-        return f.Host.Runtime.Scenes.FindComponent<PopUpStats>()!;
+        var stats = f.Host.Runtime.Scenes.FindComponent<PopUpStats>()!;
+        Assert.True(Tavrik.Tests.Ranking.Pump.Until(f.Host, () => !stats.Reading), "the figures never came");
+        return stats;
     }
 
     private static string[] Texts(GameObject root) =>

@@ -191,6 +191,13 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         _frameLog?.Ticks(ticks, Platform.PreciseSleep.Now - tickStarted);
         if (_options.QuitAfter is { } q && Runtime.Time.UnscaledTime >= q) Exit();
 
+        if (_renderer.TakeReplaced())
+        {
+            // A picture on screen has a finer copy now: nothing shown or kept holds.
+            _shownSignature = 0;
+            _shownCalls.Clear();
+            _backCalls = 0;
+        }
         var shotDue = _shots.Count > 0 && Runtime.Time.UnscaledTime >= _shots[0].Time;
         if (_loop.DrawDue(now) || shotDue || _captures.Count > 0)
         {

@@ -128,31 +128,60 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
     }
 
     // ---- pictures: decoded off the main thread as soon as they are named, uploaded between frames ----
+    //
+    // A picture is kept at about the size it is drawn in the window, not its file's: in a window half the
+    // size of the game's screen, at half its width and height (a quarter of the memory). The shrink is a
+    // power of two, the pixels averaged in blocks; a picture then drawn larger than its texture holds is
+    // decoded again, finer, and replaces the coarse one when it is ready. A large picture that no frame
+    // has drawn for a while is given back, and decoded again when it is next shown.
 
-    private sealed record Decoded(int Width, int Height, byte[] Pixels);
+    private sealed record Decoded(int Width, int Height, byte[] Pixels, int Shrink);
 
     private readonly Dictionary<Sprite, Task<Decoded?>> _decoding = new();
     private readonly List<Sprite> _uploadable = new();
     private static readonly SemaphoreSlim Decoders = new(2);
     private long _uploadedBytes;
+    /// <summary>When each picture with a texture was last drawn (host seconds), and how much it shrank.</summary>
+    private readonly Dictionary<Sprite, (double DrawnAt, int Shrink)> _held = new();
+    private readonly List<Sprite> _idle = new();
+    private double _nextIdleCheck;
+    private bool _replaced;
+
+    /// <summary>A texture at least this large (bytes) that no frame has drawn for <see cref="IdleSeconds"/> is given back.</summary>
+    internal const int LargePicture = 1 << 20;
+    internal const double IdleSeconds = 20;
+
+    /// <summary>The largest power of two, up to 4, that the window's scale can shrink a picture by and still draw it pixel for pixel.</summary>
+    internal static int ShrinkFor(float viewScale)
+    {
+        var shrink = 1;
+        while (shrink < 4 && viewScale * shrink * 2 <= 1.0001f) shrink *= 2;
+        return shrink;
+    }
 
     /// <summary>Starts decoding a picture on a pool thread; it is uploaded between frames, or at its first draw.</summary>
     public void Preload(Sprite sprite)
     {
-        if (sprite.Texture is not null || _decoding.ContainsKey(sprite)) return;
+        if (sprite.Texture is not null) return;
+        Decode(sprite, ShrinkFor(_viewScale));
+    }
+
+    private void Decode(Sprite sprite, int shrink)
+    {
+        if (_decoding.ContainsKey(sprite)) return;
         var log = _log;
         _decoding[sprite] = Task.Run(async () =>
         {
             // Two at a time: each decode holds buffers of several times the picture's size.
             await Decoders.WaitAsync().ConfigureAwait(false);
-            try { return Decode(sprite, log); }
+            try { return Decode(sprite, shrink, log); }
             finally { Decoders.Release(); }
         });
     }
 
     // PNG pictures are straight alpha; the batch blends premultiplied, so they are premultiplied here,
-    // off the main thread, once per picture.
-    private static Decoded? Decode(Sprite sprite, Platform.Log log)
+    // off the main thread, once per picture, and then shrunk (averaging premultiplied pixels).
+    private static Decoded? Decode(Sprite sprite, int shrink, Platform.Log log)
     {
         try
         {
@@ -168,7 +197,11 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
                 px[i + 1] = (byte)(px[i + 1] * a / 255);
                 px[i + 2] = (byte)(px[i + 2] * a / 255);
             }
-            return new Decoded(image.Width, image.Height, px);
+            // A picture too small to shrink that far is shrunk less.
+            while (shrink > 1 && (image.Width < shrink * 16 || image.Height < shrink * 16)) shrink /= 2;
+            if (shrink == 1) return new Decoded(image.Width, image.Height, px, 1);
+            var (w, h, small) = Shrink(px, image.Width, image.Height, shrink);
+            return new Decoded(w, h, small, shrink);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or InvalidDataException or NotSupportedException)
         {
@@ -177,11 +210,50 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
         }
     }
 
-    /// <summary>Uploads pictures whose decoding has finished, until <paramref name="budgetSeconds"/> is spent.</summary>
+    /// <summary>Each block of <paramref name="by"/> × <paramref name="by"/> pixels averaged into one; the edge blocks of a size that does not divide are averaged over what they hold.</summary>
+    internal static (int Width, int Height, byte[] Pixels) Shrink(byte[] px, int width, int height, int by)
+    {
+        var w = (width + by - 1) / by;
+        var h = (height + by - 1) / by;
+        var small = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            var y1 = Math.Min(height, (y + 1) * by);
+            for (var x = 0; x < w; x++)
+            {
+                var x1 = Math.Min(width, (x + 1) * by);
+                int r = 0, g = 0, b = 0, a = 0, n = 0;
+                for (var sy = y * by; sy < y1; sy++)
+                {
+                    var row = sy * width;
+                    for (var sx = x * by; sx < x1; sx++)
+                    {
+                        var i = (row + sx) * 4;
+                        r += px[i]; g += px[i + 1]; b += px[i + 2]; a += px[i + 3];
+                        n++;
+                    }
+                }
+                var o = (y * w + x) * 4;
+                small[o] = (byte)((r + n / 2) / n);
+                small[o + 1] = (byte)((g + n / 2) / n);
+                small[o + 2] = (byte)((b + n / 2) / n);
+                small[o + 3] = (byte)((a + n / 2) / n);
+            }
+        }
+        return (w, h, small);
+    }
+
+    /// <summary>Uploads pictures whose decoding has finished, until <paramref name="budgetSeconds"/> is spent; gives back those long not drawn.</summary>
     public void UploadReady(double budgetSeconds)
     {
+        var now = Platform.PreciseSleep.Now;
+        if (now >= _nextIdleCheck)
+        {
+            _nextIdleCheck = now + 1;
+            GiveBackIdle(now);
+        }
         if (_decoding.Count == 0) return;
-        var until = Platform.PreciseSleep.Now + budgetSeconds;
+        var until = now + budgetSeconds;
         _uploadable.Clear();
         foreach (var (sprite, task) in _decoding)
             if (task.IsCompleted) _uploadable.Add(sprite);
@@ -192,17 +264,39 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
         }
     }
 
+    private void GiveBackIdle(double now)
+    {
+        _idle.Clear();
+        foreach (var (sprite, held) in _held)
+            if (now - held.DrawnAt >= IdleSeconds && sprite.Texture is Texture2D t && !ReferenceEquals(t, _white) && t.Width * t.Height * 4 >= LargePicture && !_decoding.ContainsKey(sprite))
+                _idle.Add(sprite);
+        foreach (var sprite in _idle)
+        {
+            ((Texture2D)sprite.Texture!).Dispose();
+            sprite.Texture = null;
+            _held.Remove(sprite);
+        }
+    }
+
     private Texture2D Upload(Sprite sprite, Decoded? decoded)
     {
         _decoding.Remove(sprite);
+        var old = sprite.Texture as Texture2D;
         if (decoded is null)
         {
+            if (old is not null) return old; // a finer copy could not be made: the coarse one stays
             sprite.Texture = _white;
             return _white;
         }
         var tex = new Texture2D(_device, decoded.Width, decoded.Height);
         tex.SetData(decoded.Pixels);
         sprite.Texture = tex;
+        if (old is not null && !ReferenceEquals(old, _white))
+        {
+            old.Dispose();
+            _replaced = true;
+        }
+        _held[sprite] = (Platform.PreciseSleep.Now, decoded.Shrink);
         // Decoding leaves large buffers behind that a quiet game would keep for a long time: once a
         // batch of pictures is in, a background collection gives that memory back.
         _uploadedBytes += decoded.Pixels.Length;
@@ -212,6 +306,14 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
             GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
         return tex;
+    }
+
+    /// <summary>Whether a picture on screen has been replaced by a finer copy since the last call: the frame is to be drawn again.</summary>
+    public bool TakeReplaced()
+    {
+        var r = _replaced;
+        _replaced = false;
+        return r;
     }
 
     /// <summary>A frame drawn since <see cref="Begin"/> left out a picture still being decoded; it is to be drawn again.</summary>
@@ -241,6 +343,20 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
         return null;
     }
 
+    // Notes the draw (for giving back idle pictures), and asks for a finer copy of a picture drawn
+    // larger than its texture holds (by more than a quarter).
+    private void Drawn(Sprite sprite, Texture2D tex, float screenWidth, float sourceWidth)
+    {
+        if (!_held.TryGetValue(sprite, out var held)) return;
+        _held[sprite] = (Platform.PreciseSleep.Now, held.Shrink);
+        if (held.Shrink > 1 && screenWidth > sourceWidth / held.Shrink * 1.25f && !_decoding.ContainsKey(sprite))
+        {
+            var need = held.Shrink;
+            while (need > 1 && screenWidth > sourceWidth / need * 1.25f) need /= 2;
+            Decode(sprite, need);
+        }
+    }
+
     /// <summary>A picture of the whole window (the kept front of a frame), drawn over it as it is.</summary>
     public void DrawPicture(Texture2D picture)
     {
@@ -254,10 +370,17 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
     public void DrawQuad(Sprite? sprite, in Affine world, Rect dest, Rect source, Color color)
     {
         if (TextureOf(sprite) is not { } tex) return;
-        var src = sprite is null || ReferenceEquals(tex, _white) ? new XRect(0, 0, 1, 1)
-            : new XRect((int)MathF.Round(source.X), (int)MathF.Round(source.Y), Math.Max(1, (int)MathF.Round(source.Width)), Math.Max(1, (int)MathF.Round(source.Height)));
-        var pos = world.Apply(dest.Min);
         var colLen = MathF.Sqrt(world.A * world.A + world.B * world.B);
+        XRect src;
+        if (sprite is null || ReferenceEquals(tex, _white)) src = new XRect(0, 0, 1, 1);
+        else
+        {
+            // The source is in the picture's own pixels; its texture may be a shrunk copy.
+            var k = (float)tex.Width / sprite.Width;
+            src = new XRect((int)MathF.Round(source.X * k), (int)MathF.Round(source.Y * k), Math.Max(1, (int)MathF.Round(source.Width * k)), Math.Max(1, (int)MathF.Round(source.Height * k)));
+            Drawn(sprite, tex, colLen * dest.Width * _viewScale, source.Width);
+        }
+        var pos = world.Apply(dest.Min);
         var det = world.A * world.D - world.B * world.C;
         var rot = MathF.Atan2(world.B, world.A);
         var sx = colLen * dest.Width / src.Width;
@@ -269,6 +392,8 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
     {
         if (fill >= 0.999f) { DrawQuad(sprite, world, dest, new Rect(0, 0, sprite?.Width ?? 1, sprite?.Height ?? 1), color); return; }
         if (TextureOf(sprite) is not { } tex) return;
+        if (sprite is not null && !ReferenceEquals(tex, _white))
+            Drawn(sprite, tex, MathF.Sqrt(world.A * world.A + world.B * world.B) * dest.Width * _viewScale, sprite.Width);
         var m = world;
         End();
         const int segments = 64;

@@ -4,7 +4,7 @@
 # loses; then the score must be in the All, Daily and Weekly nodes under the day and week that the
 # daytime server gives in the player's time zone (TZ, default America/Los_Angeles), with the send
 # flags down and the pending score at 0. Needs redis-server, python3, sqlite3 and xvfb-run.
-# Usage: run.sh [OUT_DIR] [GAME_DLL]
+# Usage: [XVFB_ARGS="-n N"] run.sh [OUT_DIR] [GAME_DLL]
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
@@ -32,7 +32,8 @@ cli() { redis-cli -p "$rport" --user default --pass "$admin" --no-auth-warning "
 for _ in $(seq 100); do cli ping 2>/dev/null | grep -q PONG && break; sleep 0.05; done
 sqlite3 "$out/data/save.db" "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);
   INSERT INTO prefs VALUES ('showrule',0,1,NULL,NULL),('Name',2,NULL,NULL,'Kestrel'),('CountryCode',2,NULL,NULL,'FR');"
-timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$game" --data-dir "$out/data" --seed 11 \
+# XVFB_ARGS picks the display ("-n 11"); on a machine of its own -a finds a free one.
+timeout 120 xvfb-run ${XVFB_ARGS:--a} -s "-screen 0 1280x1024x24" dotnet "$game" --data-dir "$out/data" --seed 11 \
   --ranking-database "redis://tavrik:$game_pw@127.0.0.1:$rport" --time-server "127.0.0.1:$dport" \
   --autoplay "$here/endless.txt" --screenshot "32:$out/game-over.jpg" --quit-after 33 >"$out/game.log" 2>&1
 day=$(date +%y-%m-%d); sunday=$(date -d "-$(date +%w) days" +%y-%m-%d); saturday=$(date -d "+$((6 - $(date +%w))) days" +%y-%m-%d)

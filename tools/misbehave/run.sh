@@ -56,6 +56,10 @@ expect 2 "is a folder" -- dotnet "$build/Tavrik.dll" --data-dir "$out/cl" --scre
 expect 2 "would never be taken" -- dotnet "$build/Tavrik.dll" --data-dir "$out/cl" --screenshot 5:a.jpg --quit-after 4
 printf 'Infinity tap 1 2\n' >"$out/forever.txt"
 expect 2 "is not a time in seconds" -- dotnet "$build/Tavrik.dll" --data-dir "$out/cl" --autoplay "$out/forever.txt"
+# A binary file given as a script: refused, and none of its bytes reach the terminal.
+printf '1 tap\x00\x1b[2J\xc3\x28 1 2\n' >"$out/binary.txt"
+expect 2 "not a text script" -- dotnet "$build/Tavrik.dll" --data-dir "$out/cl" --autoplay "$out/binary.txt"
+if LC_ALL=C grep -q $'[\x01-\x08\x0b-\x1f\x80-\xff]' "$out/last.txt"; then cat -v "$out/last.txt"; fail "the binary script's bytes were echoed"; fi
 echo "misbehave: bad command lines: messages, exit 2"
 
 # A read-only data folder with a good save, as an unprivileged user.

@@ -50,9 +50,9 @@ public static class Routes
     private static async Task<IResult> CreatePlayer(IRankingStore store, TimeProvider clock, ServiceMetrics metrics)
     {
         var token = Tokens.NewToken();
-        var id = Tokens.NewPlayerId();
-        await metrics.Time("create_player", store.CreatePlayerAsync(id, Tokens.Hash(token)!, clock.GetUtcNow().ToUnixTimeMilliseconds()));
-        return Results.Json(new NewPlayerReply(id, token), statusCode: StatusCodes.Status201Created);
+        var hash = Tokens.Hash(token)!;
+        await metrics.Time("create_player", store.CreatePlayerAsync(hash, clock.GetUtcNow().ToUnixTimeMilliseconds()));
+        return Results.Json(new NewPlayerReply(PlayerIds.Of(hash), token), statusCode: StatusCodes.Status201Created);
     }
 
     /// <summary>The calling player, or the 401 that refuses the request.</summary>

@@ -14,8 +14,6 @@ public static class Tokens
 
     public static string NewToken() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(Bytes));
 
-    public static string NewPlayerId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-
     /// <summary>The hash of a well-formed token, or null for anything else.</summary>
     public static byte[]? Hash(string? token)
     {

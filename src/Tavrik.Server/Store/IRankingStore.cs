@@ -9,6 +9,15 @@ public readonly record struct RankingId(RankingType Type, string Period)
     public override string ToString() => Key;
 }
 
+/// <summary>
+/// A player's id follows from their token's hash (a hash of it, so that the id, which others may
+/// see, tells nothing of the token's hash): a store finds a player by the token in one step.
+/// </summary>
+public static class PlayerIds
+{
+    public static string Of(byte[] tokenHash) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(tokenHash).AsSpan(0, 16));
+}
+
 /// <summary>A player as the store keeps them: never the token, only its hash (looked up, not returned).</summary>
 public sealed record PlayerRecord(string Id, string? Name, string? Country, long CreatedMs);
 
@@ -53,7 +62,8 @@ public interface IRankingStore : IAsyncDisposable
     /// <summary>Throws when the store does not answer.</summary>
     Task PingAsync(CancellationToken cancel);
 
-    Task CreatePlayerAsync(string playerId, byte[] tokenHash, long createdMs);
+    /// <summary>Makes the player of a token's hash; their id is <see cref="PlayerIds.Of"/> of it.</summary>
+    Task CreatePlayerAsync(byte[] tokenHash, long createdMs);
 
     Task<PlayerRecord?> FindPlayerAsync(byte[] tokenHash);
 

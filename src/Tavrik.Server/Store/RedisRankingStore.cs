@@ -8,8 +8,8 @@ namespace Tavrik.Server.Store;
 /// Redis, one node or a cluster, under its own key prefix (its ACL user's key pattern). Each ranking
 /// is a sorted set of its members (player and score id) by score and time, beside a hash of their
 /// entries and a hash of each player's best member, all three under one hash tag so that a ranking
-/// stays on one slot and each step on it is one script. A player is a hash and a hash of their score
-/// ids under a tag of their own; a token's hash names its player. Nothing scans: the top is
+/// stays on one slot and each step on it is one script. A player is a hash (with their token's hash)
+/// and a hash of their score ids under a tag of their own, named by the id that follows from the token. Nothing scans: the top is
 /// ZREVRANGE and HMGET, a place ZCOUNT, the count ZCARD.
 /// </summary>
 public sealed class RedisRankingStore : IRankingStore
@@ -54,26 +54,26 @@ public sealed class RedisRankingStore : IRankingStore
     }
 
     private RedisKey Player(string id, char part) => $"{_prefix}{{p:{id}}}:{part}";
-    private RedisKey Token(byte[] hash) => _prefix + "t:" + Convert.ToHexStringLower(hash);
     private RedisKey[] Ranking(RankingId r) { var tag = $"{_prefix}{{r:{r.Key}}}:"; return [tag + "z", tag + "e", tag + "b"]; }
     private static string Member(string playerId, string scoreId) => playerId + "/" + scoreId;
 
     public async Task PingAsync(CancellationToken cancel) => await _db.PingAsync().WaitAsync(cancel).ConfigureAwait(false);
 
-    public async Task CreatePlayerAsync(string playerId, byte[] tokenHash, long createdMs)
+    public async Task CreatePlayerAsync(byte[] tokenHash, long createdMs)
     {
-        await _db.HashSetAsync(Player(playerId, 'p'), [new("created", createdMs), new("last", createdMs)]).ConfigureAwait(false);
-        await AcknowledgedAsync(Player(playerId, 'p')).ConfigureAwait(false);
-        await _db.StringSetAsync(Token(tokenHash), playerId).ConfigureAwait(false);
-        await AcknowledgedAsync(Token(tokenHash)).ConfigureAwait(false);
+        var key = Player(PlayerIds.Of(tokenHash), 'p');
+        await _db.HashSetAsync(key, [new("token", Convert.ToHexStringLower(tokenHash)), new("created", createdMs), new("last", createdMs)]).ConfigureAwait(false);
+        await AcknowledgedAsync(key).ConfigureAwait(false);
     }
 
     public async Task<PlayerRecord?> FindPlayerAsync(byte[] tokenHash)
     {
-        var id = await _db.StringGetAsync(Token(tokenHash)).ConfigureAwait(false);
-        if (id.IsNull) return null;
-        var fields = await _db.HashGetAsync(Player(id!, 'p'), ["name", "country", "created"]).ConfigureAwait(false);
-        return new PlayerRecord(id!, fields[0], fields[1], fields[2].IsNull ? 0 : (long)fields[2]);
+        var id = PlayerIds.Of(tokenHash);
+        var fields = await _db.HashGetAsync(Player(id, 'p'), ["token", "name", "country", "created"]).ConfigureAwait(false);
+        // The player's hash holds the token's hash itself: an id alone finds no one.
+        if (fields[0].IsNull || !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+                Convert.FromHexString((string)fields[0]!), tokenHash)) return null;
+        return new PlayerRecord(id, fields[1], fields[2], fields[3].IsNull ? 0 : (long)fields[3]);
     }
 
     public async Task SetProfileAsync(string playerId, string name, string country)

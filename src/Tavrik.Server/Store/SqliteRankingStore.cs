@@ -110,10 +110,10 @@ public sealed class SqliteRankingStore : IRankingStore
         return cmd.ExecuteScalar();
     });
 
-    public Task CreatePlayerAsync(string playerId, byte[] tokenHash, long createdMs) => WriteAsync((c, tx) =>
+    public Task CreatePlayerAsync(byte[] tokenHash, long createdMs) => WriteAsync((c, tx) =>
     {
         using var cmd = Command(c, "INSERT INTO players (id, token_hash, created_ms, last_score_ms) VALUES ($id, $hash, $at, $at)",
-            ("$id", playerId), ("$hash", tokenHash), ("$at", createdMs));
+            ("$id", PlayerIds.Of(tokenHash)), ("$hash", tokenHash), ("$at", createdMs));
         return cmd.ExecuteNonQuery();
     });
 

@@ -35,10 +35,11 @@ public abstract class StoreContractTests : IAsyncLifetime
     {
         var hash = new byte[32];
         Random.Shared.NextBytes(hash);
-        await Store.CreatePlayerAsync("p1", hash, Now);
-        Assert.Equal(new PlayerRecord("p1", null, null, Now), await Store.FindPlayerAsync(hash));
-        await Store.SetProfileAsync("p1", "Kaito", "JP");
-        Assert.Equal(new PlayerRecord("p1", "Kaito", "JP", Now), await Store.FindPlayerAsync(hash));
+        await Store.CreatePlayerAsync(hash, Now);
+        var id = PlayerIds.Of(hash);
+        Assert.Equal(new PlayerRecord(id, null, null, Now), await Store.FindPlayerAsync(hash));
+        await Store.SetProfileAsync(id, "Kaito", "JP");
+        Assert.Equal(new PlayerRecord(id, "Kaito", "JP", Now), await Store.FindPlayerAsync(hash));
         var other = (byte[])hash.Clone();
         other[0] ^= 1;
         Assert.Null(await Store.FindPlayerAsync(other));
@@ -113,16 +114,17 @@ public abstract class StoreContractTests : IAsyncLifetime
     {
         var hash = new byte[32];
         Random.Shared.NextBytes(hash);
-        await Store.CreatePlayerAsync("t1", hash, Now);
+        await Store.CreatePlayerAsync(hash, Now);
+        var t1 = PlayerIds.Of(hash);
         const double msPerPoint = 6100;
-        Assert.Equal(ScoreCheck.Implausible, await Store.CheckScoreAsync("t1", "s1", 10, Now + 60_000, msPerPoint));
-        Assert.Equal(ScoreCheck.New, await Store.CheckScoreAsync("t1", "s1", 10, Now + 61_000, msPerPoint));
-        Assert.Equal(ScoreCheck.Known, await Store.CheckScoreAsync("t1", "s1", 10, Now + 61_000, msPerPoint));
-        Assert.Equal(ScoreCheck.Conflict, await Store.CheckScoreAsync("t1", "s1", 11, Now + 99_000, msPerPoint));
-        Assert.Equal(ScoreCheck.Implausible, await Store.CheckScoreAsync("t1", "s2", 1, Now + 67_000, msPerPoint));
-        Assert.Equal(ScoreCheck.New, await Store.CheckScoreAsync("t1", "s2", 1, Now + 67_100, msPerPoint));
-        Assert.Equal(ScoreCheck.New, await Store.CheckScoreAsync("t1", "s3", 0, Now + 67_100, msPerPoint));
-        await Store.AddFeedbackAsync("t1", "Lovely.", Now);
+        Assert.Equal(ScoreCheck.Implausible, await Store.CheckScoreAsync(t1, "s1", 10, Now + 60_000, msPerPoint));
+        Assert.Equal(ScoreCheck.New, await Store.CheckScoreAsync(t1, "s1", 10, Now + 61_000, msPerPoint));
+        Assert.Equal(ScoreCheck.Known, await Store.CheckScoreAsync(t1, "s1", 10, Now + 61_000, msPerPoint));
+        Assert.Equal(ScoreCheck.Conflict, await Store.CheckScoreAsync(t1, "s1", 11, Now + 99_000, msPerPoint));
+        Assert.Equal(ScoreCheck.Implausible, await Store.CheckScoreAsync(t1, "s2", 1, Now + 67_000, msPerPoint));
+        Assert.Equal(ScoreCheck.New, await Store.CheckScoreAsync(t1, "s2", 1, Now + 67_100, msPerPoint));
+        Assert.Equal(ScoreCheck.New, await Store.CheckScoreAsync(t1, "s3", 0, Now + 67_100, msPerPoint));
+        await Store.AddFeedbackAsync(t1, "Lovely.", Now);
     }
 
     [SkippableFact]

@@ -10,7 +10,8 @@ public static class SceneDrawer
     {
         var shake = runtime.Scenes.MainCamera?.Transform.LocalPosition.XY ?? Vector2.Zero;
         var root = Affine.Compose(-shake, 0, Vector2.One);
-        var focus = new FocusRing(runtime.Ui.Navigator.Focus?.GameObject, runtime.Time.UnscaledTime);
+        var focused = runtime.Ui.Navigator.Focus;
+        var focus = new FocusRing(focused?.FocusArea?.GameObject ?? focused?.GameObject, runtime.Time.UnscaledTime);
         foreach (var layer in runtime.Ui.Layers)
         {
             var parent = layer.Transform.Parent;
@@ -21,27 +22,38 @@ public static class SceneDrawer
         }
     }
 
-    /// <summary>The keyboard and pad focus: a gold frame in an ink edge around the control, breathing gently.</summary>
+    /// <summary>
+    /// The keyboard and pad focus: a gold frame in an ink edge around the control, breathing gently. Its
+    /// sizes are in screen units whatever the control's own scale, so that it reads as plainly on a
+    /// small control as on a large one, and it stays close to the control, clear of a caption beside it.
+    /// </summary>
     private readonly record struct FocusRing(GameObject? Target, double Time)
     {
         public static readonly Color Ink = Color.Hex("#1E1A24");
         public static readonly Color Gold = Color.Hex("#F2C14E");
+        /// <summary>The gap between the control and the ring, and the widths of the ink frame and the gold in it.</summary>
+        public const float Gap = 4, InkWidth = 16, GoldWidth = 10;
 
         public void Draw(IRenderer renderer, in Affine world, Rect r)
         {
-            var grow = 12 + 4 * MathF.Sin((float)(Time * Math.PI * 2 / 1.2));
-            var outer = new Rect(r.X - grow - 10, r.Y - grow - 10, r.Width + 2 * (grow + 10), r.Height + 2 * (grow + 10));
-            Frame(renderer, world, outer, 24, Ink);
-            Frame(renderer, world, new Rect(outer.X + 6, outer.Y + 6, outer.Width - 12, outer.Height - 12), 12, Gold);
+            var scale = world.Scale;
+            var (sx, sy) = (MathF.Max(MathF.Abs(scale.X), 1e-3f), MathF.Max(MathF.Abs(scale.Y), 1e-3f));
+            var grow = Gap + 2 + 2 * MathF.Sin((float)(Time * Math.PI * 2 / 1.2));
+            var outer = Expand(r, (grow + InkWidth) / sx, (grow + InkWidth) / sy);
+            Frame(renderer, world, outer, InkWidth / sx, InkWidth / sy, Ink);
+            var inset = (InkWidth - GoldWidth) / 2;
+            Frame(renderer, world, Expand(outer, -inset / sx, -inset / sy), GoldWidth / sx, GoldWidth / sy, Gold);
         }
 
-        private static void Frame(IRenderer renderer, in Affine world, Rect r, float w, Color color)
+        private static Rect Expand(Rect r, float dx, float dy) => new(r.X - dx, r.Y - dy, r.Width + 2 * dx, r.Height + 2 * dy);
+
+        private static void Frame(IRenderer renderer, in Affine world, Rect r, float wx, float wy, Color color)
         {
             var unit = new Rect(0, 0, 1, 1);
-            renderer.DrawQuad(null, world, new Rect(r.X, r.Y, r.Width, w), unit, color);
-            renderer.DrawQuad(null, world, new Rect(r.X, r.YMax - w, r.Width, w), unit, color);
-            renderer.DrawQuad(null, world, new Rect(r.X, r.Y + w, w, r.Height - 2 * w), unit, color);
-            renderer.DrawQuad(null, world, new Rect(r.XMax - w, r.Y + w, w, r.Height - 2 * w), unit, color);
+            renderer.DrawQuad(null, world, new Rect(r.X, r.Y, r.Width, wy), unit, color);
+            renderer.DrawQuad(null, world, new Rect(r.X, r.YMax - wy, r.Width, wy), unit, color);
+            renderer.DrawQuad(null, world, new Rect(r.X, r.Y + wy, wx, r.Height - 2 * wy), unit, color);
+            renderer.DrawQuad(null, world, new Rect(r.XMax - wx, r.Y + wy, wx, r.Height - 2 * wy), unit, color);
         }
     }
 

@@ -238,6 +238,13 @@ public sealed class InputState
         _pads.RemoveAll(static p => p.Down && p.Button == PadButton.A);
     }
 
+    /// <summary>Takes this tick's arrow keys and d-pad presses away from everything that reads input after the screen controls.</summary>
+    public void ConsumeNav()
+    {
+        _keys.RemoveAll(static k => k.Down && k.Key is Key.Up or Key.Down or Key.Left or Key.Right);
+        _pads.RemoveAll(static p => p.Down && p.Button is PadButton.Up or PadButton.Down or PadButton.Left or PadButton.Right);
+    }
+
     public bool GetKeyUp(Key key)
     {
         for (var i = 0; i < _keys.Count; i++)

@@ -12,6 +12,8 @@ public abstract class Selectable : Component
     public bool Navigable { get; set; } = true;
     /// <summary>Where the focus lands first on its screen, before any move.</summary>
     public bool NavigationFirst { get; set; }
+    /// <summary>What the focus ring goes round: the whole control when null, else a part of it (a slider's groove, not its tall touch area).</summary>
+    public RectTransform? FocusArea { get; set; }
 
     public bool Interactable
     {

@@ -31,8 +31,8 @@ public static class SettingsPopupLayout
         public static readonly Rect PlayerName = Layout.Centered(330, 56, 320, 80);
         public static readonly Rect Edit = Layout.Centered(650, 58, 220, 104);
         // Each caption above its control.
-        public static readonly Rect MusicCaption = Layout.Centered(540, 625, 700, 80), Music = Layout.Centered(540, 695, 640, 110);
-        public static readonly Rect EffectsCaption = Layout.Centered(540, 795, 700, 80), Effects = Layout.Centered(540, 865, 640, 110);
+        public static readonly Rect MusicCaption = Layout.Centered(540, 617, 700, 80), Music = Layout.Centered(540, 695, 640, 110);
+        public static readonly Rect EffectsCaption = Layout.Centered(540, 787, 700, 80), Effects = Layout.Centered(540, 865, 640, 110);
         public static readonly Rect LanguageCaption = Layout.Centered(540, 965, 700, 80), Languages = Layout.Centered(540, 1065, 720, 130);
         // How to play above the privacy page.
         public static readonly Rect[] Pages = Layout.Column(new Rect(220, 1157, 640, 291), 2, itemHeight: 136, spacing: 19);
@@ -140,7 +140,9 @@ public static class SettingsPopupLayout
         var handle = UiFactory.Image(area.GameObject, "Handle", Art.Get("UI/SliderHandle"));
         handle.RaycastTarget = false;
         handle.Transform.SizeDelta = new Vector2(96, 96);
-        var slider = area.GameObject.AddComponent(new Slider { Min = 0, Max = 1, Fill = fill, Handle = handle.Transform });
+        // The focus ring goes round the groove, not the touch area, and so keeps clear of the caption above.
+        var focusArea = UiFactory.Node(area.GameObject, "Focus Area").Place(new Rect(0, 0, box.Width, box.Height).Aligned(new Vector2(box.Width, 64)));
+        var slider = area.GameObject.AddComponent(new Slider { Min = 0, Max = 1, Fill = fill, Handle = handle.Transform, FocusArea = focusArea });
         slider.SetValueWithoutNotify(0.5f);
         return slider;
     }

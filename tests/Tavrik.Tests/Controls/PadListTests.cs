@@ -37,6 +37,42 @@ public class PadListTests
     }
 
     [Fact]
+    public void At_the_end_of_the_list_down_reaches_share_and_close_and_up_gives_the_keys_back_to_the_list()
+    {
+        using var f = new LeaderboardFixture();
+        for (var i = 0; i < 60; i++) f.Add(RankingType.Daily, "P" + i, 200 - i);
+        var board = f.Open();
+        var list = board.DailyView!.GetComponentInChildren<ScrollList>()!;
+        var nav = f.Host.Runtime.Ui.Navigator;
+
+        f.Host.PadPress(0, PadButton.Down); // not at the end yet: the list scrolls
+        f.Host.Advance(0.6);
+        Assert.Null(nav.Focus);
+        f.Host.Press(Key.End);
+        f.Host.Advance(0.6);
+        var end = list.Offset;
+        f.Host.PadPress(0, PadButton.Down);
+        Assert.Equal("Share", nav.Focus?.GameObject.Name);
+        f.Host.PadPress(0, PadButton.Right); // the buttons take left and right: the tab stays
+        Assert.Equal("Close", nav.Focus?.GameObject.Name);
+        Assert.Same(board.DailyView, board.ShownView);
+
+        f.Host.PadPress(0, PadButton.Up); // back to the list, which scrolls again
+        Assert.Null(nav.Focus);
+        f.Host.PadPress(0, PadButton.Up);
+        f.Host.Advance(0.6);
+        Assert.True(list.Offset < end);
+
+        f.Host.Press(Key.End);
+        f.Host.Advance(0.6);
+        f.Host.Press(Key.Down);
+        f.Host.Press(Key.Right);
+        f.Host.Press(Key.Enter);
+        f.Host.Advance(0.3);
+        Assert.False(board.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_country_list_opens_moves_and_closes_with_a_pad()
     {
         using var f = new MenuFixture(host => host.Runtime.Prefs.SetString(Player.COUNTRY, "FR"));

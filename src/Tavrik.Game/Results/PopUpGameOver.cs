@@ -279,27 +279,24 @@ public sealed class PopUpGameOver : Component
         result = -1;
         if (ranks.Count == 0) return false;
         var id = HighScore.GetHighScoreHash();
-        var ordered = RankingOrder(ranks);
-        for (var i = 0; i < ordered.Count && i < RankingLimit; i++)
-        {
-            if (!string.Equals(ordered[i].UHash, id, StringComparison.Ordinal)) continue;
-            result = i;
-            break;
-        }
+        // In ranking order the first copy of the player's score is the one with the highest score,
+        // the later of equal ones; its place is the count of entries above it (a higher score, or an
+        // equal one that came later). Two passes rather than a sort: a ranking of thousands costs the
+        // main thread next to nothing.
+        var best = -1;
+        for (var i = 0; i < ranks.Count; i++)
+            if (string.Equals(ranks[i].UHash, id, StringComparison.Ordinal) && (best < 0 || ranks[i].RankScore >= ranks[best].RankScore)) best = i;
+        if (best < 0) return false;
+        var score = ranks[best].RankScore;
+        var above = 0;
+        for (var j = 0; j < ranks.Count && above < RankingLimit; j++)
+            if (ranks[j].RankScore > score || (ranks[j].RankScore == score && j > best)) above++;
+        if (above < RankingLimit) result = above;
         return result >= 0;
     }
 
     /// <summary>The number of places a ranking keeps.</summary>
     public const int RankingLimit = 100;
-
-    /// <summary>Higher scores first; among equal scores the entry that came later stands higher.</summary>
-    public static List<RankingEntry> RankingOrder(IReadOnlyList<RankingEntry> ranks)
-    {
-        var list = ranks.Select((entry, index) => (entry, index)).OrderBy(x => x.entry.RankScore).ThenBy(x => x.index)
-            .Select(x => x.entry).ToList();
-        list.Reverse();
-        return list;
-    }
 
     public void ShowPercentageText(int percentage)
     {

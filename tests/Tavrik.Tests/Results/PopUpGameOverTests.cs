@@ -106,6 +106,26 @@ public class PopUpGameOverTests
     }
 
     [Theory]
+    [InlineData(new[] { 5, 7, 7, 3 }, new[] { 1 }, 1)]     // an equal score that came later stands above
+    [InlineData(new[] { 5, 7, 7, 3 }, new[] { 2 }, 0)]
+    [InlineData(new[] { 5, 7, 7, 3 }, new[] { 0, 3 }, 2)]  // of two copies, the higher one counts
+    [InlineData(new[] { 4, 4, 4 }, new[] { 0, 2 }, 0)]     // of equal copies, the later one
+    public void The_players_place_is_that_of_the_first_copy_of_their_score_in_ranking_order(int[] scores, int[] mine, int place)
+    {
+        using var f = new EndOfRunFixture(endless: true);
+        HighScore.SetHighScore(1);
+        var id = HighScore.GetHighScoreHash();
+        var ranks = scores.Select((s, i) => new RankingEntry("P" + i, s, mine.Contains(i) ? id : "other" + i, "JP")).ToList();
+        Assert.True(PopUpGameOver.CheckRanking(ranks, out var found));
+        Assert.Equal(place, found);
+        // Below the best 100 it is not found.
+        var crowded = Enumerable.Range(0, 100).Select(i => new RankingEntry("Q", 50, "q" + i, "JP")).Append(new RankingEntry("Me", 50, id, "JP")).Prepend(new RankingEntry("Me", 1, id, "JP")).ToList();
+        Assert.True(PopUpGameOver.CheckRanking(crowded, out var top));
+        Assert.Equal(0, top); // the latest of the equal 50s
+        Assert.False(PopUpGameOver.CheckRanking(crowded.Take(1).Concat(crowded.Skip(1).Take(100)).Append(new RankingEntry("X", 60, "x", "JP")).ToList(), out _));
+    }
+
+    [Theory]
     [InlineData(0, 1, 1)]     // the top of the ranking
     [InlineData(1, 10, 10)]
     [InlineData(3, 7, 42)]    // 42.86 cut to 42

@@ -32,14 +32,28 @@ public class AdsManager : IAdsManager
     private bool _isPlaying;
 
     /// <summary>The shared manager of the running game (in its services), made on first use.</summary>
-    public static IAdsManager Instance => Runtime.Current.Services.GetOrAdd<IAdsManager>(static () => new AdsManager());
+    public static IAdsManager Instance
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            return runtime.Services.Get<IAdsManager>() ?? runtime.Services.GetOrAdd<IAdsManager>(() => new AdsManager(runtime));
+        }
+    }
+
+    // The running game this manager serves (it lives in that game's services).
+    private readonly Runtime _runtime;
 
     /// <summary>Puts a substitute in place of the shared manager.</summary>
     public static void Set(IAdsManager instance) => Runtime.Current.Services.Set(instance);
 
-    private AdsManager() => Initialize();
+    private AdsManager(Runtime runtime)
+    {
+        _runtime = runtime;
+        Initialize();
+    }
 
-    private static void Initialize()
+    private void Initialize()
     {
         try
         {
@@ -47,7 +61,7 @@ public class AdsManager : IAdsManager
         }
         catch (Exception e)
         {
-            Runtime.Current.Log.Error("Error initializing the ad network! Error: " + e.Message);
+            _runtime.Log.Error("Error initializing the ad network! Error: " + e.Message);
         }
     }
 
@@ -72,11 +86,11 @@ public class AdsManager : IAdsManager
         // The caller hears one answer: the load's, or a failed load once the time limit is up. A load
         // that ends after its limit keeps its ad for the next request; it never plays by itself.
         var answered = false;
-        var limit = MainThreadHandler.EnsureExists(Runtime.Current).After(LoadTimeLimit, () =>
+        var limit = MainThreadHandler.EnsureExists(_runtime).After(LoadTimeLimit, () =>
         {
             if (answered) return;
             answered = true;
-            Runtime.Current.Log.Info("ad load timed out: " + adType);
+            _runtime.Log.Info("ad load timed out: " + adType);
             onPlayAd?.Invoke(EnumAdStatus.FailedToLoad);
         });
         wrapper.Load(success =>
@@ -97,7 +111,7 @@ public class AdsManager : IAdsManager
             Play(adType, wrapper, onPlayAd);
             return;
         }
-        var runtime = Runtime.Current;
+        var runtime = _runtime;
         if (!runtime.Device.IsNetworkReachable)
         {
             onPlayAd?.Invoke(EnumAdStatus.NoInternet);
@@ -110,7 +124,7 @@ public class AdsManager : IAdsManager
     private IAdWrapper GetAdsWrapper(EnumAdType adType)
     {
         // Network events must find a handler to carry them to the main thread.
-        MainThreadHandler.EnsureExists(Runtime.Current);
+        MainThreadHandler.EnsureExists(_runtime);
         if (adsDictionary.TryGetValue(adType, out var existing)) return existing;
         var request = new AdRequest();
         var unitId = adType.GetUnitId();
@@ -123,7 +137,7 @@ public class AdsManager : IAdsManager
 
     private void Play(EnumAdType adType, IAdWrapper adsWrapper, Action<EnumAdStatus>? onPlayAd)
     {
-        if (!adsWrapper.IsLoaded) Runtime.Current.Log.Error("Play should be called when adsWrapper.IsLoaded = true");
+        if (!adsWrapper.IsLoaded) _runtime.Log.Error("Play should be called when adsWrapper.IsLoaded = true");
         _isPlaying = true;
         adsWrapper.Play(complete =>
         {

@@ -9,7 +9,7 @@ namespace Game.Scripts.Battle;
 public sealed partial class BattleManager
 {
     /// <summary>One tap of the player (single player and Endless), at the time of the input being handled.</summary>
-    public void Attack() => Attack(Runtime.Current.Input.EventTime);
+    public void Attack() => Attack(_runtime.Input.EventTime);
 
     /// <summary>One tap of the player (single player and Endless) that happened at <paramref name="pressTime"/> on the unscaled clock.</summary>
     public void Attack(double pressTime)

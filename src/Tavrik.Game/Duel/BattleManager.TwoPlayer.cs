@@ -6,7 +6,7 @@ namespace Game.Scripts.Battle;
 public sealed partial class BattleManager
 {
     /// <summary>One tap of a side in two-player mode (player 1 is <see cref="EnumPlayerSide.Player"/>), at the time of the input being handled.</summary>
-    public void AttackPlayerSide(EnumPlayerSide playerSide) => AttackPlayerSide(playerSide, Runtime.Current.Input.EventTime);
+    public void AttackPlayerSide(EnumPlayerSide playerSide) => AttackPlayerSide(playerSide, _runtime.Input.EventTime);
 
     /// <summary>One tap of a side in two-player mode that happened at <paramref name="pressTime"/> on the unscaled clock.</summary>
     public void AttackPlayerSide(EnumPlayerSide playerSide, double pressTime)

@@ -20,7 +20,19 @@ namespace Game.Scripts.Battle;
 /// </summary>
 public sealed partial class BattleManager
 {
-    public static BattleManager Instance => Runtime.Current.Services.GetOrAdd(static () => new BattleManager());
+    public static BattleManager Instance
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            return runtime.Services.Get<BattleManager>() ?? runtime.Services.GetOrAdd(() => new BattleManager(runtime));
+        }
+    }
+
+    // The running game whose rules these are (the manager lives in that game's services).
+    private readonly Runtime _runtime;
+
+    private BattleManager(Runtime runtime) => _runtime = runtime;
 
     public const int MaxNumberOfStages = 10;
 
@@ -73,8 +85,6 @@ public sealed partial class BattleManager
     /// <summary>The exchange now opening has the short banner and show-off of quick duels.</summary>
     public bool QuickOpening { get; private set; }
 
-    private BattleManager() { }
-
     internal EnumBattlePhase Phase => _battlePhase;
     internal int LostCount => _lostCount;
     internal float CpuAttackTime => _cpuAttackTime;
@@ -116,7 +126,7 @@ public sealed partial class BattleManager
 
         battleView.ShowIntroAnimation();
         ReactionHistory.BeginRun();
-        var prefs = Runtime.Current.Prefs;
+        var prefs = _runtime.Prefs;
         if (prefs.GetInt(SHOW_RULE, 0) != 0)
         {
             battleView.StartDelayedAction(StartBattle, 1.5f);
@@ -195,7 +205,7 @@ public sealed partial class BattleManager
         var signal = ++_signalCount;
         // The duel is timed from the moment the player could see the signal: when the frame that
         // first shows it has been presented, not from this tick, which only scheduled it.
-        Runtime.Current.AfterPresent(shownAt => OnSignalShown(view, signal, shownAt));
+        _runtime.AfterPresent(shownAt => OnSignalShown(view, signal, shownAt));
         _battlePhase = EnumBattlePhase.Attack;
     }
 
@@ -203,10 +213,10 @@ public sealed partial class BattleManager
     {
         if (signal != _signalCount || _battlePhase != EnumBattlePhase.Attack || !ReferenceEquals(view, _battleView)) return;
         _signalShownAt = shownAt;
-        Log(string.Create(CultureInfo.InvariantCulture, $"Signal shown at {Runtime.Current.ToHostClock(shownAt):0.000000} s"));
+        Log(string.Create(CultureInfo.InvariantCulture, $"Signal shown at {_runtime.ToHostClock(shownAt):0.000000} s"));
         // The frame can be presented after the ticks that have already run: the timer then starts a
         // little below 0 and reaches 0 as the frame reaches the screen.
-        var sinceShown = Runtime.Current.Time.UnscaledTime - shownAt;
+        var sinceShown = _runtime.Time.UnscaledTime - shownAt;
         view.FloatTime = (float)sinceShown;
         if (IsTwoPlayer) return;
         // With the display-lag correction, a press counts as that much earlier; the computer's strike

@@ -76,8 +76,6 @@ public class LayeringTests
         "src/Tavrik.Game/Analytics/AnalyticsManager.cs",
         "src/Tavrik.Game/Analytics/FirebaseAnalyticsManager.cs",
         "src/Tavrik.Game/Duel/BattleManager.EndOfRun.cs",
-        "src/Tavrik.Game/Duel/BattleManager.SinglePlayer.cs",
-        "src/Tavrik.Game/Duel/BattleManager.TwoPlayer.cs",
         "src/Tavrik.Game/Duel/BattleManager.cs",
         "src/Tavrik.Game/Duel/CharacterManager.cs",
         "src/Tavrik.Game/Duel/FighterTemplates.cs",
@@ -121,6 +119,8 @@ public class LayeringTests
         Assert.True(newReaders.Count == 0,
             "these files read Runtime.Current; a component has its own Runtime, other code takes the runtime it works for: "
             + string.Join(", ", newReaders));
+        var noLonger = ReadersOfTheCurrentRuntime.Except(readers).ToList();
+        Assert.True(noLonger.Count == 0, "these files no longer read Runtime.Current; take them off the list: " + string.Join(", ", noLonger));
     }
 
     private static string RepoRoot()

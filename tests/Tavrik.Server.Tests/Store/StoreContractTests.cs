@@ -1,4 +1,5 @@
 using Tavrik.Server.Store;
+using Tavrik.Tests.Ranking;
 
 namespace Tavrik.Server.Tests.Store;
 
@@ -147,20 +148,20 @@ public sealed class SqliteStoreTests : StoreContractTests
 public sealed class RedisNodeStoreTests : StoreContractTests
 {
     protected override async Task<IRankingStore> OpenAsync() =>
-        LocalRedisInstalled() ? await RedisRankingStore.ConnectAsync(TestRedis.Single, TestRedis.NewPrefix()) : null!;
+        Installed() ? await RedisRankingStore.ConnectAsync(TestRedis.Single, TestRedis.NewPrefix()) : null!;
 
-    internal static bool LocalRedisInstalled()
+    /// <summary>Whether redis-server is there; without it a failure when TAVRIK_REQUIRE_REDIS=1.</summary>
+    internal static bool Installed()
     {
-        if (Tavrik.Tests.Ranking.LocalRedis.Installed) return true;
-        if (Environment.GetEnvironmentVariable("TAVRIK_REQUIRE_REDIS") == "1") throw new InvalidOperationException("redis-server is not installed, but TAVRIK_REQUIRE_REDIS=1 requires it");
-        return false;
+        try { RedisServers.Require(); return true; }
+        catch (SkipException) { return false; }
     }
 }
 
 public sealed class RedisClusterStoreTests : StoreContractTests
 {
     protected override async Task<IRankingStore> OpenAsync() =>
-        RedisNodeStoreTests.LocalRedisInstalled() ? await RedisRankingStore.ConnectAsync(TestRedis.Cluster, TestRedis.NewPrefix()) : null!;
+        RedisNodeStoreTests.Installed() ? await RedisRankingStore.ConnectAsync(TestRedis.Cluster, TestRedis.NewPrefix()) : null!;
 }
 
 public sealed class SqliteSeedTests

@@ -61,6 +61,10 @@ public static class ServerHost
         }
     }
 
+    /// <summary>A failure to start that a wrong setting or an unusable data folder explains.</summary>
+    public static bool IsStartFailure(Exception e) =>
+        e is InvalidOperationException or IOException or UnauthorizedAccessException || StoreFailures.IsStoreFailure(e);
+
     /// <summary>Every route of the service, behind its counters, its refusals and its rate limits.</summary>
     public static WebApplication MapServiceApi(this WebApplication app)
     {

@@ -44,7 +44,7 @@ public static partial class AddressMask
     public static string MaskText(string text) =>
         MaskParameters(text.Contains("://", StringComparison.Ordinal) && text.Contains('@') ? InText().Replace(text, m => m.Groups[1].Value + Hidden + "@") : text);
 
-    // "?password=…" and "&password=…", as some clients take a login.
+    // "?password=…", "&password=…" and ",password=…", as some clients take a login.
     private static string MaskParameters(string text) =>
         text.Contains("password=", StringComparison.OrdinalIgnoreCase) ? Parameter().Replace(text, m => m.Groups[1].Value + Hidden) : text;
 
@@ -69,6 +69,7 @@ public static partial class AddressMask
     [GeneratedRegex(@"([A-Za-z][A-Za-z0-9+.\-]*://)[^\s'""<>]*@")]
     private static partial Regex InText();
 
-    [GeneratedRegex(@"([?&;]password=)([^&#\s'""<>]*)", RegexOptions.IgnoreCase)]
+    // Also ",password=" of a StackExchange.Redis configuration text.
+    [GeneratedRegex(@"([?&;,]password=)([^&#,\s'""<>]*)", RegexOptions.IgnoreCase)]
     private static partial Regex Parameter();
 }

@@ -49,6 +49,8 @@ public sealed class LogTests : IDisposable
             log.Info("Event :ShowSetting");
             log.Notice("no audio device; the game runs silently");
             log.Error("ranking database redis://alice:hunter 2@127.0.0.1:6379 refused; also mongodb://x:y@db");
+            // A login given as a parameter, in an address or in a client's configuration text.
+            log.Error("also redis://db:6379/?user=bob&password=swordfish1 and 10.0.0.5:6379,user=u,PASSWORD=swordfish2,ssl=true");
         }
         var file = File.ReadAllText(LogPath);
         Assert.Contains("Event :ShowSetting", file);
@@ -60,6 +62,8 @@ public sealed class LogTests : IDisposable
             Assert.DoesNotContain("hunter", text);
             Assert.DoesNotContain("x:y@", text);
             Assert.Contains("mongodb://***@db", text);
+            Assert.DoesNotContain("swordfish", text);
+            Assert.Contains("PASSWORD=***,ssl=true", text);
         }
     }
 }

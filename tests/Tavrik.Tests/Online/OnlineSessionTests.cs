@@ -1,0 +1,137 @@
+using System.Collections.Concurrent;
+using Game.Platform;
+using Game.Scripts.Online;
+using Tavrik.Engine.Hosts;
+using Tavrik.Online;
+
+namespace Tavrik.Tests.Online;
+
+/// <summary>A connection whose messages the test raises as the network thread would, and which keeps what the game sends.</summary>
+internal sealed class FakeOnlineDuel : IOnlineDuel
+{
+    public readonly ConcurrentQueue<StrikeReport> Reports = new();
+    public bool Connected => true;
+    public double ServiceNow => 1_800_000_000_000;
+    public Task ConnectAsync(CancellationToken cancel) => Task.CompletedTask;
+    public Task<RoomAnswer> CreateRoomAsync(int fighter) => Task.FromResult(new RoomAnswer(true, "K7QX2M", null, 600_000));
+    public Task<RoomAnswer> JoinRoomAsync(string code, int fighter) => Task.FromResult(new RoomAnswer(false, code, DuelErrors.NoRoom, 0));
+    public Task<RoomAnswer> QuickMatchAsync(int fighter) => throw new InvalidOperationException("the connection is gone");
+    public Task CancelAsync() => Task.CompletedTask;
+    public Task ReportAsync(StrikeReport report) { Reports.Enqueue(report); return Task.CompletedTask; }
+    public Task RematchAsync() => Task.CompletedTask;
+    public Task LeaveAsync() => Task.CompletedTask;
+    public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+
+    public void Exchange(int n, int leadInMs) => ExchangeStarted?.Invoke(new ExchangeStart(n, 0, 0, 0, 0, leadInMs));
+    public void Signal(int n) => SignalArrived?.Invoke(new SignalMessage(n));
+    public void Outcome(OutcomeMessage o) => OutcomeArrived?.Invoke(o);
+
+    public event Action<MatchInfo>? Matched { add { } remove { } }
+    public event Action<ExchangeStart>? ExchangeStarted;
+    public event Action<SignalMessage>? SignalArrived;
+    public event Action<OutcomeMessage>? OutcomeArrived;
+    public event Action<AwayMessage>? OpponentAway { add { } remove { } }
+    public event Action? OpponentBack { add { } remove { } }
+    public event Action? RematchAsked { add { } remove { } }
+    public event Action<Notice>? NoticeArrived { add { } remove { } }
+    public event Action<bool>? Reconnecting { add { } remove { } }
+    public event Action<string>? Lost { add { } remove { } }
+}
+
+public class OnlineSessionTests
+{
+    private const double FrameDelay = 0.015; // the signal's frame reaches the screen 15 ms after its tick
+
+    // Where the press falls: "lead-in", "ready" (after the lead-in, before the signal), "unseen" (the
+    // signal has come but its frame is not yet on screen), or a time after the presented frame.
+    [Theory]
+    [InlineData("lead-in", null)]
+    [InlineData("ready", null)]
+    [InlineData("unseen", null)]
+    [InlineData("0.237", 237)]
+    [InlineData("0.0995", 100)]  // the service, not the game, calls anything under 100 ms a guess
+    [InlineData("3.5", DuelRules.MaxReactionMs)]
+    public void A_tap_is_judged_from_the_frame_that_showed_the_signal(string when, int? reactionMs)
+    {
+        using var host = new HeadlessHost();
+        var duel = new FakeOnlineDuel();
+        var session = new OnlineSession(host.Runtime, duel);
+        int shown = 0;
+        session.ShowSignal += () => shown++;
+
+        duel.Exchange(1, leadInMs: 500);
+        host.Advance(0.01);
+        Assert.Equal(OnlinePhase.LeadIn, session.Phase);
+        if (when == "lead-in")
+        {
+            // The banner and the show-off: a press is not judged, and nothing is sent.
+            session.Tap(host.Runtime.Time.UnscaledTime);
+            Thread.Sleep(50);
+            Assert.Empty(duel.Reports);
+            Assert.Equal(OnlinePhase.LeadIn, session.Phase);
+            return;
+        }
+        host.Advance(0.6);
+        if (when == "ready") session.Tap(host.Runtime.Time.UnscaledTime);
+
+        host.Runtime.PresentsEveryTick = false;
+        duel.Signal(1);
+        host.Tick();
+        if (when is not ("lead-in" or "ready"))
+        {
+            Assert.Equal((OnlinePhase.Signal, 1), (session.Phase, shown));
+            var shownAt = host.Runtime.Time.UnscaledTime + FrameDelay;
+            if (when == "unseen") session.Tap(shownAt - 0.005);
+            host.Advance(0.02);
+            host.Runtime.FramePresented(shownAt);
+            if (when != "unseen") Assert.Equal(shownAt, session.SignalShownAt);
+            if (when != "unseen") session.Tap(shownAt + double.Parse(when, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        session.Tap(host.Runtime.Time.UnscaledTime + 5); // a second press of the same exchange is not sent
+        Assert.True(SpinWait.SpinUntil(() => !duel.Reports.IsEmpty, 2000));
+        Thread.Sleep(50);
+        var report = Assert.Single(duel.Reports);
+        Assert.Equal((1, reactionMs is null, reactionMs ?? 0), (report.Exchange, report.Early, report.ReactionMs));
+        Assert.Equal(reactionMs, session.ReportedReactionMs);
+    }
+
+    [Fact]
+    public void A_signal_for_another_exchange_or_after_this_side_reported_shows_nothing()
+    {
+        using var host = new HeadlessHost();
+        var duel = new FakeOnlineDuel();
+        var session = new OnlineSession(host.Runtime, duel);
+        int shown = 0;
+        session.ShowSignal += () => shown++;
+        duel.Exchange(2, leadInMs: 0);
+        duel.Signal(1);
+        host.Advance(0.01);
+        Assert.Equal((OnlinePhase.LeadIn, 0), (session.Phase, shown));
+        session.Tap(host.Runtime.Time.UnscaledTime); // early
+        duel.Signal(2);
+        host.Advance(0.01);
+        Assert.Equal((OnlinePhase.Reported, 0), (session.Phase, shown));
+
+        duel.Outcome(new OutcomeMessage(2, OutcomeKind.FalseStart, null, new SideResult(null, true), SideResult.None, 0, 0, false, false, 2000));
+        host.Advance(0.01);
+        Assert.Equal(OnlinePhase.Result, session.Phase);
+    }
+
+    [Fact]
+    public void Answers_and_failures_of_the_lobby_come_back_on_the_main_thread()
+    {
+        using var host = new HeadlessHost();
+        var session = new OnlineSession(host.Runtime, new FakeOnlineDuel());
+        var answers = new List<(RoomAnswer Answer, bool OnMain)>();
+        var main = Environment.CurrentManagedThreadId;
+        session.Connect(failure => Assert.Null(failure));
+        Assert.True(host.AdvanceUntil(() => session.Phase == OnlinePhase.Lobby, 5));
+        session.CreateRoom(0, a => answers.Add((a, Environment.CurrentManagedThreadId == main)));
+        Assert.True(host.AdvanceUntil(() => answers.Count == 1, 5));
+        Assert.Equal((true, "K7QX2M", true, OnlinePhase.Waiting), (answers[0].Answer.Ok, answers[0].Answer.Code, answers[0].OnMain, session.Phase));
+        session.Cancel();
+        session.QuickMatch(0, a => answers.Add((a, Environment.CurrentManagedThreadId == main)));
+        Assert.True(host.AdvanceUntil(() => answers.Count == 2, 5));
+        Assert.Equal((false, OnlineTexts.Offline, true), (answers[1].Answer.Ok, answers[1].Answer.Error, answers[1].OnMain));
+    }
+}

@@ -38,6 +38,7 @@ internal sealed class FakeOnlineDuel : IOnlineDuel
     public event Action<string>? Lost { add { } remove { } }
 }
 
+[Collection(RealThreads.Name)]
 public class OnlineSessionTests
 {
     private const double FrameDelay = 0.015; // the signal's frame reaches the screen 15 ms after its tick
@@ -125,13 +126,13 @@ public class OnlineSessionTests
         var answers = new List<(RoomAnswer Answer, bool OnMain)>();
         var main = Environment.CurrentManagedThreadId;
         session.Connect(failure => Assert.Null(failure));
-        Assert.True(host.AdvanceUntil(() => session.Phase == OnlinePhase.Lobby, 5));
+        Assert.True(Tavrik.Tests.Ranking.Pump.Until(host, () => session.Phase == OnlinePhase.Lobby));
         session.CreateRoom(0, a => answers.Add((a, Environment.CurrentManagedThreadId == main)));
-        Assert.True(host.AdvanceUntil(() => answers.Count == 1, 5));
+        Assert.True(Tavrik.Tests.Ranking.Pump.Until(host, () => answers.Count == 1));
         Assert.Equal((true, "K7QX2M", true, OnlinePhase.Waiting), (answers[0].Answer.Ok, answers[0].Answer.Code, answers[0].OnMain, session.Phase));
         session.Cancel();
         session.QuickMatch(0, a => answers.Add((a, Environment.CurrentManagedThreadId == main)));
-        Assert.True(host.AdvanceUntil(() => answers.Count == 2, 5));
+        Assert.True(Tavrik.Tests.Ranking.Pump.Until(host, () => answers.Count == 2));
         Assert.Equal((false, OnlineTexts.Offline, true), (answers[1].Answer.Ok, answers[1].Answer.Error, answers[1].OnMain));
     }
 }

@@ -132,7 +132,7 @@ public static class Routes
         {
             // A retry of an entry that went in while its period was current answers as the first send did.
             if (await metrics.Time("find_entry", store.FindEntryAsync(ranking, player.Id, scoreId)) == score) return Results.Ok(new StoredReply(true));
-            return Refusal.Answer(context, StatusCodes.Status409Conflict, "period_over", $"The period {ranking.Period} is not current anywhere on Earth any more.");
+            return Refusal.Answer(context, StatusCodes.Status409Conflict, "period_over", $"The period {ranking.Period} is not current anywhere on Earth (UTC-12 to UTC+14) by the service's clock.");
         }
         var minMsPerPoint = Math.Max(0, settings.MinSecondsPerDuel) * 1000;
         switch (await metrics.Time("check_score", store.CheckScoreAsync(player.Id, scoreId, score, now.ToUnixTimeMilliseconds(), minMsPerPoint)))

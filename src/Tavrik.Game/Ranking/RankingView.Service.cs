@@ -76,6 +76,7 @@ public sealed partial class RankingView
             return;
         }
         ShowRankingItems();
+        Runtime.Log.Info($"leaderboard: the {_localRankingType} ranking shows {_rows.Count} rows of {top.Total} entries" + (_ownBelowTop is null ? "" : ", the player's own below the best 100"));
         ShowRankingIndicator();
         ShowPopUpInputName();
         TrySendingRank();

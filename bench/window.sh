@@ -4,7 +4,7 @@
 # screen of that size (the window's fullscreen mode draws only part of the screen under Xvfb), and
 # take several minutes; run them on a quiet machine. Needs xvfb and libxtst6. The X display's
 # number is TAVRIK_BENCH_DISPLAY (20 unless set).
-#   bash bench/window.sh [all|reaction-window [each]|cpu [seconds]|frames|startup [runs]]
+#   bash bench/window.sh [all|reaction-window [each]|cpu [seconds]|frames|startup [runs]|service-board [entries]]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if ! out=$(dotnet build -c Release -nologo -v q bench/Tavrik.Bench 2>&1); then

@@ -31,6 +31,7 @@ internal static class WindowBenchmarks
             "cpu" => Cpu(Arg(args, 0, 30), args.Length > 1 ? args[1] : "all"),
             "frames" => Frames(),
             "startup" => Startup(Arg(args, 0, 5)),
+            "service-board" => ServiceBoardBench.Measure(Arg(args, 0, 1_000_000)),
             "all" => All(),
             _ => throw new ArgumentException($"unknown window benchmark '{which}'"),
         };

@@ -180,6 +180,8 @@ public enum EnumLocalizeName
     Menu_Calibration_FailedText = 410,
     Battle_GameOver_TauntQuote = 540,
     Menu_Leaderboard_RankText = 541,
+    Menu_Leaderboard_RankThousandsText = 620,
+    Menu_Leaderboard_RankMillionsText = 621,
     Menu_Note_ScreenshotSaved = 542,
     Menu_Note_ScreenshotFailed = 543,
     Menu_Note_NothingOpened = 544,

@@ -27,8 +27,23 @@ public sealed class RankingItem : Component
 
     public void SetRank(int rankNo)
     {
-        if (rank is not null) rank.Content = LocalizeManager.TextOf(EnumLocalizeName.Menu_Leaderboard_RankText, rankNo.ToString(CultureInfo.InvariantCulture));
+        if (rank is not null) rank.Content = PlaceText(rankNo);
         if (seal is not null) seal.Color = SealColor(rankNo);
+    }
+
+    /// <summary>
+    /// The place as the seal shows it: whole up to 9,999; past that, in thousands or millions in
+    /// English ("12k.", "1.2M.") and in ten-thousands in Japanese ("1万位"), cut down, so that the
+    /// player's own place deep in a large ranking fits the seal.
+    /// </summary>
+    public static string PlaceText(int place)
+    {
+        if (place < 10_000) return LocalizeManager.TextOf(EnumLocalizeName.Menu_Leaderboard_RankText, place.ToString(CultureInfo.InvariantCulture));
+        var thousands = (place / 1_000).ToString(CultureInfo.InvariantCulture);
+        var tenThousands = (place / 10_000).ToString(CultureInfo.InvariantCulture);
+        var millions = (place / 100_000 / 10.0).ToString("0.0", CultureInfo.InvariantCulture);
+        return LocalizeManager.TextOf(place < 1_000_000 ? EnumLocalizeName.Menu_Leaderboard_RankThousandsText : EnumLocalizeName.Menu_Leaderboard_RankMillionsText,
+            thousands, tenThousands, millions);
     }
 
     public void SetRankName(string? rankerName)

@@ -3,6 +3,7 @@ using Game.Scenes;
 using Game.Scripts.Battle;
 using Game.Scripts.Ranking;
 using Game.Scripts.Results;
+using Localize;
 using Tavrik.Engine;
 using Tavrik.Services.Ranking;
 using Tavrik.Tests.Ranking;
@@ -191,6 +192,23 @@ public sealed class ServiceRankingsTests
         Assert.Same(view.Rows[1], view.OwnRow);
         Assert.True(Pump.Until(host, () => HighScore.GetHighScore() == 0));
         Assert.Equal(5, (await Top(service.Address, "daily", daily)).Total);
+    }
+
+    [Theory]
+    [InlineData(EnumLangaugeSetting.English, 1, "1.")]
+    [InlineData(EnumLangaugeSetting.English, 9_999, "9999.")]
+    [InlineData(EnumLangaugeSetting.English, 10_000, "10k.")]
+    [InlineData(EnumLangaugeSetting.English, 999_999, "999k.")]
+    [InlineData(EnumLangaugeSetting.English, 1_000_000, "1.0M.")]
+    [InlineData(EnumLangaugeSetting.English, 12_345_678, "12.3M.")]
+    [InlineData(EnumLangaugeSetting.Japanese, 9_999, "9999位")]
+    [InlineData(EnumLangaugeSetting.Japanese, 19_999, "1万位")]
+    [InlineData(EnumLangaugeSetting.Japanese, 1_000_000, "100万位")]
+    public void A_place_deep_in_a_large_ranking_is_written_short_enough_for_its_seal(EnumLangaugeSetting language, int place, string shown)
+    {
+        using var host = new Tavrik.Engine.Hosts.HeadlessHost();
+        LocalizeManager.ChangeSetting(language);
+        Assert.Equal(shown, RankingItem.PlaceText(place));
     }
 
     [Fact]

@@ -55,6 +55,10 @@ internal static class ServiceBoardBench
             var period = Tavrik.Rules.PeriodKeys.Daily(DateTime.Now);
             var (token, scoreId) = MakeViewer(http, period);
             FillRanking(store, period, entries - 1);
+            // The writing is over before the game starts: on disk, and nothing of it left to collect here.
+            Process.Start("sync")?.WaitForExit();
+            GC.Collect();
+            Thread.Sleep(3000);
 
             var frameLog = Path.Combine(Path.GetTempPath(), $"tavrik-service-board-{entries}-{Environment.ProcessId}.tsv");
             var shot = Path.Combine(Path.GetTempPath(), $"tavrik-service-board-{entries}-{Environment.ProcessId}.png");
@@ -180,6 +184,9 @@ internal static class ServiceBoardBench
             counts.ExecuteNonQuery();
         }
         tx.Commit();
+        using var checkpoint = c.CreateCommand();
+        checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+        checkpoint.ExecuteNonQuery();
     }
 
     /// <summary>The viewer's game: its name, the rules seen, the token its service made for it and its latest score's id.</summary>

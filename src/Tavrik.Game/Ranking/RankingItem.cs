@@ -39,11 +39,11 @@ public sealed class RankingItem : Component
     public static string PlaceText(int place)
     {
         if (place < 10_000) return LocalizeManager.TextOf(EnumLocalizeName.Menu_Leaderboard_RankText, place.ToString(CultureInfo.InvariantCulture));
-        var thousands = (place / 1_000).ToString(CultureInfo.InvariantCulture);
-        var tenThousands = (place / 10_000).ToString(CultureInfo.InvariantCulture);
-        var millions = (place / 100_000 / 10.0).ToString("0.0", CultureInfo.InvariantCulture);
-        return LocalizeManager.TextOf(place < 1_000_000 ? EnumLocalizeName.Menu_Leaderboard_RankThousandsText : EnumLocalizeName.Menu_Leaderboard_RankMillionsText,
-            thousands, tenThousands, millions);
+        // Japanese counts large numbers in ten-thousands (万), English in thousands and millions.
+        var number = LocalizeManager.GetNowSetting() == EnumLangaugeSetting.Japanese ? (place / 10_000).ToString(CultureInfo.InvariantCulture)
+            : place < 1_000_000 ? (place / 1_000).ToString(CultureInfo.InvariantCulture)
+            : (place / 100_000 / 10.0).ToString("0.0", CultureInfo.InvariantCulture);
+        return LocalizeManager.TextOf(place < 1_000_000 ? EnumLocalizeName.Menu_Leaderboard_RankThousandsText : EnumLocalizeName.Menu_Leaderboard_RankMillionsText, number);
     }
 
     public void SetRankName(string? rankerName)

@@ -70,6 +70,8 @@ public static class Program
         foreach (var error in loaded.Errors) runtime.Log.Error(error);
         if (runtime.Assets.CheckShipped(["Text/" + Localize.LocalizeCsvParser.RESOURCE_NAME + ".tsv"]) is { } missing) runtime.Log.Error(missing);
 
+        // Until the first frame is drawn, a failure of the window library means the window did not open.
+        var drawn = false;
         using var host = DesktopHost.Create(runtime, new DesktopHostOptions
         {
             Start = rt =>
@@ -84,6 +86,7 @@ public static class Program
             Fullscreen = cl.Fullscreen,
             FirstFrameDrawn = () =>
             {
+                drawn = true;
                 runtime.Log.Info($"first frame drawn {started.ElapsedMilliseconds} ms after start");
                 Warmup.Start([typeof(GameScenes).Assembly, typeof(GameSettings).Assembly, typeof(Runtime).Assembly], runtime.Log);
             },
@@ -92,7 +95,7 @@ public static class Program
         {
             host.Run();
         }
-        catch (Exception e) when (WindowTrouble.IsStartFailure(e))
+        catch (Exception e) when (!drawn && WindowTrouble.IsStartFailure(e))
         {
             // The window library's report, with its internals, is for the log; the terminal gets one line.
             runtime.Log.Info($"the window could not be opened: {e}");

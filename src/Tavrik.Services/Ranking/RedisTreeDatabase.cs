@@ -34,7 +34,7 @@ public sealed class RedisTreeDatabase : ITreeDatabase, IServerClock
     /// </summary>
     public const string AclRights =
         "resetchannels -@all +hset +hget +hgetall +hdel +get +set +del +unlink +type +time +ping +echo +info +hello +auth " +
-        "+client|setname +client|id +cluster|nodes +cluster|slots +cluster|shards +readonly +readwrite +select";
+        "+client|setname +client|id +cluster|nodes +cluster|slots +cluster|shards +readonly +readwrite +asking +select";
 
     /// <param name="address">redis://user:password@host:port, or rediss:// for TLS.</param>
     /// <param name="prefix">In front of every key (the setting rankingKeyPrefix).</param>

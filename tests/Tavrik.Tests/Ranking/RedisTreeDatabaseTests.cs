@@ -184,3 +184,51 @@ public sealed class LocalRedisTests
         finally { taken.Stop(); }
     }
 }
+
+/// <summary>The game's ACL user while a cluster moves a slot from one master to another (adding a master does).</summary>
+[Collection(RealThreads.Name)]
+public sealed class RedisClusterReshardTests
+{
+    [SkippableFact]
+    public async Task A_write_to_a_slot_on_its_way_to_another_master_follows_the_redirect_as_the_game_user()
+    {
+        RedisServers.Require();
+        var cluster = LocalRedis.StartCluster();
+        try
+        {
+            var prefix = RedisServers.NewPrefix();
+            using var db = RedisServers.Provider(cluster[0].Port, prefix);
+            string[] node = ["TavrikRanking", "Daily", "moving"];
+            await db.CheckAsync();
+            var key = db.KeyOf(node).ToString();
+            var slot = RedisServers.Cli(cluster[0].Port, "cluster", "keyslot", key).Trim();
+            string Id(LocalRedis.Node n) => RedisServers.Cli(n.Port, "cluster", "myid").Trim();
+            var owner = RedisServers.Cli(cluster[0].Port, "cluster", "nodes").Split('\n').First(l => Owns(l, int.Parse(slot)));
+            var ownerPort = int.Parse(owner.Split(' ')[1].Split('@')[0].Split(':')[^1]);
+            var source = cluster.Single(n => n.Port == ownerPort);
+            var target = cluster.First(n => n != source);
+            RedisServers.Cli(target.Port, "cluster", "setslot", slot, "importing", Id(source));
+            RedisServers.Cli(source.Port, "cluster", "setslot", slot, "migrating", Id(target));
+            // The key is not on the source any more: it answers ASK, and the client asks the target.
+            var write = await Record.ExceptionAsync(() => db.SetJsonAsync([.. node, "e1"], "{}"));
+            foreach (var n in cluster)
+            {
+                var refusals = RedisServers.Cli(n.Port, "acl", "log").Trim();
+                Assert.True(refusals.Length == 0, $"port {n.Port} refused the game's user: {refusals}");
+            }
+            Assert.Null(write);
+            // Read back the same way: through the source's redirect to the importing master.
+            Assert.Equal("e1", Assert.Single((await db.ReadAsync(node)).Children).Key);
+            Assert.Equal("0", RedisServers.Cli(source.Port, "cluster", "countkeysinslot", slot).Trim());
+        }
+        finally
+        {
+            foreach (var n in cluster) n.Dispose();
+        }
+    }
+
+    // A CLUSTER NODES line's slot ranges ("0-5460", "10923-16383") hold the slot.
+    private static bool Owns(string line, int slot) =>
+        line.Split(' ').Skip(8).Select(r => r.Split('-')).Where(r => r.Length is 1 or 2 && int.TryParse(r[0], out _))
+            .Any(r => slot >= int.Parse(r[0]) && slot <= int.Parse(r[^1]));
+}

@@ -21,3 +21,16 @@ public interface IRenderer
     void PushClip(Rect screenRect);
     void PopClip();
 }
+
+public static class RendererExtensions
+{
+    /// <summary>The outline of <paramref name="r"/>, <paramref name="w"/> thick, drawn inside it in plain colour.</summary>
+    public static void DrawFrame(this IRenderer renderer, in Affine world, Rect r, float w, Color color)
+    {
+        var unit = new Rect(0, 0, 1, 1);
+        renderer.DrawQuad(null, world, new Rect(r.X, r.Y, r.Width, w), unit, color);
+        renderer.DrawQuad(null, world, new Rect(r.X, r.YMax - w, r.Width, w), unit, color);
+        renderer.DrawQuad(null, world, new Rect(r.X, r.Y + w, w, r.Height - 2 * w), unit, color);
+        renderer.DrawQuad(null, world, new Rect(r.XMax - w, r.Y + w, w, r.Height - 2 * w), unit, color);
+    }
+}

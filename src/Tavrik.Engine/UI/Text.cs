@@ -98,18 +98,9 @@ public sealed class Text : Graphic
         if (OutlineWidth > 0 && OutlineColor.A > 0)
         {
             var w = OutlineWidth;
-            Box(renderer, world, new Rect(box.X - w, box.Y - w, box.Width + 2 * w, box.Height + 2 * w), stroke + 2 * w, OutlineColor.WithAlpha(OutlineColor.A * a));
+            renderer.DrawFrame(world, new Rect(box.X - w, box.Y - w, box.Width + 2 * w, box.Height + 2 * w), stroke + 2 * w, OutlineColor.WithAlpha(OutlineColor.A * a));
         }
-        Box(renderer, world, box, stroke, run.Color.WithAlpha(run.Color.A * a));
-    }
-
-    private static void Box(IRenderer renderer, in Affine world, Rect r, float w, Color color)
-    {
-        var unit = new Rect(0, 0, 1, 1);
-        renderer.DrawQuad(null, world, new Rect(r.X, r.Y, r.Width, w), unit, color);
-        renderer.DrawQuad(null, world, new Rect(r.X, r.YMax - w, r.Width, w), unit, color);
-        renderer.DrawQuad(null, world, new Rect(r.X, r.Y + w, w, r.Height - 2 * w), unit, color);
-        renderer.DrawQuad(null, world, new Rect(r.XMax - w, r.Y + w, w, r.Height - 2 * w), unit, color);
+        renderer.DrawFrame(world, box, stroke, run.Color.WithAlpha(run.Color.A * a));
     }
 
     /// <summary>The height the text takes at the rectangle's width (for layouts).</summary>

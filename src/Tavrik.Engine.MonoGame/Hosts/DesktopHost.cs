@@ -82,6 +82,8 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         // Read while the window and its graphics device open; the renderer takes them in LoadContent.
         var assetFolder = runtime.Assets.Folder;
         _fonts = Task.Run(() => MonoGameRenderer.LoadFonts(assetFolder, runtime.Log));
+        // Which characters those fonts draw, read from the same files, so that the first text laid out does not wait for it.
+        _ = Task.Run(() => runtime.Glyphs = Assets.FontCoverage.ForAssets(assetFolder));
         _autoplay = new Autoplay.Player(options.Autoplay);
         // A scripted F11 toggles fullscreen as the key does.
         _autoplay.KeyPressed = key => _fullscreenToggle |= key == Key.F11;

@@ -6,7 +6,7 @@ namespace Game.Platform;
 public sealed record AdTexts
 {
     public string AdLabel { get; init; } = "Ad";
-    public string CloseIn { get; init; } = "You can close this ad in {0}";
+    public string CloseIn { get; init; } = "You can close this ad in {0} s";
     public string RewardIn { get; init; } = "Reward in {0} s";
     public string RewardEarned { get; init; } = "Reward earned!";
     public string BackToGame { get; init; } = "Close the ad to go back to the game.";

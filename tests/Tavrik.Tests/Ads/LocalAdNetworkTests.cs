@@ -55,12 +55,12 @@ public class LocalAdNetworkTests
         Assert.Same(f.Host.Runtime.Ui.Layers[^1].GameObject, overlay.GameObject);
         f.Host.Advance(0.3); // fading in
         Assert.True(Shows(f.Host, "Ad"));
-        Assert.True(Shows(f.Host, "You can close this ad in 5"));
+        Assert.True(Shows(f.Host, "You can close this ad in 5 s"));
         // Nothing behind the ad can be pressed.
         Assert.True(f.Host.Runtime.Ui.HitTest(new Vector2(540, 1700))!.Transform.IsChildOf(overlay.Transform));
 
         f.Host.Advance(2.9);
-        Assert.True(Shows(f.Host, "You can close this ad in 2"));
+        Assert.True(Shows(f.Host, "You can close this ad in 2 s"));
         Assert.False(overlay.CloseButton.GameObject.ActiveInHierarchy);
         f.Host.Press(Key.Escape); // too early: nothing happens
         f.Host.Runtime.Scenes.LoadScene(0); // a scene change does not take the ad away

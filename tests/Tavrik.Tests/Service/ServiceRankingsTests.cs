@@ -35,6 +35,28 @@ public sealed class ServiceRankingsTests
         EndlessRanking.RetrieveDateTime();
     }
 
+    /// <summary>A game in UTC+9 on the service, dated by its clock.</summary>
+    private static Tavrik.Engine.Hosts.HeadlessHost ConnectedHost(string address)
+    {
+        var host = new Tavrik.Engine.Hosts.HeadlessHost(device: new ZonedDevice(ZonedDevice.Zone(9), DateTime.UtcNow));
+        Connect(host.Runtime, address);
+        Assert.True(Pump.Until(host, () => EndlessRanking.HasDate));
+        return host;
+    }
+
+    /// <summary>The menu's leaderboard button pressed; the Daily tab once it has its answer.</summary>
+    private static RankingView OpenDailyBoard(Tavrik.Engine.Hosts.HeadlessHost host)
+    {
+        GameScenes.Register(host.Runtime);
+        host.Runtime.Scenes.LoadScene(GameScenes.Menu);
+        host.Tick();
+        host.Tap(host.Runtime.Scenes.FindComponent<Game.Core.Menu.PartMenuLeaderboard>()!.GameObject);
+        host.Tick();
+        var board = host.Runtime.Scenes.FindComponent<LeaderboardController>()!;
+        Assert.True(Pump.Until(host, () => board.DailyView is { Answered: true }));
+        return board.DailyView!;
+    }
+
     private static string Key(RankingType type) => EndlessRanking.CreateInstance(type).RankingTypeChildKey();
 
     /// <summary>Another player's score, sent through the service as their game would.</summary>
@@ -135,9 +157,7 @@ public sealed class ServiceRankingsTests
     public async Task The_leaderboard_shows_the_best_100_as_answered_and_the_players_own_place_below_them()
     {
         await using var service = await LocalRankingService.StartedAsync();
-        using var host = new Tavrik.Engine.Hosts.HeadlessHost(device: new ZonedDevice(ZonedDevice.Zone(9), DateTime.UtcNow));
-        Connect(host.Runtime, service.Address);
-        Assert.True(Pump.Until(host, () => EndlessRanking.HasDate));
+        using var host = ConnectedHost(service.Address);
         var daily = Key(RankingType.Daily);
         for (var i = 0; i < 150; i++) await Seed(service.Address, "daily", daily, "P" + i, 200 - i / 2); // pairs of equal scores
         Player.SetName("Rizoda");
@@ -147,14 +167,7 @@ public sealed class ServiceRankingsTests
         await client.SetProfileAsync("Rizoda", "JP");
         await client.AddEntryAsync("daily", daily, earlier, 3);
 
-        GameScenes.Register(host.Runtime);
-        host.Runtime.Scenes.LoadScene(GameScenes.Menu);
-        host.Tick();
-        host.Tap(host.Runtime.Scenes.FindComponent<Game.Core.Menu.PartMenuLeaderboard>()!.GameObject);
-        host.Tick();
-        var board = host.Runtime.Scenes.FindComponent<LeaderboardController>()!;
-        Assert.True(Pump.Until(host, () => board.DailyView is { Answered: true }));
-        var view = board.DailyView!;
+        var view = OpenDailyBoard(host);
 
         Assert.Equal(101, view.Rows.Count);
         Assert.Equal(151, view.Total);
@@ -171,23 +184,14 @@ public sealed class ServiceRankingsTests
     public async Task A_pending_score_stands_where_it_will_and_moves_the_places_below_it()
     {
         await using var service = await LocalRankingService.StartedAsync();
-        using var host = new Tavrik.Engine.Hosts.HeadlessHost(device: new ZonedDevice(ZonedDevice.Zone(9), DateTime.UtcNow));
-        Connect(host.Runtime, service.Address);
-        Assert.True(Pump.Until(host, () => EndlessRanking.HasDate));
+        using var host = ConnectedHost(service.Address);
         var daily = Key(RankingType.Daily);
         foreach (var (name, score) in new[] { ("Top", 12), ("Early", 7), ("Later", 7), ("Low", 2) }) await Seed(service.Address, "daily", daily, name, score);
         Player.SetName("Rizoda");
         HighScore.SetHighScore(7);
         foreach (var t in RankingFixture.AllTypes) HighScore.SetSendRank(t, true);
 
-        GameScenes.Register(host.Runtime);
-        host.Runtime.Scenes.LoadScene(GameScenes.Menu);
-        host.Tick();
-        host.Tap(host.Runtime.Scenes.FindComponent<Game.Core.Menu.PartMenuLeaderboard>()!.GameObject);
-        host.Tick();
-        var board = host.Runtime.Scenes.FindComponent<LeaderboardController>()!;
-        Assert.True(Pump.Until(host, () => board.DailyView is { Answered: true }));
-        var view = board.DailyView!;
+        var view = OpenDailyBoard(host);
         Assert.Equal("Top 1.,Rizoda 2.,Later 2.,Early 2.,Low 5.", string.Join(",", view.Rows.Select(r => r.rankName!.Content + " " + r.rank!.Content)));
         Assert.Same(view.Rows[1], view.OwnRow);
         Assert.True(Pump.Until(host, () => HighScore.GetHighScore() == 0));

@@ -63,10 +63,16 @@ public static class Routes
             return optional ? (null, null) : (null, Refusal.Answer(context, StatusCodes.Status401Unauthorized, "no_token", "Send the player's token as Authorization: Bearer <token>."));
         var hash = Tokens.Hash(token);
         var player = hash is null ? null : await metrics.Time("find_player", store.FindPlayerAsync(hash));
-        return player is null
-            ? (null, Refusal.Answer(context, StatusCodes.Status401Unauthorized, "bad_token", "The token is not one this service made."))
-            : (player, null);
+        return player is null ? (null, UnknownToken(context)) : (player, null);
     }
+
+    private static IResult UnknownToken(HttpContext context) =>
+        Refusal.Answer(context, StatusCodes.Status401Unauthorized, "bad_token", "The token is not one this service made.");
+
+    private static bool HasProfile(PlayerRecord player) => !string.IsNullOrEmpty(player.Name) && !string.IsNullOrEmpty(player.Country);
+
+    private static IResult NoProfile(HttpContext context) =>
+        Refusal.Answer(context, StatusCodes.Status409Conflict, "no_profile", "Set the player's name and country before sending a score.");
 
     private static async Task<IResult> GetProfile(HttpContext context, IRankingStore store, ServiceMetrics metrics)
     {
@@ -108,8 +114,11 @@ public static class Routes
     private static async Task<IResult> AddEntry(HttpContext context, string type, string period, IRankingStore store, ServiceSettings settings,
         TimeProvider clock, ServiceMetrics metrics)
     {
-        var (player, refused) = await Caller(context, store, metrics);
-        if (refused is not null) return refused;
+        // The token is looked up together with the score's check, in one step of the store.
+        var token = Tokens.FromHeader(context.Request);
+        if (string.IsNullOrEmpty(token))
+            return Refusal.Answer(context, StatusCodes.Status401Unauthorized, "no_token", "Send the player's token as Authorization: Bearer <token>.");
+        if (Tokens.Hash(token) is not { } hash) return UnknownToken(context);
         if (BadRanking(context, type, period, out var ranking) is { } badRanking) return badRanking;
         var (json, bad) = await JsonBody.ReadAsync(context, settings.MaxBodyBytes);
         if (bad is not null) return bad;
@@ -125,25 +134,31 @@ public static class Routes
                 || score is < 0 or > RankingEntry.MaxScore || s.GetRawText().Contains('.') || s.GetRawText().Contains('e', StringComparison.OrdinalIgnoreCase))
                 return Refusal.Answer(context, StatusCodes.Status400BadRequest, "bad_score", $"The score is a whole number from 0 to {RankingEntry.MaxScore:N0}.");
         }
-        if (string.IsNullOrEmpty(player!.Name) || string.IsNullOrEmpty(player.Country))
-            return Refusal.Answer(context, StatusCodes.Status409Conflict, "no_profile", "Set the player's name and country before sending a score.");
         var now = clock.GetUtcNow();
+        PlayerRecord? player;
         if (!PeriodKeys.IsCurrentSomewhere(ranking.Type, ranking.Period, now))
         {
+            player = await metrics.Time("find_player", store.FindPlayerAsync(hash));
+            if (player is null) return UnknownToken(context);
+            if (!HasProfile(player)) return NoProfile(context);
             // A retry of an entry that went in while its period was current answers as the first send did.
             if (await metrics.Time("find_entry", store.FindEntryAsync(ranking, player.Id, scoreId)) == score) return Results.Ok(new StoredReply(true));
             return Refusal.Answer(context, StatusCodes.Status409Conflict, "period_over", $"The period {ranking.Period} is not current anywhere on Earth (UTC-12 to UTC+14) by the service's clock.");
         }
         var minMsPerPoint = Math.Max(0, settings.MinSecondsPerDuel) * 1000;
-        switch (await metrics.Time("check_score", store.CheckScoreAsync(player.Id, scoreId, score, now.ToUnixTimeMilliseconds(), minMsPerPoint)))
+        (player, var check) = await metrics.Time("check_score", store.FindPlayerAndCheckScoreAsync(hash, scoreId, score, now.ToUnixTimeMilliseconds(), minMsPerPoint));
+        if (player is null) return UnknownToken(context);
+        switch (check)
         {
+            case null:
+                return NoProfile(context);
             case ScoreCheck.Conflict:
                 return Refusal.Answer(context, StatusCodes.Status409Conflict, "score_id_taken", "This score id was sent before with another score.");
             case ScoreCheck.Implausible:
                 return Refusal.Answer(context, StatusCodes.Status422UnprocessableEntity, "implausible",
                     $"A score of {score} takes longer to play than the time since this player's previous score.");
         }
-        var entry = new StoredEntry(player.Id, scoreId, score, player.Name, player.Country, now.ToUnixTimeMilliseconds());
+        var entry = new StoredEntry(player.Id, scoreId, score, player.Name!, player.Country!, now.ToUnixTimeMilliseconds());
         var outcome = await metrics.Time("add_entry", store.AddEntryAsync(ranking, entry, ExpiresAt(ranking, settings)));
         switch (outcome)
         {

@@ -70,10 +70,12 @@ public interface IRankingStore : IAsyncDisposable
     Task SetProfileAsync(string playerId, string name, string country);
 
     /// <summary>
-    /// Registers a new score id of a player when at least <paramref name="minMsPerPoint"/> × score
-    /// milliseconds have passed since the player's previous new score id (or since the player was made).
+    /// In one step: the player of the token's hash (null: no such player), and when their profile has
+    /// a name and country, the check of a score (null: no profile yet). The check registers a new
+    /// score id when at least <paramref name="minMsPerPoint"/> × score milliseconds have passed since
+    /// the player's previous new score id (or since the player was made).
     /// </summary>
-    Task<ScoreCheck> CheckScoreAsync(string playerId, string scoreId, int score, long nowMs, double minMsPerPoint);
+    Task<(PlayerRecord? Player, ScoreCheck? Check)> FindPlayerAndCheckScoreAsync(byte[] tokenHash, string scoreId, int score, long nowMs, double minMsPerPoint);
 
     /// <summary>Adds the entry unless the player's entry of that score id is there; <paramref name="expiresAtMs"/> 0 keeps it for ever.</summary>
     Task<AddOutcome> AddEntryAsync(RankingId ranking, StoredEntry entry, long expiresAtMs);

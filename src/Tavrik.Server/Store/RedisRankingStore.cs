@@ -82,25 +82,38 @@ public sealed class RedisRankingStore : IRankingStore
         await AcknowledgedAsync(Player(playerId, 'p')).ConfigureAwait(false);
     }
 
+    // KEYS: the player, their score ids; ARGV: the token's hash, score id, score, now, ms per point.
+    // Answers {-1} for no such player, {-2, name, country, created} for no profile yet, else
+    // {0 new | 1 known | 2 another score | 3 too soon, name, country, created}.
     private const string CheckScript = """
-        local known = redis.call('HGET', KEYS[2], ARGV[1])
+        local f = redis.call('HMGET', KEYS[1], 'token', 'name', 'country', 'created', 'last')
+        if not f[1] or f[1] ~= ARGV[1] then return {-1} end
+        if not f[2] or f[2] == '' or not f[3] or f[3] == '' then return {-2, f[2], f[3], f[4]} end
+        local known = redis.call('HGET', KEYS[2], ARGV[2])
+        local result = 0
         if known then
-          if known == ARGV[2] then return 1 else return 2 end
+          if known == ARGV[3] then result = 1 else result = 2 end
+        elseif tonumber(ARGV[4]) - tonumber(f[5] or '0') < tonumber(ARGV[3]) * tonumber(ARGV[5]) then
+          result = 3
+        else
+          redis.call('HSET', KEYS[2], ARGV[2], ARGV[3])
+          redis.call('HSET', KEYS[1], 'last', ARGV[4])
         end
-        local last = tonumber(redis.call('HGET', KEYS[1], 'last') or '0')
-        if tonumber(ARGV[3]) - last < tonumber(ARGV[2]) * tonumber(ARGV[4]) then return 3 end
-        redis.call('HSET', KEYS[2], ARGV[1], ARGV[2])
-        redis.call('HSET', KEYS[1], 'last', ARGV[3])
-        return 0
+        return {result, f[2], f[3], f[4]}
         """;
 
-    public async Task<ScoreCheck> CheckScoreAsync(string playerId, string scoreId, int score, long nowMs, double minMsPerPoint)
+    public async Task<(PlayerRecord? Player, ScoreCheck? Check)> FindPlayerAndCheckScoreAsync(byte[] tokenHash, string scoreId, int score, long nowMs, double minMsPerPoint)
     {
-        var keys = new[] { Player(playerId, 'p'), Player(playerId, 's') };
-        var result = (int)await _db.ScriptEvaluateAsync(CheckScript, keys,
-            [scoreId, score, nowMs, minMsPerPoint.ToString("R", CultureInfo.InvariantCulture)]).ConfigureAwait(false);
-        if (result == 0) await AcknowledgedAsync(keys[0]).ConfigureAwait(false);
-        return result switch { 0 => ScoreCheck.New, 1 => ScoreCheck.Known, 2 => ScoreCheck.Conflict, _ => ScoreCheck.Implausible };
+        var id = PlayerIds.Of(tokenHash);
+        var keys = new[] { Player(id, 'p'), Player(id, 's') };
+        var reply = (RedisResult[])(await _db.ScriptEvaluateAsync(CheckScript, keys,
+            [Convert.ToHexStringLower(tokenHash), scoreId, score, nowMs, minMsPerPoint.ToString("R", CultureInfo.InvariantCulture)]).ConfigureAwait(false))!;
+        var status = (int)reply[0];
+        if (status == -1) return (null, null);
+        var player = new PlayerRecord(id, (string?)reply[1], (string?)reply[2], reply.Length > 3 && !reply[3].IsNull ? (long)reply[3] : 0);
+        if (status == -2) return (player, null);
+        if (status == 0) await AcknowledgedAsync(keys[0]).ConfigureAwait(false);
+        return (player, status switch { 0 => ScoreCheck.New, 1 => ScoreCheck.Known, 2 => ScoreCheck.Conflict, _ => ScoreCheck.Implausible });
     }
 
     // KEYS: sorted set, entries, best; ARGV: member, entry, sort score, player, expiry (unix s, 0 none).

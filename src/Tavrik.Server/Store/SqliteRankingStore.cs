@@ -130,18 +130,28 @@ public sealed class SqliteRankingStore : IRankingStore
         return cmd.ExecuteNonQuery();
     });
 
-    public Task<ScoreCheck> CheckScoreAsync(string playerId, string scoreId, int score, long nowMs, double minMsPerPoint) => WriteAsync((c, tx) =>
-    {
-        using (var known = Command(c, "SELECT score FROM scores WHERE player_id = $p AND score_id = $s", ("$p", playerId), ("$s", scoreId)))
-            if (known.ExecuteScalar() is long was) return was == score ? ScoreCheck.Known : ScoreCheck.Conflict;
-        using (var last = Command(c, "SELECT last_score_ms FROM players WHERE id = $p", ("$p", playerId)))
-            if (last.ExecuteScalar() is long lastMs && nowMs - lastMs < score * minMsPerPoint) return ScoreCheck.Implausible;
-        using (var add = Command(c, "INSERT INTO scores (player_id, score_id, score) VALUES ($p, $s, $score)", ("$p", playerId), ("$s", scoreId), ("$score", score)))
-            add.ExecuteNonQuery();
-        using (var mark = Command(c, "UPDATE players SET last_score_ms = $now WHERE id = $p", ("$p", playerId), ("$now", nowMs)))
-            mark.ExecuteNonQuery();
-        return ScoreCheck.New;
-    });
+    public Task<(PlayerRecord? Player, ScoreCheck? Check)> FindPlayerAndCheckScoreAsync(byte[] tokenHash, string scoreId, int score, long nowMs, double minMsPerPoint) =>
+        WriteAsync<(PlayerRecord?, ScoreCheck?)>((c, tx) =>
+        {
+            PlayerRecord player;
+            long lastMs;
+            using (var find = Command(c, "SELECT id, name, country, created_ms, last_score_ms FROM players WHERE token_hash = $hash", ("$hash", tokenHash)))
+            using (var r = find.ExecuteReader())
+            {
+                if (!r.Read()) return (null, null);
+                player = new PlayerRecord(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), r.GetInt64(3));
+                lastMs = r.GetInt64(4);
+            }
+            if (string.IsNullOrEmpty(player.Name) || string.IsNullOrEmpty(player.Country)) return (player, null);
+            using (var known = Command(c, "SELECT score FROM scores WHERE player_id = $p AND score_id = $s", ("$p", player.Id), ("$s", scoreId)))
+                if (known.ExecuteScalar() is long was) return (player, was == score ? ScoreCheck.Known : ScoreCheck.Conflict);
+            if (nowMs - lastMs < score * minMsPerPoint) return (player, ScoreCheck.Implausible);
+            using (var add = Command(c, "INSERT INTO scores (player_id, score_id, score) VALUES ($p, $s, $score)", ("$p", player.Id), ("$s", scoreId), ("$score", score)))
+                add.ExecuteNonQuery();
+            using (var mark = Command(c, "UPDATE players SET last_score_ms = $now WHERE id = $p", ("$p", player.Id), ("$now", nowMs)))
+                mark.ExecuteNonQuery();
+            return (player, ScoreCheck.New);
+        });
 
     public Task<AddOutcome> AddEntryAsync(RankingId ranking, StoredEntry e, long expiresAtMs) => WriteAsync((c, tx) =>
     {

@@ -115,17 +115,28 @@ public abstract class StoreContractTests : IAsyncLifetime
     {
         var hash = new byte[32];
         Random.Shared.NextBytes(hash);
-        await Store.CreatePlayerAsync(hash, Now);
-        var t1 = PlayerIds.Of(hash);
         const double msPerPoint = 6100;
-        Assert.Equal(ScoreCheck.Implausible, await Store.CheckScoreAsync(t1, "s1", 10, Now + 60_000, msPerPoint));
-        Assert.Equal(ScoreCheck.New, await Store.CheckScoreAsync(t1, "s1", 10, Now + 61_000, msPerPoint));
-        Assert.Equal(ScoreCheck.Known, await Store.CheckScoreAsync(t1, "s1", 10, Now + 61_000, msPerPoint));
-        Assert.Equal(ScoreCheck.Conflict, await Store.CheckScoreAsync(t1, "s1", 11, Now + 99_000, msPerPoint));
-        Assert.Equal(ScoreCheck.Implausible, await Store.CheckScoreAsync(t1, "s2", 1, Now + 67_000, msPerPoint));
-        Assert.Equal(ScoreCheck.New, await Store.CheckScoreAsync(t1, "s2", 1, Now + 67_100, msPerPoint));
-        Assert.Equal(ScoreCheck.New, await Store.CheckScoreAsync(t1, "s3", 0, Now + 67_100, msPerPoint));
-        await Store.AddFeedbackAsync(t1, "Lovely.", Now);
+        async Task<ScoreCheck?> Check(string scoreId, int score, long after)
+        {
+            var (player, check) = await Store.FindPlayerAndCheckScoreAsync(hash, scoreId, score, Now + after, msPerPoint);
+            Assert.Equal(PlayerIds.Of(hash), player?.Id);
+            return check;
+        }
+        Assert.Equal((null, null), await Store.FindPlayerAndCheckScoreAsync(hash, "s1", 10, Now, msPerPoint));   // no such player
+        await Store.CreatePlayerAsync(hash, Now);
+        Assert.Null(await Check("s1", 0, 99_000));                                                              // no profile: nothing checked
+        await Store.SetProfileAsync(PlayerIds.Of(hash), "Kaito", "JP");
+        Assert.Equal(ScoreCheck.Implausible, await Check("s1", 10, 60_000));
+        Assert.Equal(ScoreCheck.New, await Check("s1", 10, 61_000));
+        Assert.Equal(ScoreCheck.Known, await Check("s1", 10, 61_000));
+        Assert.Equal(ScoreCheck.Conflict, await Check("s1", 11, 99_000));
+        Assert.Equal(ScoreCheck.Implausible, await Check("s2", 1, 67_000));
+        Assert.Equal(ScoreCheck.New, await Check("s2", 1, 67_100));
+        Assert.Equal(ScoreCheck.New, await Check("s3", 0, 67_100));
+        var other = (byte[])hash.Clone();
+        other[^1] ^= 1;
+        Assert.Equal((null, null), await Store.FindPlayerAndCheckScoreAsync(other, "s4", 0, Now, msPerPoint));
+        await Store.AddFeedbackAsync(PlayerIds.Of(hash), "Lovely.", Now);
     }
 
     [SkippableFact]

@@ -19,7 +19,9 @@ public enum EnumExchangeOutcome
 /// the first), against whom, the player's reaction time (only for a won exchange: a lost one is a miss,
 /// an early tap has no time), the opponent's reaction time, the outcome, and whether the winning strike
 /// came too soon after the signal to be a reaction (<see cref="Tavrik.Rules.ReactionRules.GuessBelowMs"/>):
-/// a guess still won the exchange, but it says nothing of the player's reactions.
+/// a guess still won the exchange, but it says nothing of the player's reactions. An online exchange
+/// (<see cref="EnumGameMenuPlayerType.Online"/>) also keeps the opponent's name, and its opponent time
+/// is the other player's reaction (0 when they had none).
 /// </summary>
 public sealed record ExchangeRecord(
     DateTime PlayedAtUtc,
@@ -30,7 +32,8 @@ public sealed record ExchangeRecord(
     float? PlayerTime,
     float OpponentTime,
     EnumExchangeOutcome Outcome,
-    bool Guess = false)
+    bool Guess = false,
+    string? OpponentName = null)
 {
     /// <summary>A strike is a won exchange with its time that was no guess: what the reaction statistics are made of.</summary>
     public bool IsStrike => Outcome == EnumExchangeOutcome.Win && PlayerTime is not null && !Guess;

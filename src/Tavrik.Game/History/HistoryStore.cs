@@ -53,6 +53,8 @@ public sealed class HistoryStore : IDisposable
         // the strikes already kept are judged by the same rule.
         "ALTER TABLE exchanges ADD COLUMN guess INTEGER NOT NULL DEFAULT 0;\n" +
         $"UPDATE exchanges SET guess = 1 WHERE outcome = 0 AND player_time IS NOT NULL AND player_time < {GuessBelow};",
+        // 4: an online exchange keeps the other player's name.
+        "ALTER TABLE exchanges ADD COLUMN opponent_name TEXT;",
     ];
 
     // The guess bound as SQL reads a number (the float the game compares with, widened as SQLite stores it).
@@ -216,8 +218,8 @@ public sealed class HistoryStore : IDisposable
             {
                 insert.Transaction = tx;
                 insert.CommandText =
-                    "INSERT INTO exchanges (played_at, local_day, mode, stage, opponent, player_time, opponent_time, outcome, guess) " +
-                    "VALUES ($at, $day, $mode, $stage, $opponent, $player, $cpu, $outcome, $guess)";
+                    "INSERT INTO exchanges (played_at, local_day, mode, stage, opponent, player_time, opponent_time, outcome, guess, opponent_name) " +
+                    "VALUES ($at, $day, $mode, $stage, $opponent, $player, $cpu, $outcome, $guess, $name)";
                 insert.Parameters.AddWithValue("$at", record.PlayedAtUtc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
                 insert.Parameters.AddWithValue("$day", record.LocalDay.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
                 insert.Parameters.AddWithValue("$mode", (int)record.Mode);
@@ -227,6 +229,7 @@ public sealed class HistoryStore : IDisposable
                 insert.Parameters.AddWithValue("$cpu", (double)record.OpponentTime);
                 insert.Parameters.AddWithValue("$outcome", (int)record.Outcome);
                 insert.Parameters.AddWithValue("$guess", record.Guess ? 1 : 0);
+                insert.Parameters.AddWithValue("$name", record.OpponentName is { } name ? name : DBNull.Value);
                 insert.ExecuteNonQuery();
             }
             using (var trim = db.CreateCommand())
@@ -283,7 +286,7 @@ public sealed class HistoryStore : IDisposable
         {
             var list = new List<ExchangeRecord>();
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT played_at, local_day, mode, stage, opponent, player_time, opponent_time, outcome, guess FROM exchanges ORDER BY id";
+            cmd.CommandText = "SELECT played_at, local_day, mode, stage, opponent, player_time, opponent_time, outcome, guess, opponent_name FROM exchanges ORDER BY id";
             using var r = cmd.ExecuteReader();
             while (r.Read())
             {
@@ -295,7 +298,8 @@ public sealed class HistoryStore : IDisposable
                 var outcome = (EnumExchangeOutcome)r.GetInt32(7);
                 if (!Enum.IsDefined(mode) || !Enum.IsDefined(opponent) || !Enum.IsDefined(outcome)) continue;
                 list.Add(new ExchangeRecord(at.ToUniversalTime(), day, mode, r.GetInt32(3),
-                    opponent, r.IsDBNull(5) ? null : (float)r.GetDouble(5), (float)r.GetDouble(6), outcome, r.GetInt32(8) != 0));
+                    opponent, r.IsDBNull(5) ? null : (float)r.GetDouble(5), (float)r.GetDouble(6), outcome, r.GetInt32(8) != 0,
+                    r.IsDBNull(9) ? null : r.GetString(9)));
             }
             return list;
         }) ?? new List<ExchangeRecord>();

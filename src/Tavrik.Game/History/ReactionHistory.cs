@@ -74,6 +74,21 @@ public static class ReactionHistory
     }
 
     /// <summary>
+    /// One decided online exchange: the player's reaction (a win only), the other player's (null:
+    /// they had none), against the other player's fighter and name.
+    /// </summary>
+    public static void RecordOnline(string opponentName, EnumCharacter opponent, float? playerTime, float? opponentTime, EnumExchangeOutcome outcome)
+    {
+        Runtime runtime;
+        try { runtime = Runtime.Current; }
+        catch (InvalidOperationException) { return; }
+        var time = outcome == EnumExchangeOutcome.Win ? playerTime : null;
+        var record = new ExchangeRecord(runtime.Device.UtcNow, DateOnly.FromDateTime(runtime.Device.Now), EnumGameMenuPlayerType.Online, 0, opponent,
+            time, opponentTime ?? 0, outcome, time is { } t && ReactionRules.IsGuess(t), opponentName);
+        Store.Enqueue(record);
+    }
+
+    /// <summary>
     /// Writes every kept exchange to history.csv in the data folder (through a temporary file, so a
     /// failed export never leaves half a file) and returns its path; null when it could not be written.
     /// </summary>
@@ -100,9 +115,18 @@ public static class ReactionHistory
     /// The history as CSV: a header, then one line per exchange, oldest first, in invariant numbers; a
     /// won exchange whose strike was a guess says so in the last column.
     /// </summary>
+    // A name as one CSV field: quoted when it holds a comma, a quote or a line break; a leading
+    // formula character is defused, so a spreadsheet never runs a name as a formula.
+    private static string CsvField(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        if (text[0] is '=' or '+' or '-' or '@') text = "'" + text;
+        return text.IndexOfAny([',', '"', '\n', '\r']) >= 0 ? "\"" + text.Replace("\"", "\"\"") + "\"" : text;
+    }
+
     public static string ToCsv(IEnumerable<ExchangeRecord> records)
     {
-        var sb = new StringBuilder("played_at_utc,day,mode,stage,opponent,player_time_s,opponent_time_s,outcome,guess\n");
+        var sb = new StringBuilder("played_at_utc,day,mode,stage,opponent,player_time_s,opponent_time_s,outcome,guess,opponent_name\n");
         foreach (var r in records)
         {
             sb.Append(r.PlayedAtUtc.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture)).Append(',')
@@ -113,7 +137,8 @@ public static class ReactionHistory
               .Append(r.PlayerTime is { } t ? t.ToString("0.000", CultureInfo.InvariantCulture) : "").Append(',')
               .Append(r.OpponentTime.ToString("0.000", CultureInfo.InvariantCulture)).Append(',')
               .Append(r.Outcome switch { EnumExchangeOutcome.Win => "win", EnumExchangeOutcome.Lose => "miss", _ => "early" }).Append(',')
-              .Append(r.Guess ? "yes" : "no")
+              .Append(r.Guess ? "yes" : "no").Append(',')
+              .Append(CsvField(r.OpponentName))
               .Append('\n');
         }
         return sb.ToString();

@@ -26,6 +26,9 @@ public sealed class ReactionStats
     }
 
     public int Exchanges { get; }
+    /// <summary>Online exchanges won, and decided, against other players.</summary>
+    public int OnlineWins { get; }
+    public int OnlineExchanges { get; }
     public int Strikes { get; }
     public float? PersonalBest { get; }
     public float? RecentMedian { get; }
@@ -40,6 +43,8 @@ public sealed class ReactionStats
     public ReactionStats(IReadOnlyList<ExchangeRecord> history)
     {
         Exchanges = history.Count;
+        OnlineExchanges = history.Count(r => r.Mode == Game.Core.Menu.EnumGameMenuPlayerType.Online);
+        OnlineWins = history.Count(r => r.Mode == Game.Core.Menu.EnumGameMenuPlayerType.Online && r.Outcome == EnumExchangeOutcome.Win);
         var strikes = history.Where(r => r.IsStrike).ToList();
         Strikes = strikes.Count;
         if (strikes.Count > 0) PersonalBest = strikes.Min(r => r.PlayerTime!.Value);
@@ -63,7 +68,9 @@ public sealed class ReactionStats
             .TakeLast(TrendDays)
             .ToList();
 
+        // The rates are against the computer's fighters: an online opponent is a person, whatever fighter they chose.
         WinRates = history
+            .Where(r => r.Mode != Game.Core.Menu.EnumGameMenuPlayerType.Online)
             .GroupBy(r => r.Opponent)
             .OrderBy(g => (int)g.Key)
             .Select(g => new OpponentRate(g.Key, g.Count(r => r.Outcome == EnumExchangeOutcome.Win), g.Count()))

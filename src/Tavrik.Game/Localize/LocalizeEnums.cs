@@ -188,6 +188,7 @@ public enum EnumLocalizeName
     Menu_Note_FeedbackThanks = 545,
     Menu_Note_NoBrowser = 546,
     Menu_Leaderboard_NamelessText = 547,
+    Menu_Stats_OnlineText = 700,
 }
 
 /// <summary>

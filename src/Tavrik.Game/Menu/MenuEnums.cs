@@ -5,7 +5,7 @@ using Tavrik.Engine.UI;
 
 namespace Game.Core.Menu;
 
-public enum EnumGameMenuPlayerType { SinglePlayer = 0, TwoPlayer = 1, Endless = 2 }
+public enum EnumGameMenuPlayerType { SinglePlayer = 0, TwoPlayer = 1, Endless = 2, Online = 3 }
 
 public enum EnumGameMenuDifficultyType { Easy = 0, Normal = 1, Hard = 2 }
 

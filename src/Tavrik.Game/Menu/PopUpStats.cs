@@ -22,6 +22,8 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
     public Text PersonalBest { get; set; } = null!;
     public Text Recent { get; set; } = null!;
     public Text Spread { get; set; } = null!;
+    /// <summary>The online duels won of those decided; shown once there is one.</summary>
+    public Text Online { get; set; } = null!;
     public Text HistogramLabel { get; set; } = null!;
     public GameObject Histogram { get; set; } = null!;
     public Text TrendLabel { get; set; } = null!;
@@ -87,7 +89,7 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
     private void ShowNothingYet()
     {
         Empty.GameObject.SetActive(false);
-        foreach (var part in new[] { Recent.GameObject, Spread.GameObject, HistogramLabel.GameObject, Histogram, TrendLabel.GameObject, Trend, Rates })
+        foreach (var part in new[] { Recent.GameObject, Spread.GameObject, HistogramLabel.GameObject, Histogram, TrendLabel.GameObject, Trend, Rates, Online.GameObject })
             part.SetActive(false);
         PersonalBest.Content = "";
     }
@@ -109,6 +111,8 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
             Spread.Content = LocalizeManager.TextOf(EnumLocalizeName.Menu_Stats_SpreadText, S(stats.RecentLowerQuartile!.Value), S(stats.RecentUpperQuartile!.Value));
         }
         HistogramLabel.Content = LocalizeManager.TextOf(EnumLocalizeName.Menu_Stats_HistogramText, stats.Strikes.ToString(culture));
+        Online.GameObject.SetActive(stats.OnlineExchanges > 0);
+        Online.Content = LocalizeManager.TextOf(EnumLocalizeName.Menu_Stats_OnlineText, stats.OnlineWins.ToString(culture), stats.OnlineExchanges.ToString(culture));
 
         Clear(Histogram);
         Clear(Trend);

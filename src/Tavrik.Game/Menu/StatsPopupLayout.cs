@@ -33,7 +33,7 @@ public static class StatsPopupLayout
         public static readonly Rect Scroll = Layout.Centered(540, 930, 1040, 1600);
         public static readonly Rect Ribbon = Layout.Centered(540, 145, 760, 160);
         public static readonly Rect Title = Layout.Centered(380, 68, 480, 76); // in the ribbon
-        public const float BestLabelY = 294, RecentY = 474, SpreadY = 520, HistogramLabelY = 590, TrendLabelY = 955, RatesLabelY = 1250;
+        public const float BestLabelY = 294, RecentY = 474, SpreadY = 520, HistogramLabelY = 590, TrendLabelY = 955, RatesLabelY = 1250, OnlineY = 1468;
         public static readonly Rect Best = Layout.Centered(540, 384, 760, 150);
         public static readonly Rect Rates = new(150, RatesTop, 780, 170);
         public static readonly Rect Empty = Layout.Centered(540, 800, 700, 300);
@@ -66,6 +66,7 @@ public static class StatsPopupLayout
         var histogram = Box(root, "Histogram", HistogramBox);
         var trendLabel = Line(root, "Trend Label", EnumLocalizeName.Menu_Stats_TrendText, At.TrendLabelY, 40, Palette.Ink);
         var trend = Box(root, "Trend", TrendBox);
+        var online = Line(root, "Online", null, At.OnlineY, 32, Palette.Ink, FontStyle.Regular);
         Line(root, "Rates Label", EnumLocalizeName.Menu_Stats_WinRateText, At.RatesLabelY, 40, Palette.Ink);
         var rates = Box(root, "Rates", At.Rates);
 
@@ -85,6 +86,7 @@ public static class StatsPopupLayout
             Histogram = histogram,
             TrendLabel = trendLabel,
             Trend = trend,
+            Online = online,
             Rates = rates,
             Empty = empty,
             ExportButton = export,

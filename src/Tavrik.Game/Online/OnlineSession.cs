@@ -1,5 +1,7 @@
 using System.Globalization;
+using Game.Core.History;
 using Game.Platform;
+using Game.Scripts.Battle;
 using Tavrik.Engine;
 using Tavrik.Online;
 
@@ -238,8 +240,18 @@ public sealed class OnlineSession : IAsyncDisposable
     private void OnOutcome(OutcomeMessage outcome)
     {
         LastOutcome = outcome;
+        Record(outcome);
         Phase = outcome.MatchOver ? OnlinePhase.Over : OnlinePhase.Result;
         Outcome?.Invoke(outcome);
+    }
+
+    // The reaction history keeps each decided exchange, marked online, with the other player's name.
+    private void Record(OutcomeMessage outcome)
+    {
+        if (Match is not { } match || outcome.Kind != OutcomeKind.Won || outcome.YouWon is not { } won) return;
+        var fighter = Enum.IsDefined((EnumCharacter)match.Opponent.Fighter) ? (EnumCharacter)match.Opponent.Fighter : EnumCharacter.Frog;
+        ReactionHistory.RecordOnline(match.Opponent.Name, fighter, won ? outcome.You.ReactionMs / 1000f : null, outcome.Opponent.ReactionMs / 1000f,
+            won ? EnumExchangeOutcome.Win : outcome.You.Early ? EnumExchangeOutcome.EarlyTap : EnumExchangeOutcome.Lose);
     }
 
     private void OnNotice(Notice notice)

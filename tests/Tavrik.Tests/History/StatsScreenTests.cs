@@ -64,6 +64,29 @@ public class StatsScreenTests
     }
 
     [Fact]
+    public void Online_wins_show_once_there_is_an_online_duel_and_in_either_language()
+    {
+        using var f = new MenuFixture();
+        ReactionHistory.Store.Add(Strike(0.25f));
+        var stats = Open(f);
+        Assert.False(stats.Online.GameObject.ActiveSelf);
+
+        var online = Strike(0.2f) with { Mode = EnumGameMenuPlayerType.Online, Stage = 0, OpponentName = "Ada" };
+        ReactionHistory.Store.Add(online);
+        ReactionHistory.Store.Add(online with { Outcome = EnumExchangeOutcome.Lose, PlayerTime = null, Guess = false });
+        ReactionHistory.Store.Add(online);
+        f.Host.Press(Key.Escape);
+        f.Host.Tick();
+        Open(f);
+        Assert.True(stats.Online.GameObject.ActiveSelf);
+        Assert.Equal("Online duels: 2 won of 3", stats.Online.Content);
+        LocalizeManager.ChangeSetting(EnumLangaugeSetting.Japanese);
+        stats.Refresh();
+        Assert.True(Tavrik.Tests.Ranking.Pump.Until(f.Host, () => !stats.Reading));
+        Assert.Equal("オンライン対戦：3回中\u200b2勝", stats.Online.Content);
+    }
+
+    [Fact]
     public void An_empty_history_says_so_in_the_chosen_language_and_draws_no_charts()
     {
         using var f = new MenuFixture();
@@ -91,10 +114,10 @@ public class StatsScreenTests
 
         var path = Path.Combine(f.Host.DataFolder, ReactionHistory.ExportFileName);
         Assert.Equal(
-            "played_at_utc,day,mode,stage,opponent,player_time_s,opponent_time_s,outcome,guess\n" +
-            "2026-03-05T12:00:00Z,2026-03-05,SinglePlayer,5,WolfKnight,0.234,0.820,win,no\n" +
-            "2026-03-05T12:00:00Z,2026-03-05,Endless,3,NinjaCat,,0.500,early,no\n" +
-            "2026-03-05T12:00:00Z,2026-03-05,SinglePlayer,6,Turtle,0.012,0.820,win,yes\n",
+            "played_at_utc,day,mode,stage,opponent,player_time_s,opponent_time_s,outcome,guess,opponent_name\n" +
+            "2026-03-05T12:00:00Z,2026-03-05,SinglePlayer,5,WolfKnight,0.234,0.820,win,no,\n" +
+            "2026-03-05T12:00:00Z,2026-03-05,Endless,3,NinjaCat,,0.500,early,no,\n" +
+            "2026-03-05T12:00:00Z,2026-03-05,SinglePlayer,6,Turtle,0.012,0.820,win,yes,\n",
             File.ReadAllText(path));
         Assert.Equal("Saved to " + path, f.Host.Runtime.Scenes.FindComponent<ScreenNote>()?.Text.Content);
         Assert.Equal([f.Host.DataFolder], f.Host.Shell.Opened);

@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
+using Game.Core.History;
+using Game.Core.Menu;
 using Game.Platform;
+using Game.Scripts.Battle;
 using Game.Scripts.Online;
 using Tavrik.Engine.Hosts;
 using Tavrik.Online;
@@ -26,7 +29,9 @@ internal sealed class FakeOnlineDuel : IOnlineDuel
     public void Signal(int n) => SignalArrived?.Invoke(new SignalMessage(n));
     public void Outcome(OutcomeMessage o) => OutcomeArrived?.Invoke(o);
 
-    public event Action<MatchInfo>? Matched { add { } remove { } }
+    public void Match(string opponentName, int fighter) => Matched?.Invoke(new MatchInfo("K7QX2M", Side.A, new DuelPlayerView("Me", "JP", 0), new DuelPlayerView(opponentName, "FR", fighter)));
+
+    public event Action<MatchInfo>? Matched;
     public event Action<ExchangeStart>? ExchangeStarted;
     public event Action<SignalMessage>? SignalArrived;
     public event Action<OutcomeMessage>? OutcomeArrived;
@@ -116,6 +121,32 @@ public class OnlineSessionTests
         duel.Outcome(new OutcomeMessage(2, OutcomeKind.FalseStart, null, new SideResult(null, true), SideResult.None, 0, 0, false, false, 2000));
         host.Advance(0.01);
         Assert.Equal(OnlinePhase.Result, session.Phase);
+    }
+
+    [Fact]
+    public void Decided_online_exchanges_are_kept_marked_online_with_the_opponent_s_name_and_counted_as_online_wins()
+    {
+        using var host = new HeadlessHost();
+        var duel = new FakeOnlineDuel();
+        var session = new OnlineSession(host.Runtime, duel);
+        duel.Match("=Ada, \"the fast\"", fighter: 8);
+        SideResult Reaction(int ms) => new(ms, false);
+        duel.Outcome(new OutcomeMessage(1, OutcomeKind.Won, true, Reaction(187), Reaction(231), 1, 0, false, false, 3000));
+        duel.Outcome(new OutcomeMessage(2, OutcomeKind.Draw, null, Reaction(200), Reaction(200), 1, 0, false, false, 2000));   // not decided
+        duel.Outcome(new OutcomeMessage(3, OutcomeKind.Won, false, new SideResult(null, true), SideResult.None, 1, 1, false, false, 3000));
+        duel.Outcome(new OutcomeMessage(4, OutcomeKind.Won, false, Reaction(300), Reaction(250), 1, 2, true, false, 0));
+        host.Advance(0.01);
+
+        var kept = ReactionHistory.Store.All();
+        Assert.Equal([EnumExchangeOutcome.Win, EnumExchangeOutcome.EarlyTap, EnumExchangeOutcome.Lose], kept.Select(r => r.Outcome));
+        Assert.All(kept, r => Assert.Equal((EnumGameMenuPlayerType.Online, "=Ada, \"the fast\"", EnumCharacter.NinjaCat), (r.Mode, r.OpponentName, r.Opponent)));
+        Assert.Equal((0.187f, 0.231f), (kept[0].PlayerTime!.Value, kept[0].OpponentTime));
+        Assert.Null(kept[2].PlayerTime); // a lost exchange keeps no time of the player's
+        var stats = new ReactionStats(kept);
+        Assert.Equal((1, 3), (stats.OnlineWins, stats.OnlineExchanges));
+        Assert.Empty(stats.WinRates); // the rates by fighter are against the computer's
+        // The export keeps the name as one field, and never as a formula.
+        Assert.EndsWith(",win,no,\"'=Ada, \"\"the fast\"\"\"\n", ReactionHistory.ToCsv(kept.Take(1)));
     }
 
     [Fact]

@@ -304,7 +304,7 @@ internal static class WindowBenchmarks
             Thread.Sleep(8000); // the result, the finish screen
             lines = g.Lines;
         }
-        var frames = File.ReadLines(log).Skip(1).Where(l => l.Split('\t').Length == 8).Select(l => l.Split('\t').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToList();
+        var frames = File.ReadLines(log).Skip(1).Where(l => l.Split('\t').Length == 10).Select(l => l.Split('\t').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToList();
         Console.WriteLine($"  (frame log: {log})");
         // Start-up: up to one second after the first frame.
         var startupEnd = firstFrameAt * 1000 + 1000;
@@ -323,11 +323,21 @@ internal static class WindowBenchmarks
             var gaps = after.Select(l => l.Max(f => f[1])).OrderBy(v => v).ToList();
             Console.WriteLine($"  the frames in the 100 ms after each winning strike ({after.Count}): longest ticks {ticks[0]:0.0} / {Median(ticks):0.0} / {ticks[^1]:0.0} ms, longest interval {gaps[0]:0.0} / {Median(gaps):0.0} / {gaps[^1]:0.0} ms (min / median / max over the strikes)");
         }
+        // Intervals over 20 ms whose own draw and ticks were short: the frame began late, or the one before it was drawn late.
+        var lateOnes = steady.Where(f => f[1] > 20 && f[2] < 8 && f[5] < 8).ToList();
+        if (lateOnes.Count > 0)
+        {
+            var late = lateOnes.Select(f => f[8]).OrderBy(v => v).ToList();
+            Console.WriteLine($"  {lateOnes.Count} intervals of 20 ms or more with short ticks and drawing: the loop began them {late[0]:0.0} / {Median(late):0.0} / {late[^1]:0.0} ms after their due time (min / median / max); " +
+                              $"{lateOnes.Count(f => f[9] > 0)} of them with a garbage collection since the frame before (of all frames: {steady.Count(f => f[9] > 0)})");
+        }
+        var begun = steady.Select(f => f[8]).OrderBy(v => v).ToList();
+        Console.WriteLine($"  the loop began frames {Percentile(begun, 0.5):0.00} / {Percentile(begun, 0.99):0.00} / {begun[^1]:0.00} ms after their due time (p50 / p99 / max)");
         var slow = steady.Where(f => f[1] > 33).ToList();
         foreach (var f in slow)
         {
             var near = lines.LastOrDefault(l => l.At * 1000 <= f[0] + 5).Line ?? "";
-            Console.WriteLine($"  {f[1]:0.0} ms interval at {(f[0] - firstFrameAt * 1000) / 1000:0.00} s after the first frame: draw {f[2]:0.0} ms (swap {f[3]:0.0}), {f[4]:0} ticks in {f[5]:0.0} ms, {f[6]:0} pictures not ready{(f[7] == 1 ? "" : " (skipped)")}; last log line: {Trim(near)}");
+            Console.WriteLine($"  {f[1]:0.0} ms interval at {(f[0] - firstFrameAt * 1000) / 1000:0.00} s after the first frame: draw {f[2]:0.0} ms (swap {f[3]:0.0}), {f[4]:0} ticks in {f[5]:0.0} ms, {f[6]:0} pictures not ready, begun {f[8]:0.0} ms late, {f[9]:0} collections{(f[7] == 1 ? "" : " (skipped)")}; last log line: {Trim(near)}");
         }
         return won == 10 && p99 <= 17.5 && slow.Count == 0;
     }

@@ -146,6 +146,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
     {
         if (_renderer is null) return; // stopped before the game started
         var now = Platform.PreciseSleep.Now;
+        if (_loop.DrawDue(now)) _frameLog?.Began(now - _loop.NextDraw);
         _box = Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         if (_fullscreenToggle)
         {

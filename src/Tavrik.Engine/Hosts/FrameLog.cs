@@ -7,7 +7,8 @@ namespace Tavrik.Engine.Hosts;
 /// file named by TAVRIK_FRAME_LOG, one line per frame, tab-separated: when it was presented, or found
 /// unchanged and skipped (ms of the host clock), the interval since the last frame, draw time (draw
 /// and swap), swap time, ticks run and their time since the last frame, pictures that were not ready
-/// at their first draw, and whether it was drawn (1) or skipped (0).
+/// at their first draw, whether it was drawn (1) or skipped (0), how late after its due time the loop
+/// began it (ms), and the garbage collections the process ran since the last frame.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
@@ -25,7 +26,7 @@ public sealed class FrameLog : IDisposable
         try
         {
             var w = new StreamWriter(path, append: false) { AutoFlush = true };
-            w.WriteLine("at_ms\tinterval_ms\tdraw_ms\tswap_ms\tticks\ttick_ms\tpictures\tdrawn");
+            w.WriteLine("at_ms\tinterval_ms\tdraw_ms\tswap_ms\tticks\ttick_ms\tpictures\tdrawn\tlate_ms\tgcs");
             return new FrameLog(w);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -34,6 +35,12 @@ public sealed class FrameLog : IDisposable
             return null;
         }
     }
+
+    private double _late;
+    private int _collections = GC.CollectionCount(0);
+
+    /// <summary>The loop began the next frame <paramref name="seconds"/> after it was due.</summary>
+    public void Began(double seconds) => _late = seconds;
 
     public void Ticks(int count, double seconds)
     {
@@ -51,7 +58,8 @@ public sealed class FrameLog : IDisposable
         var interval = double.IsNaN(_last) ? 0 : (at - _last) * 1000;
         _last = at;
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{at * 1000:0.000}\t{interval:0.000}\t{drawSeconds * 1000:0.000}\t{swapSeconds * 1000:0.000}\t{_ticks}\t{_tickTime * 1000:0.000}\t{picturesDecoded}\t{(drawn ? 1 : 0)}"));
+            $"{at * 1000:0.000}\t{interval:0.000}\t{drawSeconds * 1000:0.000}\t{swapSeconds * 1000:0.000}\t{_ticks}\t{_tickTime * 1000:0.000}\t{picturesDecoded}\t{(drawn ? 1 : 0)}\t{_late * 1000:0.000}\t{GC.CollectionCount(0) - _collections}"));
+        _collections = GC.CollectionCount(0);
         _ticks = 0;
         _tickTime = 0;
     }

@@ -53,6 +53,9 @@ public sealed class FrameLoop
         return n;
     }
 
+    /// <summary>When the next frame is due (host time).</summary>
+    public double NextDraw => _nextDraw;
+
     /// <summary>Whether a frame is due at <paramref name="now"/>.</summary>
     public bool DrawDue(double now) => now >= _nextDraw;
 

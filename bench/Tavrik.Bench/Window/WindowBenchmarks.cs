@@ -32,6 +32,7 @@ internal static class WindowBenchmarks
             "frames" => Frames(),
             "startup" => Startup(Arg(args, 0, 5)),
             "service-board" => ServiceBoardBench.Measure(Arg(args, 0, 1_000_000)),
+            "endless-memory" => EndlessMemory(Arg(args, 0, 600)),
             "all" => All(),
             _ => throw new ArgumentException($"unknown window benchmark '{which}'"),
         };
@@ -75,7 +76,7 @@ internal static class WindowBenchmarks
                 presses.Add(press.Value);
                 Console.WriteLine($"  {kind,-5} held {hold,2} ms at {press.Value.TrueMs,7:0.000} ms: " +
                                   (press.Value.RecordedMs is { } r ? $"recorded {r:0.000} ms, error {r - press.Value.TrueMs:+0.000;-0.000} ms" : "LOST") +
-                                  (press.Value.Seen is { } v ? $"; signal seen {v.VisibleMs:+0.00;-0.00} ms ({v.FirstShare:P0} of it), whole {v.WholeMs:+0.00;-0.00} ms (look before {v.GapMs:0.00} ms earlier)" : "; signal NOT SEEN on screen"));
+                                  (press.Value.Seen is { } v ? $"; signal seen {Signed(v.VisibleMs)} ms ({v.FirstShare:P0} of it), whole {Signed(v.WholeMs)} ms (look before {v.GapMs:0.00} ms earlier)" : "; signal NOT SEEN on screen"));
                 if (press.Value.RecordedMs is null) break; // the exchange was lost: a fresh game
             }
         }
@@ -91,7 +92,7 @@ internal static class WindowBenchmarks
         var looks = presses.Where(p => p.Seen is not null).Select(p => p.Seen!.Value).ToList();
         var wholeAfter = looks.Select(v => v.WholeMs).OrderBy(v => v).ToList();
         if (wholeAfter.Count > 0)
-            Console.WriteLine($"reaction-window: signal whole on screen {wholeAfter[0]:+0.00;-0.00} / {Median(wholeAfter):+0.00;-0.00} / {wholeAfter[^1]:+0.00;-0.00} ms after its presented time (min / median / max of {wholeAfter.Count}; " +
+            Console.WriteLine($"reaction-window: signal whole on screen {Signed(wholeAfter[0])} / {Signed(Median(wholeAfter))} / {Signed(wholeAfter[^1])} ms after its presented time (min / median / max of {wholeAfter.Count}; " +
                               $"whole = {SignalWatch.Whole:P0} of its settled red; first look held {looks.Min(v => v.FirstShare):P0}–{looks.Max(v => v.FirstShare):P0} of it; red before it {looks.Max(v => v.RedBefore)} px; " +
                               $"the look before it {looks.Min(v => v.GapMs):0.00}–{looks.Max(v => v.GapMs):0.00} ms earlier)   (goal: ≤ 2 ms in every exchange)");
         var unseen = presses.Count - looks.Count;
@@ -278,6 +279,46 @@ internal static class WindowBenchmarks
         return ok;
     }
 
+    // ---- endless-memory ---------------------------------------------------------------------
+
+    /// <summary>RSS every 10 s through an Endless run that the duelist keeps winning, against the floor's.</summary>
+    private static bool EndlessMemory(int seconds)
+    {
+        Console.WriteLine($"== endless-memory: RSS through {seconds} s of Endless, every exchange won");
+        double floorRss;
+        using (var f = GameProcess.Floor(12))
+        {
+            if (!Started(f, "floor")) return false;
+            Thread.Sleep(5000);
+            floorRss = f.RssMegabytes();
+        }
+        using var g = GameProcess.Game(["--autoplay", Script("endless")]);
+        using var duelist = new Duelist();
+        if (!Started(g, "endless")) return false;
+        var playing = true;
+        var won = 0;
+        var player = new Thread(() =>
+        {
+            while (Volatile.Read(ref playing))
+                if (duelist.Strike(g, "key", 6, duelist.WinningDelay(), 1)?.RecordedMs is not null) Interlocked.Increment(ref won);
+        });
+        player.Start();
+        var samples = new List<(int At, double Rss)>();
+        for (var t = 10; t <= seconds; t += 10)
+        {
+            Thread.Sleep(10_000);
+            if (g.HasExited) break;
+            samples.Add((t, g.RssMegabytes()));
+        }
+        Volatile.Write(ref playing, false);
+        player.Join();
+        Console.WriteLine("  " + string.Join(", ", samples.Select(s => $"{s.At} s {s.Rss:0}")));
+        var top = samples.Max(s => s.Rss);
+        Console.WriteLine($"endless-memory: {won} exchanges won; RSS {samples[0].Rss:0} MB at 10 s, {samples[^1].Rss:0} MB at {samples[^1].At} s, at most {top:0} MB: " +
+                          $"+{top - floorRss:0} MB over the floor's {floorRss:0} MB   (goal ≤ +60 MB)");
+        return top - floorRss <= 60;
+    }
+
     // ---- frames -----------------------------------------------------------------------------
 
     private static bool Frames()
@@ -365,9 +406,12 @@ internal static class WindowBenchmarks
         game.Sort();
         floor.Sort();
         var ratio = Median(game) / Median(floor);
-        Console.WriteLine($"startup: game median {Median(game):0} ms (best {game[0]:0}, worst {game[^1]:0}); floor median {Median(floor):0} ms (best {floor[0]:0}); {ratio:0.00}× the floor   (goal ≤ 1.5×)");
-        return ratio <= 1.5;
+        Console.WriteLine($"startup: game median {Median(game):0} ms (best {game[0]:0}, worst {game[^1]:0}); floor median {Median(floor):0} ms (best {floor[0]:0}); {ratio:0.00}× the floor   (goal ≤ 1.2×)");
+        return ratio <= 1.2;
     }
+
+    // A value rounded to hundredths with its sign, where −0.004 is +0.00 and not "-+0.00".
+    private static string Signed(double v) => (Math.Round(v, 2) + 0.0).ToString("+0.00;-0.00;+0.00", CultureInfo.InvariantCulture);
 
     private static double Median(IReadOnlyList<double> sorted) =>
         sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;

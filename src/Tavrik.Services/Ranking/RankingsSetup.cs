@@ -43,17 +43,38 @@ public static class RankingsSetup
             var prefs = runtime.Prefs;
             var token = prefs.GetString(key, "");
             runtime.Log.AddSecret(token);
+            if (token.Length > 0) KeepPrivate(prefs.FilePath);
             var log = runtime.Log;
             return new RankingServiceClient(settings.RankingDatabase, token, made =>
             {
                 log.AddSecret(made);
-                runtime.Post(() => runtime.Prefs.SetString(key, made));
+                runtime.Post(() =>
+                {
+                    runtime.Prefs.SetString(key, made);
+                    runtime.Prefs.Save();
+                    KeepPrivate(runtime.Prefs.FilePath);
+                });
             }, (options ?? new RankingServiceClient.Options()) with { CaFile = settings.RankingServiceCa.Length > 0 ? settings.RankingServiceCa : options?.CaFile });
         }
         catch (FormatException e)
         {
             runtime.Log.Error(e.Message + "; the rankings stay on this machine");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The stored settings hold the player's token from now on: their file (and SQLite's side files)
+    /// readable and writable by the user alone, where the system has such modes. A file that cannot be
+    /// changed is left as it is.
+    /// </summary>
+    public static void KeepPrivate(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+        {
+            try { if (File.Exists(file)) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

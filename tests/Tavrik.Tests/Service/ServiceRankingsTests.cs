@@ -79,6 +79,9 @@ public sealed class ServiceRankingsTests
         var token = runtime.Prefs.GetString(RankingsSetup.TokenKey(RankingServiceClient.ParseAddress(GameSettings.Current.RankingDatabase)), "");
         Assert.Equal(43, token.Length);
         Assert.False(runtime.Log.Contains(token), "the token reached the log");
+        // The file that keeps it is the user's alone.
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(runtime.Prefs.FilePath));
         // Masked is not enough: nothing tried to write it.
         Assert.False(runtime.Log.Contains("***"));
     }

@@ -14,7 +14,7 @@ shots=(
   gameover-18.5:continue-offer continue-early-25.0:early-twice continue-early-26.5:continue-early
   continue-early-47.5:after-video rewarded-22.0:rewarded-video ladder-148:game-over-ladder ladder-152.5:finish
   twoplayers-3.0:curtain twoplayers-5.0:two-players twoplayers-9.5:fighter-choice twoplayers-result-28.2:two-players-result
-  twoplayers-match-46.5:two-players-match twoplayers-pause-39.0:two-players-pause gameover-single-27.0:game-over-none
+  twoplayers-match-46.5:two-players-match twoplayers-pause-39.0:two-players-pause gameover-single-27.0:game-over-none early-13.9:early
 )
 for lang in en ja; do
   SCREENS_LANGUAGE=$lang bash "$here/run.sh" "$tmp/$lang" "$@"

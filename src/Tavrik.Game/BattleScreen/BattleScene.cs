@@ -281,6 +281,7 @@ public static class BattleScene
             foreach (var solo1P in new[] { clouds, shadows, bars, grass, soloStrike.GameObject }) solo1P.SetActive(false);
         }
 
+        pause.hideWhilePaused = [banner.GameObject];
         var pauseController = screen.AddComponent(pause);
         var view = new BattleView
         {

@@ -36,6 +36,9 @@ public sealed class PauseController : Component
     public Button[] twoPlayerMenuButtons { get; set; } = [];
     /// <summary>Two players: whether Esc now leaves for the menu (no duel is under way); set by the battle screen.</summary>
     public Func<bool>? TwoPlayerAwayFromDuel { get; set; }
+    /// <summary>What steps aside while the window is open, so that nothing under it competes with it (the stage banner).</summary>
+    public GameObject[] hideWhilePaused { get; set; } = [];
+    private readonly List<GameObject> _hidden = new();
     private bool _pausable;
     private bool _leaving;
     private double _pausedAt;
@@ -94,6 +97,12 @@ public sealed class PauseController : Component
         _pausedAt = Runtime.Time.Time;
         pauseCanvas?.GameObject.SetActive(true);
         (TwoPlayers && twoPlayerWindowHolder is not null ? twoPlayerWindowHolder : windowHolder)?.SetActive(true);
+        foreach (var go in hideWhilePaused)
+            if (go.ActiveSelf)
+            {
+                go.SetActive(false);
+                _hidden.Add(go);
+            }
         bgmSource?.Pause();
         sfxSource?.Pause();
         _timeStop = StartCoroutine(StopTimeLater());
@@ -117,6 +126,7 @@ public sealed class PauseController : Component
         pauseCanvas?.GameObject.SetActive(false);
         windowHolder?.SetActive(false);
         twoPlayerWindowHolder?.SetActive(false);
+        ShowHidden();
         bgmSource?.UnPause();
         sfxSource?.UnPause();
         Runtime.Time.TimeScale = normalTimeScale;
@@ -136,6 +146,13 @@ public sealed class PauseController : Component
         _pause = false;
         pauseCanvas?.GameObject.SetActive(false);
         BattleManager.Instance.GameEnded = true;
+    }
+
+    private void ShowHidden()
+    {
+        foreach (var go in _hidden)
+            if (!go.IsDestroyed) go.SetActive(true);
+        _hidden.Clear();
     }
 
     // The duel's clock goes on from where the press held it.

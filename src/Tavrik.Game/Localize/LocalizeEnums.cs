@@ -178,6 +178,7 @@ public enum EnumLocalizeName
     Menu_Calibration_BeatText = 408,
     Menu_Calibration_ResultText = 409,
     Menu_Calibration_FailedText = 410,
+    Menu_Stats_DayFormat = 500,
     Battle_GameOver_TauntQuote = 540,
     Menu_Leaderboard_RankText = 541,
     Menu_Leaderboard_RankThousandsText = 620,

@@ -181,22 +181,39 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
         for (var bin = 0; bin < ReactionStats.BinCount; bin += 5)
         {
             var seconds = ReactionStats.BinStart + bin * ReactionStats.BinWidth;
-            Label(Histogram, "Axis", seconds.ToString("0.0", Runtime.Device.Culture), bin * slot, box.Height + 26, 80, 28);
+            Label(Histogram, "Axis", seconds.ToString("0.0", Runtime.Device.Culture), bin * slot, box.Height + 26, 90, AxisTextSize);
         }
         Label(Histogram, "Axis", (ReactionStats.BinStart + (ReactionStats.BinCount - 1) * ReactionStats.BinWidth).ToString("0.00", Runtime.Device.Culture) + "+",
-            (ReactionStats.BinCount - 0.5f) * slot, box.Height + 26, 90, 28);
+            (ReactionStats.BinCount - 0.5f) * slot, box.Height + 26, 110, AxisTextSize);
     }
 
-    // The median of each day as gold knobs joined by an ink-edged gold line, the slowest day at the top.
+    /// <summary>The size of the charts' axis texts.</summary>
+    public const float AxisTextSize = 32;
+
+    /// <summary>A day as the chart names it, plainly in the player's language ("Mar 1", 「3月1日」).</summary>
+    public static string DayText(DateOnly day) =>
+        day.ToString(LocalizeManager.GetText(EnumLocalizeName.Menu_Stats_DayFormat), CultureInfo.InvariantCulture);
+
+    // The median of each day as gold knobs joined by an ink-edged gold line, the slowest day at the top;
+    // a single day is one knob with its median beside it, on no made-up scale.
     private void DrawTrend(ReactionStats stats, CultureInfo culture)
     {
         var box = StatsPopupLayout.TrendBox;
         var days = stats.Trend;
+        if (days.Count == 1)
+        {
+            Rect(Trend, "Axis", -20, box.Height + 14, box.Width + 40, 4, Palette.Ink.WithAlpha(0.35f));
+            var knob = UiFactory.Image(Trend, "Day", Art.Get("UI/SliderHandle"));
+            knob.RaycastTarget = false;
+            knob.Transform.Place(box.Width / 2, box.Height / 2, 34, 34);
+            Label(Trend, "Median", ReactionTime.Text(days[0].Median, culture) + Seconds(), box.Width / 2 + 150, box.Height / 2, 240, AxisTextSize, TextAlign.Left);
+            Label(Trend, "First Day", DayText(days[0].Day), box.Width / 2, box.Height + 44, 260, AxisTextSize);
+            return;
+        }
         var lo = days.Min(d => d.Median);
         var hi = days.Max(d => d.Median);
         if (hi - lo < 0.02f) { lo -= 0.01f; hi += 0.01f; }
-        Vector2 At(int i) => new(days.Count == 1 ? box.Width / 2 : box.Width * i / (days.Count - 1),
-            box.Height - (days[i].Median - lo) / (hi - lo) * box.Height);
+        Vector2 At(int i) => new(box.Width * i / (days.Count - 1), box.Height - (days[i].Median - lo) / (hi - lo) * box.Height);
 
         Rect(Trend, "Axis", -20, box.Height + 14, box.Width + 40, 4, Palette.Ink.WithAlpha(0.35f));
         for (var i = 1; i < days.Count; i++)
@@ -211,10 +228,10 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
             knob.RaycastTarget = false;
             knob.Transform.Place(p.X, p.Y, 34, 34);
         }
-        Label(Trend, "Slowest", ReactionTime.Text(hi, culture), -70, 0, 110, 26);
-        Label(Trend, "Fastest", ReactionTime.Text(lo, culture), -70, box.Height, 110, 26);
-        Label(Trend, "First Day", days[0].Day.ToString("M/d", culture), days.Count == 1 ? box.Width / 2 : 0, box.Height + 44, 140, 28);
-        if (days.Count > 1) Label(Trend, "Last Day", days[^1].Day.ToString("M/d", culture), box.Width, box.Height + 44, 140, 28);
+        Label(Trend, "Slowest", ReactionTime.Text(hi, culture), -80, 0, 130, AxisTextSize);
+        Label(Trend, "Fastest", ReactionTime.Text(lo, culture), -80, box.Height, 130, AxisTextSize);
+        Label(Trend, "First Day", DayText(days[0].Day), 0, box.Height + 44, 200, AxisTextSize);
+        Label(Trend, "Last Day", DayText(days[^1].Day), box.Width, box.Height + 44, 200, AxisTextSize);
     }
 
     private void Segment(string name, Vector2 a, Vector2 b, float thickness, Color color)

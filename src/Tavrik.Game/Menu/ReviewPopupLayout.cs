@@ -19,25 +19,28 @@ public static class ReviewPopupLayout
     public static readonly Template Template = new(Name, Build);
 
     // Where the prompt's parts stand on the 1080 × 1920 screen (boxes from the top-left, y downwards).
+    // Everything stands high enough that the back button, hung off the panel's foot, keeps clear of
+    // the menu's ENDLESS button under the shade (its top at 1505).
     private static class At
     {
-        public static readonly Rect Panel = Layout.Centered(540, 1010, 900, 940);
-        public const float RibbonY = 590;
+        public static readonly Rect Panel = Layout.Centered(540, 950, 900, 940);
+        public const float RibbonY = 530;
         // The player's fighter in its win pose, standing on the ribbon, with its shadow at its feet.
-        public static readonly Rect Hero = Layout.Centered(540, 360, 340, 340), Shadow = Layout.Centered(540, 520, 260, 50);
-        public static readonly Rect Message = Layout.Centered(540, 750, 760, 140);
+        public static readonly Rect Hero = Layout.Centered(540, 300, 340, 340), Shadow = Layout.Centered(540, 460, 260, 50);
+        public static readonly Rect Message = Layout.Centered(540, 690, 760, 140);
         // The rate button, its label under a row of five stars (in the button).
-        public static readonly Rect Rate = Layout.Centered(540, 935, 600, 190);
+        public static readonly Rect Rate = Layout.Centered(540, 875, 600, 190);
         public static readonly Padding RateLabel = new(40, 96, 40, 26);
         public static readonly Rect[] Stars = Layout.Row(Layout.Centered(300, 56, 5 * 78, 70), 5, itemWidth: 78);
         public static readonly Vector2 Star = new(70, 70);
-        public static readonly Rect Feedback = Layout.Centered(540, 1130, 760, 120), Send = Layout.Centered(540, 1290, 400, 130);
-        public static readonly Rect Back = Layout.Centered(540, 1480, 170, 170);
+        public static readonly Rect Feedback = Layout.Centered(540, 1070, 760, 120), Send = Layout.Centered(540, 1230, 400, 130);
+        public static readonly Rect Back = Layout.Centered(540, 1415, 170, 170);
     }
 
     public static GameObject Build(GameObject? parent)
     {
-        var root = PopupParts.Frame(parent, Name, SortOrder, At.Panel, At.RibbonY, EnumLocalizeName.Menu_Review_HeaderText, 60);
+        // A deeper shade than most: the back button hangs off the panel over the menu's mode buttons.
+        var root = PopupParts.Frame(parent, Name, SortOrder, At.Panel, At.RibbonY, EnumLocalizeName.Menu_Review_HeaderText, 60, 0.92f);
         // The player's own fighter after an Endless run, in its win pose, standing on the ribbon.
         var shadow = UiFactory.Image(root, "Shadow", Art.Get("Stage/GroundShadow"));
         shadow.RaycastTarget = false;

@@ -31,9 +31,10 @@ public static class StatsPopupLayout
     private static class At
     {
         public static readonly Rect Scroll = Layout.Centered(540, 930, 1040, 1600);
-        public static readonly Rect Ribbon = Layout.Centered(540, 145, 760, 160);
+        // The ribbon hangs above the scroll's top roll (150 to 230), its title clear of the roll.
+        public static readonly Rect Ribbon = Layout.Centered(540, 100, 760, 160);
         public static readonly Rect Title = Layout.Centered(380, 68, 480, 76); // in the ribbon
-        public const float BestLabelY = 294, RecentY = 474, SpreadY = 520, HistogramLabelY = 590, TrendLabelY = 955, RatesLabelY = 1250, OnlineY = 1468;
+        public const float BestLabelY = 300, RecentY = 474, SpreadY = 520, HistogramLabelY = 590, TrendLabelY = 955, RatesLabelY = 1250, OnlineY = 1468;
         public static readonly Rect Best = Layout.Centered(540, 384, 760, 150);
         public static readonly Rect Rates = new(150, RatesTop, 780, 170);
         public static readonly Rect Empty = Layout.Centered(540, 800, 700, 300);

@@ -19,7 +19,9 @@ public static class PopupParts
         var layer = Canvas.Create(name, sortOrder, parent);
         layer.Covers = true;
         var root = layer.GameObject;
-        UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(shade)).Transform.Stretch();
+        var dim = UiFactory.Image(root, "Shade", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(shade));
+        dim.Transform.Stretch();
+        dim.GameObject.AddComponent(new StackedShade { Shade = dim, Alone = shade });
         UiFactory.Image(root, "Panel", Art.Get("UI/Panel")).Transform.Place(x, y, width, height);
         var ribbon = UiFactory.Image(root, "Ribbon", Art.Get("UI/Ribbon"));
         ribbon.RaycastTarget = false;
@@ -50,5 +52,34 @@ public static class PopupParts
         var hint = Line("Placeholder", "", Palette.Ink.WithAlpha(0.45f), FontStyle.Regular);
         hint.BindLocalized(placeholder);
         return field.GameObject.AddComponent(new InputField { TextComponent = typed, Placeholder = hint });
+    }
+}
+
+/// <summary>
+/// A popup's shade: over the screen it is as its popup asks; over another popup (the profile over the
+/// settings) it is nearly opaque, so that the ribbon and buttons of the one beneath do not compete
+/// with its own.
+/// </summary>
+public sealed class StackedShade : Component
+{
+    public const float OverAnotherPopup = 0.95f;
+
+    public required Image Shade;
+    public required float Alone;
+
+    protected override void OnEnable() => Refresh();
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        var own = GameObject.GetComponentInParent<Canvas>();
+        var over = false;
+        foreach (var layer in Runtime.Ui.Layers)
+        {
+            if (ReferenceEquals(layer, own)) break;
+            if (layer.Covers && layer.GameObject.ActiveInHierarchy) over = true;
+        }
+        var alpha = over ? OverAnotherPopup : Alone;
+        if (Shade.Color.A != alpha) Shade.Color = Shade.Color.WithAlpha(alpha);
     }
 }

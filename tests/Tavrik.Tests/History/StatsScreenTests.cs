@@ -102,6 +102,21 @@ public class StatsScreenTests
         Assert.Contains("戦績", Texts(stats.GameObject)); // the header
     }
 
+    [Theory]
+    [InlineData(false, "Mar 1", "0.26 s")]
+    [InlineData(true, "3月1日", "0.26秒")]
+    public void One_day_of_play_is_one_knob_with_its_median_and_its_date_written_out_on_no_made_up_scale(bool japanese, string day, string median)
+    {
+        using var f = new MenuFixture(host => { if (japanese) LocalizeManager.ChangeSetting(EnumLangaugeSetting.Japanese); });
+        foreach (var t in new[] { 0.25f, 0.26f, 0.27f }) ReactionHistory.Store.Add(Strike(t, EnumCharacter.RogueRat, day: 1));
+        var stats = Open(f);
+        Assert.Equal(1, stats.Trend.Transform.Children.Count(c => c.GameObject.Name == "Day"));
+        string? Label(string name) => stats.Trend.Find(name)?.GetComponent<Text>()?.Content;
+        Assert.Equal((day, median), (Label("First Day"), Label("Median")));
+        Assert.Null(stats.Trend.Find("Slowest"));
+        Assert.Null(stats.Trend.Find("Fastest"));
+    }
+
     [Fact]
     public void Export_writes_the_history_as_csv_in_the_data_folder_shows_its_path_and_opens_the_folder()
     {

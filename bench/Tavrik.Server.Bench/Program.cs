@@ -18,6 +18,7 @@ using Tavrik.Tests.Ranking;
 //                                 together at [rate] sends a second (each on its own schedule; latency counted
 //                                 from the moment a send was due), or as fast as they can with rate 0
 //   failover [clients] [s] [rate] the same on a cluster with one replica per master, one master killed mid-run
+//   duels [count]          count online duels at once between simulated game clients on one instance
 // Rate limits and the play-time bound are off for every run (rateLimits=false, minSecondsPerDuel=0).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var mode = args.Length > 0 ? args[0] : "top";
@@ -27,6 +28,7 @@ return mode switch
     "top" => await Bench.Top(Arg(1, 1_000_000)),
     "sends" => await Bench.Sends(Arg(1, 200), Arg(2, 20), Arg(3, 10_000), replicas: false),
     "failover" => await Bench.Sends(Arg(1, 200), Arg(2, 20), Arg(3, 5_000), replicas: true),
+    "duels" => await DuelBench.Run(Arg(1, 1000)),
     _ => Usage(),
 };
 

@@ -57,6 +57,9 @@ internal sealed class Refereed(string room, Seat a, Seat b, DuelMatch match)
     public DuelMatch Match = match;
     public long OverSince;
     public readonly SemaphoreSlim Lock = new(1, 1);
+    // What the bus brought for this match, read in order by the match's own reader, so that one busy
+    // room never holds up the others.
+    public readonly System.Threading.Channels.Channel<BusMessage> Inbox = System.Threading.Channels.Channel.CreateUnbounded<BusMessage>(new() { SingleReader = true });
     public readonly bool[] Refused = new bool[2];
     public readonly bool[] WantsRematch = new bool[2];
     public readonly bool[] Left = new bool[2];

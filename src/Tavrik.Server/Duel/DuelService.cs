@@ -322,7 +322,7 @@ public sealed class DuelService : IHostedService
                 case BusKinds.Seated:
                 case BusKinds.Ended: AtLink(m); break;
                 default:
-                    if (_matches.TryGetValue(m.Room, out var match)) await RefereeAsync(match, m);
+                    if (_matches.TryGetValue(m.Room, out var match)) match.Inbox.Writer.TryWrite(m);
                     break;
             }
         }
@@ -395,6 +395,14 @@ public sealed class DuelService : IHostedService
     {
         var match = new Refereed(room, new Seat(owner), new Seat(joiner), new DuelMatch((long)_clock.Now + _pace.MatchIntroMs, _pace));
         _matches[room] = match;
+        _ = Task.Run(async () =>
+        {
+            await foreach (var message in match.Inbox.Reader.ReadAllAsync())
+            {
+                try { await RefereeAsync(match, message); }
+                catch (Exception e) { _log.LogError(e, "duel: {Kind} for {Room} failed", message.Kind, match.Room); }
+            }
+        });
         for (int s = 0; s < 2; s++)
         {
             var player = match.Seats[s].Player;
@@ -460,7 +468,7 @@ public sealed class DuelService : IHostedService
                     if (duel.Phase != MatchPhase.Over) await AnnounceAsync(match, duel.Forfeit(side));
                     else await To(match.Seats[1 - m.Side].Player.PlayerId).SendAsync(DuelHub.OnNotice, new Notice(DuelErrors.OpponentLeft, "Your opponent has left."));
                     await EndForAsync(match, m.Side);
-                    if (match.Left[1 - m.Side]) _matches.TryRemove(match.Room, out _);
+                    if (match.Left[1 - m.Side] && _matches.TryRemove(match.Room, out _)) match.Inbox.Writer.TryComplete();
                     break;
                 case BusKinds.Rematch when duel.Phase == MatchPhase.Over && !match.Left[1 - m.Side]:
                     match.WantsRematch[m.Side] = true;
@@ -491,15 +499,18 @@ public sealed class DuelService : IHostedService
     {
         var duel = match.Match;
         int next = outcome.MatchOver ? 0 : (int)Math.Max(0, duel.NextExchangeAt - (long)_clock.Now);
+        // Both sides are told at once; then their links drop any signal not yet sent.
+        var told = new Task[2];
         for (int s = 0; s < 2; s++)
         {
             var side = (Side)s;
             int mine = s == 0 ? outcome.WinsA : outcome.WinsB, theirs = s == 0 ? outcome.WinsB : outcome.WinsA;
-            await To(match.Seats[s].Player.PlayerId).SendAsync(DuelHub.OnOutcome, new OutcomeMessage(
+            told[s] = To(match.Seats[s].Player.PlayerId).SendAsync(DuelHub.OnOutcome, new OutcomeMessage(
                 outcome.Exchange, outcome.Kind, outcome.Winner is { } w ? w == side : null,
                 outcome.Of(side), outcome.Of(DuelMatch.Other(side)), mine, theirs, outcome.MatchOver, match.Refused[s], next));
-            await ToLink(match, s, new BusMessage(BusKinds.Cancel, match.Room, s, outcome.Exchange));
         }
+        await Task.WhenAll(told);
+        for (int s = 0; s < 2; s++) await ToLink(match, s, new BusMessage(BusKinds.Cancel, match.Room, s, outcome.Exchange));
         match.Refused[0] = match.Refused[1] = false;
         if (outcome.MatchOver) match.OverSince = (long)_clock.Now;
     }
@@ -537,7 +548,7 @@ public sealed class DuelService : IHostedService
                         if (duel.Phase == MatchPhase.Over && now - match.OverSince > OverKeptMs)
                         {
                             // Nobody asked for a rematch nor left: the room is let go.
-                            _matches.TryRemove(match.Room, out _);
+                            if (_matches.TryRemove(match.Room, out _)) match.Inbox.Writer.TryComplete();
                             for (int s = 0; s < 2; s++) await EndForAsync(match, s);
                         }
                         else if (duel.Phase == MatchPhase.Between && now >= duel.NextExchangeAt) await StartExchangeAsync(match, now);

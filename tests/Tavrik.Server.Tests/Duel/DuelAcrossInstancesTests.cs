@@ -69,7 +69,7 @@ public class DuelAcrossInstancesTests
     private static async Task Strike(DuelTestClient client, int reactionMs)
     {
         var signal = await client.NextAsync<SignalMessage>(DuelHub.OnSignal);
-        await Task.Delay(reactionMs);
+        await Task.Delay(reactionMs + DuelTestClient.Settle);
         await client.StrikeAsync(signal.Exchange, reactionMs);
     }
 

@@ -30,7 +30,7 @@ public class DuelHubTests : IAsyncLifetime
         var exchange = await client.NextAsync<ExchangeStart>(DuelHub.OnExchange);
         var signal = await client.NextAsync<SignalMessage>(DuelHub.OnSignal);
         Assert.Equal(exchange.Exchange, signal.Exchange);
-        await Task.Delay(reactionMs);
+        await Task.Delay(reactionMs + DuelTestClient.Settle);
         await client.StrikeAsync(signal.Exchange, reactionMs);
         return signal.Exchange;
     }

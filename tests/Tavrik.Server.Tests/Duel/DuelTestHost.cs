@@ -108,6 +108,12 @@ internal sealed class DuelTestClient : IAsyncDisposable
         Connection.On(DuelHub.OnRematch, () => _inbox.Writer.TryWrite((DuelHub.OnRematch, null)));
     }
 
+    /// <summary>
+    /// How much later than its reaction a test's strike is sent: the timers' coarse clock can end a
+    /// sleep a few milliseconds early, and a strike sent sooner than its reaction is rightly refused.
+    /// </summary>
+    public const int Settle = 10;
+
     private void Keep<T>(string method) => Connection.On<T>(method, body => _inbox.Writer.TryWrite((method, body)));
 
     public static async Task<DuelTestClient> ConnectAsync(DuelTestHost host, string token)

@@ -33,7 +33,7 @@ public class GameDuelClientTests(FastDuelServiceFixture service) : IClassFixture
         {
             client.SignalArrived += s => _ = Task.Run(async () =>
             {
-                await Task.Delay(reaction);
+                await Task.Delay(reaction + DuelTestClient.Settle);
                 await client.ReportAsync(new StrikeReport(s.Exchange, false, reaction, client.ServiceNow - reaction));
             });
             client.OutcomeArrived += o =>

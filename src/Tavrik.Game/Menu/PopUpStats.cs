@@ -228,8 +228,8 @@ public sealed class PopUpStats : MenuPopup, ILocalizeObserver
             knob.RaycastTarget = false;
             knob.Transform.Place(p.X, p.Y, 34, 34);
         }
-        Label(Trend, "Slowest", ReactionTime.Text(hi, culture), -80, 0, 130, AxisTextSize);
-        Label(Trend, "Fastest", ReactionTime.Text(lo, culture), -80, box.Height, 130, AxisTextSize);
+        Label(Trend, "Slowest", ReactionTime.Text(hi, culture), -52, 0, 110, AxisTextSize);
+        Label(Trend, "Fastest", ReactionTime.Text(lo, culture), -52, box.Height, 110, AxisTextSize);
         Label(Trend, "First Day", DayText(days[0].Day), 0, box.Height + 44, 200, AxisTextSize);
         Label(Trend, "Last Day", DayText(days[^1].Day), box.Width, box.Height + 44, 200, AxisTextSize);
     }

@@ -10,6 +10,9 @@ public static class DuelHub
     /// <summary>The hub's path on the service.</summary>
     public const string Path = "/v1/duel";
 
+    /// <summary>A client sends something at least this often (SignalR's keep-alive), so that the service notices a cut link within seconds.</summary>
+    public const int ClientKeepAliveMs = 1000;
+
     /// <summary>The largest message a client may send, in bytes.</summary>
     public const int MaxMessageBytes = 2048;
 

@@ -99,7 +99,7 @@ public sealed class DuelService : IHostedService
             seat = link.Seat;
             link.DropSignal();
         }
-        if (seat is not null) await _bus.SendAsync(seat.Instance, new BusMessage(BusKinds.Away, seat.Room, seat.Side));
+        if (seat is not null) await _bus.SendAsync(seat.Instance, new BusMessage(BusKinds.Away, seat.Room, seat.Side, Instance: Instance));
     }
 
     private Link? Find(string connectionId) => _links.TryGetValue(connectionId, out var link) ? link : null;
@@ -440,6 +440,9 @@ public sealed class DuelService : IHostedService
                     if (m.Refused) match.Refused[m.Side] = true;
                     duel.Report(side, m.Exchange, m.ReactionMs, now, out var outcome);
                     if (outcome is not null) await AnnounceAsync(match, outcome);
+                    break;
+                // A link that dropped after its player came back on another instance is the past.
+                case BusKinds.Away when m.Instance is not null && m.Instance != match.Seats[m.Side].Instance:
                     break;
                 case BusKinds.Away:
                     bool wasOn = duel.Phase == MatchPhase.Exchange;

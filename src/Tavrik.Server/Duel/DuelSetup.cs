@@ -25,6 +25,10 @@ public static class DuelSetup
         {
             o.MaximumReceiveMessageSize = DuelHub.MaxMessageBytes;
             o.EnableDetailedErrors = false;
+            // A cut link is noticed within seconds, well inside the grace a dropped player has to come
+            // back: the clients send something at least every second (DuelHub.ClientKeepAliveMs).
+            o.ClientTimeoutInterval = TimeSpan.FromSeconds(5);
+            o.KeepAliveInterval = TimeSpan.FromSeconds(2);
         });
         services.AddSingleton<DuelClock>();
         if (string.IsNullOrWhiteSpace(redis))

@@ -36,6 +36,7 @@ public sealed class SignalRDuelClient : IOnlineDuel
             .WithAutomaticReconnect(Retries)
             .Build();
         _hub.ServerTimeout = TimeSpan.FromSeconds(8);
+        _hub.KeepAliveInterval = TimeSpan.FromMilliseconds(DuelHub.ClientKeepAliveMs);
         _hub.On<ProbeMessage>(DuelHub.OnProbe, p =>
         {
             double received = LocalNow;

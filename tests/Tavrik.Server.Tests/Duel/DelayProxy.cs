@@ -16,6 +16,9 @@ internal sealed class DelayProxy : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly List<TcpClient> _open = new();
 
+    /// <summary>True: every byte either way is swallowed, and nothing is closed (a pulled cable).</summary>
+    public volatile bool Cut;
+
     public double OutMs { get; set; }
     public double BackMs { get; set; }
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -66,7 +69,7 @@ internal sealed class DelayProxy : IDisposable
             var buffer = new byte[16 * 1024];
             int n;
             while ((n = await from.ReadAsync(buffer, _stop.Token)) > 0)
-                queue.Writer.TryWrite((Environment.TickCount64 + (long)delay(), buffer[..n]));
+                if (!Cut) queue.Writer.TryWrite((Environment.TickCount64 + (long)delay(), buffer[..n]));
         }
         catch (Exception) { }
         queue.Writer.TryComplete();

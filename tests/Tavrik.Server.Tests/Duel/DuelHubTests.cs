@@ -204,6 +204,24 @@ public class DuelHubTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_cut_link_is_noticed_and_its_player_loses_by_forfeit_while_the_other_is_told()
+    {
+        using var cable = new DelayProxy(new Uri(_host.Url), outMs: 0, backMs: 0);
+        var b = new DuelTestClient(cable.Url, _players.Add("Ada"));
+        await b.Connection.StartAsync();
+        await using var _ = b;
+        await using var a = await DuelTestClient.ConnectAsync(_host, _players.Add("Kaito"));
+        Assert.True((await b.JoinAsync((await a.CreateRoomAsync()).Code!)).Ok);
+        await a.NextAsync<ExchangeStart>(DuelHub.OnExchange);
+
+        // Nothing is closed: the service notices the silence, then waits the grace.
+        cable.Cut = true;
+        await a.NextAsync<AwayMessage>(DuelHub.OnOpponentAway, 15_000);
+        var forfeit = await a.NextAsync<OutcomeMessage>(DuelHub.OnOutcome, 15_000);
+        Assert.Equal((OutcomeKind.Forfeit, true, true), (forfeit.Kind, forfeit.YouWon, forfeit.MatchOver));
+    }
+
+    [Fact]
     public async Task Rooms_answer_every_wrong_code_and_expire()
     {
         var owner = await DuelTestClient.ConnectAsync(_host, _players.Add("Kaito"));

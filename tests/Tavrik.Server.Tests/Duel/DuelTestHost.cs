@@ -78,9 +78,6 @@ internal sealed class DuelTestClient : IAsyncDisposable
     private readonly DuelClock _clock = new();
     public HubConnection Connection { get; }
 
-    /// <summary>False: the client stops echoing probes (a test of reports without a picture of the link).</summary>
-    public bool EchoProbes { get; set; } = true;
-
     /// <param name="handler">an in-process server's handler (long polling through it), or null for WebSockets on loopback</param>
     public DuelTestClient(string url, string? token, Func<HttpMessageHandler>? handler = null)
     {
@@ -92,9 +89,9 @@ internal sealed class DuelTestClient : IAsyncDisposable
                 o.AccessTokenProvider = () => Task.FromResult(token);
             })
             .Build();
+        Connection.KeepAliveInterval = TimeSpan.FromMilliseconds(DuelHub.ClientKeepAliveMs);
         Connection.On<ProbeMessage>(DuelHub.OnProbe, p =>
         {
-            if (!EchoProbes) return Task.CompletedTask;
             double received = _clock.Now;
             return Connection.SendAsync(DuelHub.ProbeBack, new ProbeEcho(p.Id, p.ServiceSent, received, _clock.Now));
         });

@@ -31,6 +31,16 @@ public class TwoPlayerLeavingTests
         host.Tick();
     });
 
+    // Both ready, both picked, and the first exchange waiting for its signal.
+    private static PauseController InTheWait(Match m)
+    {
+        m.ReadyUp();
+        m.Pick(P1, EnumCharacter.Frog);
+        m.Pick(P2, EnumCharacter.Turtle);
+        Assert.True(m.Scene.UntilPhase(EnumBattlePhase.Ready, 30));
+        return m.Scene.Host.Runtime.Scenes.FindComponent<PauseController>()!;
+    }
+
     private static bool BackAtMenu(Match m) => m.Scene.Host.AdvanceUntil(() => m.Scene.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.Menu, 5);
 
     [Theory]
@@ -59,11 +69,7 @@ public class TwoPlayerLeavingTests
     public void In_a_duel_Esc_pauses_both_halves_and_holds_the_duel_until_resume()
     {
         using var m = FromMenu();
-        m.ReadyUp();
-        m.Pick(P1, EnumCharacter.Frog);
-        m.Pick(P2, EnumCharacter.Turtle);
-        Assert.True(m.Scene.UntilPhase(EnumBattlePhase.Ready, 30));
-        var pause = m.Scene.Host.Runtime.Scenes.FindComponent<PauseController>()!;
+        var pause = InTheWait(m);
 
         m.Scene.Host.Press(Key.Escape);
         Assert.True(pause.IsPaused);
@@ -91,11 +97,7 @@ public class TwoPlayerLeavingTests
     public void The_pause_windows_menu_button_of_either_half_leaves()
     {
         using var m = FromMenu();
-        m.ReadyUp();
-        m.Pick(P1, EnumCharacter.Frog);
-        m.Pick(P2, EnumCharacter.Turtle);
-        Assert.True(m.Scene.UntilPhase(EnumBattlePhase.Ready, 30));
-        var pause = m.Scene.Host.Runtime.Scenes.FindComponent<PauseController>()!;
+        var pause = InTheWait(m);
         m.Scene.Host.PadPress(0, PadButton.Start);
         Assert.True(pause.IsPaused);
         m.Scene.Host.Tap(pause.twoPlayerMenuButtons[1].GameObject);

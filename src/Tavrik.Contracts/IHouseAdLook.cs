@@ -30,6 +30,9 @@ public interface IHouseAdLook
 
     /// <summary>Calls <paramref name="changed"/> after each switch of the game's language, until the handle is disposed.</summary>
     IDisposable WhenLanguageChanges(Action changed);
+
+    /// <summary>Tells the player on the screen that no browser could open <paramref name="url"/>, with the address.</summary>
+    void SayBrowserFailed(Runtime runtime, string url);
 }
 
 /// <summary>The house-ad look of the running game's services.</summary>

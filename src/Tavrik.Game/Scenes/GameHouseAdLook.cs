@@ -21,6 +21,8 @@ public sealed class GameHouseAdLook : IHouseAdLook
     public Text Title(GameObject parent, string name, string content, float size, Color color, float outline = 6) =>
         Art.Title(parent, name, content, size, color, outline);
 
+    public void SayBrowserFailed(Runtime runtime, string url) => ScreenNote.Show(runtime, LocalizeManager.TextOf(EnumLocalizeName.Menu_Note_NoBrowser, url));
+
     /// <summary>
     /// The house ads' words from the text table, in the game's language (the device's before one is
     /// chosen); where the table cannot be read, the English words.

@@ -87,6 +87,8 @@ public sealed class LocalAdNetwork : IAdNetwork
 
     internal void OpenStorePage(Runtime runtime)
     {
-        if (!runtime.Shell.OpenUrl(Options.StorePageUrl)) Log?.Error($"the store page could not be opened: {Options.StorePageUrl}");
+        if (runtime.Shell.OpenUrl(Options.StorePageUrl)) return;
+        Log?.Error($"the store page could not be opened: {Options.StorePageUrl}");
+        runtime.Services.Get<IHouseAdLook>()?.SayBrowserFailed(runtime, Options.StorePageUrl);
     }
 }

@@ -90,6 +90,25 @@ public class LocalAdNetworkTests
         Assert.NotNull(f.Host.Runtime.Scenes.FindComponent<InterstitialOverlay>()); // still up until the player closes it
     }
 
+    private sealed class NoBrowser : Tavrik.Engine.Platform.IShell
+    {
+        public bool OpenUrl(string url) => false;
+        public bool OpenFile(string path) => false;
+        public bool OpenFolder(string path) => false;
+    }
+
+    [Fact]
+    public void A_store_page_no_browser_can_open_is_named_in_a_note_on_the_screen()
+    {
+        using var f = new LocalAdsFixture(new LocalAdOptions { StorePageUrl = "https://example.org/tavrik" });
+        f.Host.Runtime.Shell = new NoBrowser();
+        AdsManager.Instance.LoadThenPlayAd(EnumAdType.InterstitialAfterLose, f.Ads.Report);
+        f.Pump(0.7);
+        f.Host.Tap(f.Host.Runtime.Scenes.FindComponent<InterstitialOverlay>()!.ActionButton.GameObject);
+        f.Pump();
+        Assert.Equal("No browser could be opened.\nThe address: https://example.org/tavrik", f.Host.Runtime.Scenes.FindComponent<Game.Scenes.ScreenNote>()?.Text.Content);
+    }
+
     [Fact]
     public void A_rewarded_video_watched_to_the_end_reports_Completed_once_the_reward_is_granted()
     {

@@ -218,6 +218,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
                 return;
             }
             _pendingSignature = _frame.Signature;
+            _renderer!.MarkShown(_frame);
             // A screenshot waits for every picture it shows.
             _renderer!.WaitForAllPictures = shotDue || _captures.Count > 0;
             if (_pendingSignature != _shownSignature || !_firstDrawn || _renderer.WaitForAllPictures) return; // draw it

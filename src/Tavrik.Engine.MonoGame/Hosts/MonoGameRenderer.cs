@@ -343,6 +343,19 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
         return null;
     }
 
+    /// <summary>
+    /// Every picture of <paramref name="frame"/> counts as shown now, whether the frame is drawn, found
+    /// unchanged and skipped (a paused battle), or partly kept in a picture (an idle menu's background):
+    /// a picture on screen is never given back.
+    /// </summary>
+    public void MarkShown(DrawList frame)
+    {
+        var now = Platform.PreciseSleep.Now;
+        for (var i = 0; i < frame.Count; i++)
+            if (frame.SpriteAt(i) is { } sprite && _held.TryGetValue(sprite, out var held))
+                _held[sprite] = (now, held.Shrink);
+    }
+
     // Notes the draw (for giving back idle pictures), and asks for a finer copy of a picture drawn
     // larger than its texture holds (by more than a quarter).
     private void Drawn(Sprite sprite, Texture2D tex, float screenWidth, float sourceWidth)

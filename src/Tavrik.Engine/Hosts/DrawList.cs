@@ -24,6 +24,9 @@ public sealed class DrawList : IRenderer
 
     public int Count => _calls.Count;
 
+    /// <summary>The picture call <paramref name="index"/> draws (null for a plain colour, a text or a clip).</summary>
+    public Sprite? SpriteAt(int index) => _calls[index].Sprite;
+
     private int _coveredFrom = -1;
 
     /// <summary>

@@ -15,6 +15,11 @@ public sealed class DuelService : IHostedService
 {
     private const int ProbeEveryMs = 500;
     private const int OverKeptMs = 5 * 60_000;
+
+    // A quick match's room is named apart from the rooms made by code, which its code could equal.
+    private const string QuickRoom = "quick:";
+
+    private static string ShownCode(string room) => room.StartsWith(QuickRoom, StringComparison.Ordinal) ? room[QuickRoom.Length..] : room;
     private static readonly TimeSpan MatchKept = TimeSpan.FromHours(1);
     private static readonly TimeSpan BarFor = TimeSpan.FromHours(24);
 
@@ -187,7 +192,7 @@ public sealed class DuelService : IHostedService
             string code;
             lock (_random) code = RoomCode.New(_random.Next);
             // The one who waited referees: their instance has waited with them.
-            await _bus.SendAsync(other.Instance, new BusMessage(BusKinds.Joined, "Q" + code, Player: me, Owner: other));
+            await _bus.SendAsync(other.Instance, new BusMessage(BusKinds.Joined, QuickRoom + code, Player: me, Owner: other));
             return new RoomAnswer(true, null, null, 0);
         }
         var timer = StartWaiting(link, null, inQueue: true);
@@ -418,7 +423,7 @@ public sealed class DuelService : IHostedService
         {
             var me = match.Seats[s].Player;
             var them = match.Seats[1 - s].Player;
-            await To(me.PlayerId).SendAsync(DuelHub.OnMatched, new MatchInfo(match.Room.TrimStart('Q'), (Side)s,
+            await To(me.PlayerId).SendAsync(DuelHub.OnMatched, new MatchInfo(ShownCode(match.Room), (Side)s,
                 new DuelPlayerView(me.Name, me.Country, me.Fighter), new DuelPlayerView(them.Name, them.Country, them.Fighter)));
         }
     }
@@ -463,7 +468,7 @@ public sealed class DuelService : IHostedService
                     }
                     var me = match.Seats[m.Side].Player;
                     var them = match.Seats[1 - m.Side].Player;
-                    await To(me.PlayerId).SendAsync(DuelHub.OnMatched, new MatchInfo(match.Room.TrimStart('Q'), side,
+                    await To(me.PlayerId).SendAsync(DuelHub.OnMatched, new MatchInfo(ShownCode(match.Room), side,
                         new DuelPlayerView(me.Name, me.Country, me.Fighter), new DuelPlayerView(them.Name, them.Country, them.Fighter)));
                     break;
                 case BusKinds.Leave:

@@ -14,6 +14,8 @@ public class DuelHubTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _host.DisposeAsync();
 
+    private string _lastCode = "";
+
     private async Task<(DuelTestClient A, DuelTestClient B)> MatchedAsync()
     {
         var a = await DuelTestClient.ConnectAsync(_host, _players.Add("Kaito", "JP"));
@@ -21,6 +23,7 @@ public class DuelHubTests : IAsyncLifetime
         var room = await a.CreateRoomAsync(fighter: 3);
         Assert.True(room.Ok);
         Assert.True((await b.JoinAsync(room.Code!, fighter: 5)).Ok);
+        _lastCode = room.Code!;
         return (a, b);
     }
 
@@ -46,7 +49,7 @@ public class DuelHubTests : IAsyncLifetime
         var seenByB = await b.NextAsync<MatchInfo>(DuelHub.OnMatched);
         Assert.Equal((Side.A, new DuelPlayerView("Ada", "FR", 5)), (seenByA.You, seenByA.Opponent));
         Assert.Equal((Side.B, new DuelPlayerView("Kaito", "JP", 3)), (seenByB.You, seenByB.Opponent));
-        Assert.Equal(seenByA.Code, seenByB.Code);
+        Assert.Equal((_lastCode, _lastCode), (seenByA.Code, seenByB.Code));
 
         // A is quicker on its own screen, though its report is sent after B's arrives.
         var strikes = Task.WhenAll(StrikeAfterSignalAsync(a, 230), StrikeAfterSignalAsync(b, 180));

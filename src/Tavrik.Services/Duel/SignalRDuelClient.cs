@@ -23,7 +23,9 @@ public sealed class SignalRDuelClient : IOnlineDuel
     /// <param name="service">the service's address (https://host[:port]/)</param>
     /// <param name="token">the player's token (made on the service at the first call if need be)</param>
     /// <param name="handler">a handler of an in-process server (tests); its transport is long polling</param>
-    public SignalRDuelClient(Uri service, Func<Task<string>> token, Func<HttpMessageHandler>? handler = null)
+    /// <param name="certificateCheck">the check of the service's certificate when it is signed by a CA of the settings' own</param>
+    public SignalRDuelClient(Uri service, Func<Task<string>> token, Func<HttpMessageHandler>? handler = null,
+        System.Net.Security.RemoteCertificateValidationCallback? certificateCheck = null)
     {
         _hub = new HubConnectionBuilder()
             .WithUrl(new Uri(service, DuelHub.Path.TrimStart('/')), o =>
@@ -32,6 +34,7 @@ public sealed class SignalRDuelClient : IOnlineDuel
                 o.Transports = handler is null ? HttpTransportType.WebSockets : HttpTransportType.LongPolling;
                 if (handler is not null) o.HttpMessageHandlerFactory = _ => handler();
                 o.SkipNegotiation = handler is null;
+                if (certificateCheck is not null) o.WebSocketConfiguration = ws => ws.RemoteCertificateValidationCallback = certificateCheck;
             })
             .WithAutomaticReconnect(Retries)
             .Build();
@@ -130,5 +133,5 @@ public sealed class ServiceDuelSource(Ranking.RankingServiceClient service) : IO
 {
     public string Description => "the duel hub of " + service.Description;
 
-    public IOnlineDuel Open() => new SignalRDuelClient(service.Address, service.PlayerTokenAsync);
+    public IOnlineDuel Open() => new SignalRDuelClient(service.Address, service.PlayerTokenAsync, certificateCheck: service.CertificateCheck);
 }

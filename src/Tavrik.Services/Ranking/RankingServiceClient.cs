@@ -60,13 +60,17 @@ public sealed class RankingServiceClient : IRankingService, IDisposable
         if (_options.CaFile is { Length: > 0 } caFile)
         {
             var authorities = LoadAuthorities(caFile);
-            handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, errors) => Trusted(certificate, errors, authorities);
+            CertificateCheck = (_, certificate, _, errors) => Trusted(certificate, errors, authorities);
+            handler.SslOptions.RemoteCertificateValidationCallback = CertificateCheck;
         }
         _http = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         _http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Tavrik", "1"));
     }
 
     public string Description => "the ranking service at " + _base.GetLeftPart(UriPartial.Authority);
+
+    /// <summary>The check of the service's certificate against the CA file the settings name; null: the system's.</summary>
+    public System.Net.Security.RemoteCertificateValidationCallback? CertificateCheck { get; }
 
     /// <summary>The service's address (https://host[:port]/), for the duel hub beside the rankings.</summary>
     public Uri Address => _base;

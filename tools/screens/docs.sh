@@ -2,7 +2,8 @@
 # Retakes the README's screenshots of the scripted scenes: runs the screenshot set (run.sh) in English
 # and in Japanese and copies the frames the README shows into docs/ (NAME.jpg and NAME-ja.jpg, 360 × 640).
 # Needs xvfb-run, sqlite3 and ImageMagick's convert. Usage: docs.sh [GAME_DLL]; SCREENS_DISPLAY as for run.sh.
-# The leaderboard's, the profile's and the review's screenshots come from tools/leaderboard-shots/shots.sh.
+# The leaderboard's, the profile's, the Endless game-over board's and the review's screenshots come from
+# tools/leaderboard-shots/shots.sh.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"

@@ -2,11 +2,16 @@ using Tavrik.Engine;
 
 namespace Game.Scenes;
 
-/// <summary>The game's two scenes: 0, the menu (also loaded at launch), and 1, the battle.</summary>
+/// <summary>
+/// The game's scenes: 0, the menu (also loaded at launch); 1, the battle; 2, the online lobby (making,
+/// joining or waiting for a match); 3, the online battle (its duel fought through the game service).
+/// </summary>
 public static class GameScenes
 {
     public const int Menu = 0;
     public const int Battle = 1;
+    public const int OnlineLobby = 2;
+    public const int OnlineBattle = 3;
 
     public static void Register(Runtime runtime)
     {
@@ -14,6 +19,8 @@ public static class GameScenes
         Art.Register(runtime.Assets);
         runtime.Scenes.Register(Menu, "Menu", _ => { Camera(); MenuScene.Build(); });
         runtime.Scenes.Register(Battle, "Battle", _ => { Camera(); BattleScene.Build(); });
+        runtime.Scenes.Register(OnlineLobby, "Online Lobby", _ => { Camera(); OnlineLobbyScene.Build(); });
+        runtime.Scenes.Register(OnlineBattle, "Online Battle", _ => { Camera(); OnlineBattleScene.Build(); });
     }
 
     /// <summary>Registers the scenes and loads the menu.</summary>

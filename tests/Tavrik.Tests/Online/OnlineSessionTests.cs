@@ -9,40 +9,6 @@ using Tavrik.Online;
 
 namespace Tavrik.Tests.Online;
 
-/// <summary>A connection whose messages the test raises as the network thread would, and which keeps what the game sends.</summary>
-internal sealed class FakeOnlineDuel : IOnlineDuel
-{
-    public readonly ConcurrentQueue<StrikeReport> Reports = new();
-    public bool Connected => true;
-    public double ServiceNow => 1_800_000_000_000;
-    public Task ConnectAsync(CancellationToken cancel) => Task.CompletedTask;
-    public Task<RoomAnswer> CreateRoomAsync(int fighter) => Task.FromResult(new RoomAnswer(true, "K7QX2M", null, 600_000));
-    public Task<RoomAnswer> JoinRoomAsync(string code, int fighter) => Task.FromResult(new RoomAnswer(false, code, DuelErrors.NoRoom, 0));
-    public Task<RoomAnswer> QuickMatchAsync(int fighter) => throw new InvalidOperationException("the connection is gone");
-    public Task CancelAsync() => Task.CompletedTask;
-    public Task ReportAsync(StrikeReport report) { Reports.Enqueue(report); return Task.CompletedTask; }
-    public Task RematchAsync() => Task.CompletedTask;
-    public Task LeaveAsync() => Task.CompletedTask;
-    public ValueTask DisposeAsync() => ValueTask.CompletedTask;
-
-    public void Exchange(int n, int leadInMs) => ExchangeStarted?.Invoke(new ExchangeStart(n, 0, 0, 0, 0, leadInMs));
-    public void Signal(int n) => SignalArrived?.Invoke(new SignalMessage(n));
-    public void Outcome(OutcomeMessage o) => OutcomeArrived?.Invoke(o);
-
-    public void Match(string opponentName, int fighter) => Matched?.Invoke(new MatchInfo("K7QX2M", Side.A, new DuelPlayerView("Me", "JP", 0), new DuelPlayerView(opponentName, "FR", fighter)));
-
-    public event Action<MatchInfo>? Matched;
-    public event Action<ExchangeStart>? ExchangeStarted;
-    public event Action<SignalMessage>? SignalArrived;
-    public event Action<OutcomeMessage>? OutcomeArrived;
-    public event Action<AwayMessage>? OpponentAway { add { } remove { } }
-    public event Action? OpponentBack { add { } remove { } }
-    public event Action? RematchAsked { add { } remove { } }
-    public event Action<Notice>? NoticeArrived { add { } remove { } }
-    public event Action<bool>? Reconnecting { add { } remove { } }
-    public event Action<string>? Lost { add { } remove { } }
-}
-
 [Collection(RealThreads.Name)]
 public class OnlineSessionTests
 {

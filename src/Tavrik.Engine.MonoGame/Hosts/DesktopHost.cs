@@ -40,6 +40,8 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
     /// <summary>With them, ticks stay this far behind the last read, for events still on their way from the server.</summary>
     private const double ServerTimeMargin = 0.001;
     private readonly FrameLoop _loop;
+    // Set from another thread when work must run (and be shown) before the next frame is due.
+    private readonly ManualResetEventSlim _wake = new();
     private readonly DrawList _frame = new();
     private readonly List<int> _shownCalls = new();
     private RenderTarget2D? _back;
@@ -103,6 +105,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         _loop = new FrameLoop(Platform.PreciseSleep.Now);
         runtime.PresentsEveryTick = false;
         runtime.ToHostClock = _loop.ToHost;
+        runtime.Wake = _wake.Set;
         _frameLog = FrameLog.FromEnvironment(runtime.Log);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -202,7 +205,10 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
             _backCalls = 0;
         }
         var shotDue = _shots.Count > 0 && Runtime.Time.UnscaledTime >= _shots[0].Time;
-        if (_loop.DrawDue(now) || shotDue || _captures.Count > 0)
+        // A tick asked for its frame at once (the duel's signal): it is presented now, off the cadence.
+        var atOnce = Runtime.TakePresentAtOnce() && !_loop.DrawDue(now);
+        if (atOnce) _frameLog?.Began(0);
+        if (_loop.DrawDue(now) || shotDue || _captures.Count > 0 || atOnce)
         {
             _loop.FrameDone(now);
             try
@@ -227,8 +233,10 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
             Runtime.FramePresented(_loop.ToGame(now));
         }
         SuppressDraw();
-        var sleep = _loop.SleepTime(Platform.PreciseSleep.Now, serverTimes ? 0.05 : ReadInterval);
-        Platform.PreciseSleep.Until(Platform.PreciseSleep.Now + sleep);
+        // Work handed over to be run at once that no tick has taken yet (it came in the last
+        // millisecond, behind the ticks): the loop comes back for it in a step.
+        var sleep = _loop.SleepTime(Platform.PreciseSleep.Now, Runtime.WakePending ? FrameLoop.Step : serverTimes ? 0.05 : ReadInterval);
+        Platform.PreciseSleep.Until(Platform.PreciseSleep.Now + sleep, _wake);
     }
 
     // The fallback where the event stream could not be opened: the polled state, stamped when read.

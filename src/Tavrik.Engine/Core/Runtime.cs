@@ -129,6 +129,43 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
+    /// <summary>
+    /// Hands work to the main thread as <see cref="Post"/> does, and wakes the host from its sleep
+    /// between frames, so that it runs within a millisecond rather than at the next frame: for what
+    /// the player must see the moment it arrives (the online duel's signal), together with
+    /// <see cref="PresentAtOnce"/>.
+    /// </summary>
+    public void PostNow(Action action)
+    {
+        _posted.Enqueue(action);
+        Volatile.Write(ref _wakePending, true);
+        Wake?.Invoke();
+    }
+
+    private bool _wakePending;
+
+    /// <summary>Whether work handed over with <see cref="PostNow"/> waits for a tick (any thread).</summary>
+    public bool WakePending => Volatile.Read(ref _wakePending);
+
+    /// <summary>Wakes the host's loop from its sleep (set by a window host; called from any thread).</summary>
+    public Action? Wake { get; set; }
+
+    /// <summary>
+    /// Asks the host to present the frame holding this tick at once, not at its next due time (a
+    /// window host presents it as soon as the tick is run; the headless host shows every tick anyway).
+    /// </summary>
+    public void PresentAtOnce() => _presentAtOnce = true;
+
+    private bool _presentAtOnce;
+
+    /// <summary>Whether a tick since the last call asked for <see cref="PresentAtOnce"/>.</summary>
+    public bool TakePresentAtOnce()
+    {
+        var asked = _presentAtOnce;
+        _presentAtOnce = false;
+        return asked;
+    }
+
     /// <summary>Runs once at the end of this tick's work (after tweens and scene loads).</summary>
     public void AtEndOfFrame(Action action) => _endOfFrame.Add(action);
 
@@ -230,6 +267,7 @@ public sealed class Runtime : IDisposable
 
     private void RunPosted()
     {
+        Volatile.Write(ref _wakePending, false);
         for (var n = _posted.Count; n > 0 && _posted.TryDequeue(out var action); n--)
         {
             try { action(); }

@@ -62,11 +62,12 @@ public sealed class FrameLoop
     /// <summary>
     /// Moves the cadence on after a frame was drawn (or skipped) at <paramref name="now"/>: the next one
     /// falls one interval after the last due time, so that late wake-ups do not drift it; after a
-    /// frame longer than an interval it starts again from now.
+    /// frame longer than an interval, or one drawn before it was due (asked for at once), it starts
+    /// again from now.
     /// </summary>
     public void FrameDone(double now)
     {
-        _nextDraw += DrawInterval;
+        _nextDraw = now < _nextDraw ? now + DrawInterval : _nextDraw + DrawInterval;
         if (_nextDraw <= now) _nextDraw = now + DrawInterval;
     }
 

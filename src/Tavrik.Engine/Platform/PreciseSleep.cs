@@ -27,6 +27,23 @@ public static partial class PreciseSleep
     [LibraryImport("libc", EntryPoint = "clock_nanosleep")]
     private static partial int ClockNanosleep(int clock, int flags, in TimeSpec request, IntPtr remain);
 
+    /// <summary>
+    /// Sleeps until <paramref name="deadline"/>, or until <paramref name="wake"/> is set from another
+    /// thread, whichever comes first (and resets it). The wait on the event ends a millisecond short of
+    /// the deadline, and the precise sleep takes the rest, so the deadline is kept as closely as
+    /// <see cref="Until(double)"/> keeps it; a wake-up in that last millisecond is seen at the deadline.
+    /// </summary>
+    public static void Until(double deadline, ManualResetEventSlim wake)
+    {
+        var coarse = deadline - Now - 0.001;
+        if (coarse > 0 ? wake.Wait(TimeSpan.FromSeconds(coarse)) : wake.IsSet)
+        {
+            wake.Reset();
+            return;
+        }
+        Until(deadline);
+    }
+
     /// <summary>Sleeps until <paramref name="deadline"/> (seconds of <see cref="Now"/>); returns at once if it has passed.</summary>
     public static void Until(double deadline)
     {

@@ -54,7 +54,9 @@ public sealed class OnlineSession : IAsyncDisposable
         _duel = duel;
         duel.Matched += m => Post(() => OnMatched(m));
         duel.ExchangeStarted += m => Post(() => OnExchange(m));
-        duel.SignalArrived += m => Post(() => OnSignal(m));
+        // The signal wakes the frame loop, and its frame is presented at once, not at the next due
+        // time: both players' signals show as close to the one moment the service chose as can be.
+        duel.SignalArrived += m => _runtime.PostNow(() => OnSignal(m));
         duel.OutcomeArrived += m => Post(() => OnOutcome(m));
         duel.OpponentAway += m => Post(() => OpponentAway?.Invoke(m));
         duel.OpponentBack += () => Post(() => OpponentBack?.Invoke());
@@ -191,6 +193,7 @@ public sealed class OnlineSession : IAsyncDisposable
         Phase = OnlinePhase.Signal;
         _signalFor = signal.Exchange;
         ShowSignal?.Invoke();
+        _runtime.PresentAtOnce();
         // Timed from the moment the player could see it: when the frame that first shows it is presented.
         _runtime.AfterPresent(shownAt =>
         {
@@ -233,6 +236,7 @@ public sealed class OnlineSession : IAsyncDisposable
         double shownAtService = reactionMs is null || double.IsNaN(_duel.ServiceNow) ? 0
             : _duel.ServiceNow - (_runtime.Time.UnscaledTime - _shownAt) * 1000;
         var report = new StrikeReport(exchange, reactionMs is null, reactionMs ?? 0, shownAtService);
+        _runtime.Log.Info(reactionMs is { } r ? $"Online strike {exchange} after {r} ms" : $"Online early tap {exchange}");
         Send(() => _duel.ReportAsync(report));
         Reported?.Invoke(reactionMs);
     }
@@ -240,10 +244,15 @@ public sealed class OnlineSession : IAsyncDisposable
     private void OnOutcome(OutcomeMessage outcome)
     {
         LastOutcome = outcome;
+        _runtime.Log.Info($"Online outcome {outcome.Exchange}: {outcome.Kind}{(outcome.YouWon is { } w ? w ? " won" : " lost" : "")}, " +
+                          $"you {Describe(outcome.You)}, opponent {Describe(outcome.Opponent)}, {outcome.WinsYou}-{outcome.WinsOpponent}" +
+                          (outcome.MatchOver ? ", match over" : "") + (outcome.YourReportRefused ? ", your report refused" : ""));
         Record(outcome);
         Phase = outcome.MatchOver ? OnlinePhase.Over : OnlinePhase.Result;
         Outcome?.Invoke(outcome);
     }
+
+    private static string Describe(SideResult side) => side.Early ? "early" : side.ReactionMs is { } ms ? ms + " ms" : "none";
 
     // The reaction history keeps each decided exchange, marked online, with the other player's name.
     private void Record(OutcomeMessage outcome)

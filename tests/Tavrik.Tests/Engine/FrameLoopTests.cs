@@ -1,4 +1,5 @@
 using Tavrik.Engine.Hosts;
+using Tavrik.Engine.Platform;
 
 namespace Tavrik.Tests.Engine;
 
@@ -31,5 +32,48 @@ public class FrameLoopTests
         Assert.Equal(0, loop.TakeTicks(Start + 0.0029));
         Assert.Equal(1, loop.TakeTicks(Start + 0.0030));
         Assert.Equal(0, loop.TakeTicks(Start + 0.0030)); // nothing runs twice
+    }
+
+    // A frame drawn at these times (ms after start, the cadence due at 0, 16.67, …) → when the next is due.
+    [Theory]
+    [InlineData(0.0, 16.667)]    // on time: one interval after its due time
+    [InlineData(3.0, 16.667)]    // a late wake-up does not drift the cadence
+    [InlineData(20.0, 36.667)]   // a frame past an interval: the cadence starts again from it
+    public void The_cadence_keeps_its_due_times_and_starts_again_after_a_long_frame(double at, double next)
+    {
+        var loop = new FrameLoop(Start);
+        loop.FrameDone(Start + at / 1000);
+        Assert.Equal(Start + next / 1000, loop.NextDraw, 5);
+    }
+
+    [Fact]
+    public void A_frame_presented_before_its_due_time_starts_the_cadence_again_from_it()
+    {
+        var loop = new FrameLoop(Start);
+        loop.FrameDone(Start);
+        // Asked for at once 5 ms into the interval: the next frame is a whole interval after it, not 11.7 ms.
+        Assert.False(loop.DrawDue(Start + 0.005));
+        loop.FrameDone(Start + 0.005);
+        Assert.Equal(Start + 0.005 + loop.DrawInterval, loop.NextDraw, 9);
+    }
+
+    [Fact]
+    public async Task A_sleep_ends_when_it_is_woken_and_keeps_its_deadline_when_it_is_not()
+    {
+        using var wake = new ManualResetEventSlim();
+        var woken = Task.Run(() =>
+        {
+            PreciseSleep.Until(PreciseSleep.Now + 60, wake);
+            return PreciseSleep.Now;
+        });
+        await Task.Delay(50);
+        var setAt = PreciseSleep.Now;
+        wake.Set();
+        Assert.InRange(await woken.WaitAsync(TimeSpan.FromSeconds(30)), setAt, setAt + 30);
+        Assert.False(wake.IsSet); // taken: the next sleep is not cut short by it
+
+        var deadline = PreciseSleep.Now + 0.02;
+        PreciseSleep.Until(deadline, wake);
+        Assert.True(PreciseSleep.Now >= deadline);
     }
 }

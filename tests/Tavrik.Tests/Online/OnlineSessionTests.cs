@@ -47,11 +47,16 @@ public class OnlineSessionTests
         if (when == "ready") session.Tap(host.Runtime.Time.UnscaledTime);
 
         host.Runtime.PresentsEveryTick = false;
+        var woken = 0;
+        host.Runtime.Wake = () => Interlocked.Increment(ref woken);
         duel.Signal(1);
+        Assert.Equal(1, woken); // the signal wakes the frame loop the moment it arrives
         host.Tick();
         if (when is not ("lead-in" or "ready"))
         {
             Assert.Equal((OnlinePhase.Signal, 1), (session.Phase, shown));
+            // ... and its frame is presented at once, not at the next due time.
+            Assert.True(host.Runtime.TakePresentAtOnce());
             var shownAt = host.Runtime.Time.UnscaledTime + FrameDelay;
             if (when == "unseen") session.Tap(shownAt - 0.005);
             host.Advance(0.02);

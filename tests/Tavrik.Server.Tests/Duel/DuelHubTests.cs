@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.AspNetCore.SignalR.Client;
 using Tavrik.Online;
+using Tavrik.Testing;
 
 namespace Tavrik.Server.Tests.Duel;
 
@@ -103,7 +104,7 @@ public class DuelHubTests : IAsyncLifetime
     {
         // A's link holds every message 80 ms each way; B's is direct. Without the service's timing
         // A's signal would come 80 ms after B's.
-        using var slow = new DelayProxy(new Uri(_host.Url), outMs: 80, backMs: 80);
+        using var slow = new LinkProxy(new Uri(_host.Url).Port, outMs: 80, backMs: 80);
         var a = new DuelTestClient(slow.Url, _players.Add("Kaito"));
         await a.Connection.StartAsync();
         await using var _ = a;
@@ -209,7 +210,7 @@ public class DuelHubTests : IAsyncLifetime
     [Fact]
     public async Task A_cut_link_is_noticed_and_its_player_loses_by_forfeit_while_the_other_is_told()
     {
-        using var cable = new DelayProxy(new Uri(_host.Url), outMs: 0, backMs: 0);
+        using var cable = new LinkProxy(new Uri(_host.Url).Port, outMs: 0, backMs: 0);
         var b = new DuelTestClient(cable.Url, _players.Add("Ada"));
         await b.Connection.StartAsync();
         await using var _ = b;

@@ -5,9 +5,15 @@ using Tavrik.Engine.Platform;
 namespace Tavrik.Bench.Window;
 
 /// <summary>One press the duelist made and what the game recorded for it.</summary>
-internal readonly record struct Press(string Kind, double HoldMs, double TrueMs, double? RecordedMs, double At, Seen? Seen = null)
+/// <param name="TrueMs">When the press was sent, after the signal's presented time.</param>
+/// <param name="SendMs">How long sending it took the benchmark (from <paramref name="TrueMs"/> to the request flushed).</param>
+/// <param name="ServerMs">When the X server had handled it, after <paramref name="TrueMs"/> (the middle of the server's millisecond).</param>
+internal readonly record struct Press(string Kind, double HoldMs, double TrueMs, double? RecordedMs, double At, Seen? Seen = null,
+    double SendMs = 0, double ServerMs = 0)
 {
     public double? ErrorMs => RecordedMs - TrueMs;
+    /// <summary>The error less the server's delay: what lies between the server's stamp and the recorded time (±0.5 ms of the stamp's rounding).</summary>
+    public double? GameMs => ErrorMs - ServerMs;
 }
 
 /// <summary>
@@ -29,6 +35,7 @@ internal sealed class Duelist : IDisposable
     public Duelist(bool watch = false)
     {
         _space = _x.Keycode("space");
+        _x.ReadServerTime(); // makes the window whose property changes give the server's time
         if (watch) _watch = new SignalWatch();
     }
 
@@ -51,21 +58,37 @@ internal sealed class Duelist : IDisposable
         PreciseSleep.Until(due - 0.002);
         while (PreciseSleep.Now < due) { }
         var at = PreciseSleep.Now;
-        var seen = _watch?.Around(shownAt, at);
-        Down(kind, true);
+        Down(kind, true, mark: true);
+        var sent = PreciseSleep.Now;
         var release = at + holdMs / 1000;
         while (PreciseSleep.Now < release) { }
         Down(kind, false);
+        var server = ServerDelayMs(_x.ReadMark(), at);
+        // What the screen showed is worked out once the press is out: looking through the watch's
+        // looks takes time (the first time over 20 ms, compiling), which before the press made it late.
+        var seen = _watch?.Around(shownAt, at);
         var truth = (at - shownAt) * 1000;
         var struck = game.WaitFor(Struck, 1.5);
         double? recorded = struck is null ? null : double.Parse(struck.Value.Match.Groups[1].Value, CultureInfo.InvariantCulture);
-        return new Press(kind, holdMs, truth, recorded, at, seen);
+        return new Press(kind, holdMs, truth, recorded, at, seen, (sent - at) * 1000, server);
     }
 
-    private void Down(string kind, bool down)
+    private void Down(string kind, bool down, bool mark = false)
     {
-        if (kind == "key") _x.Key(_space, down);
-        else _x.Button(down);
+        if (kind == "key") _x.Key(_space, down, mark);
+        else _x.Button(down, mark);
+    }
+
+    /// <summary>
+    /// How long after <paramref name="at"/> (host seconds) the server's clock read <paramref name="serverMs"/>,
+    /// to the middle of that millisecond: a local X server counts the host's monotonic milliseconds, wrapping at 2³².
+    /// </summary>
+    public static double ServerDelayMs(uint serverMs, double at)
+    {
+        var atMs = at * 1000;
+        var whole = Math.Floor(atMs);
+        var ahead = unchecked((int)(serverMs - (uint)(ulong)whole));
+        return whole + ahead + 0.5 - atMs;
     }
 
     /// <summary>A delay that beats every opponent (the fastest strikes 200 ms after the signal).</summary>

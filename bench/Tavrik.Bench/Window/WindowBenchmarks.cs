@@ -76,6 +76,8 @@ internal static class WindowBenchmarks
                 presses.Add(press.Value);
                 Console.WriteLine($"  {kind,-5} held {hold,2} ms at {press.Value.TrueMs,7:0.000} ms: " +
                                   (press.Value.RecordedMs is { } r ? $"recorded {r:0.000} ms, error {r - press.Value.TrueMs:+0.000;-0.000} ms" : "LOST") +
+                                  $" (sent in {press.Value.SendMs:0.000} ms, handled by the X server {Signed(press.Value.ServerMs)} ms" +
+                                  (press.Value.GameMs is { } gm ? $", the game's share {Signed(gm)} ms)" : ")") +
                                   (press.Value.Seen is { } v ? $"; signal seen {Signed(v.VisibleMs)} ms ({v.FirstShare:P0} of it), whole {Signed(v.WholeMs)} ms (look before {v.GapMs:0.00} ms earlier)" : "; signal NOT SEEN on screen"));
                 if (press.Value.RecordedMs is null) break; // the exchange was lost: a fresh game
             }
@@ -97,6 +99,14 @@ internal static class WindowBenchmarks
                               $"the look before it {looks.Min(v => v.GapMs):0.00}–{looks.Max(v => v.GapMs):0.00} ms earlier)   (goal: ≤ 2 ms in every exchange)");
         var unseen = presses.Count - looks.Count;
         if (unseen > 0) Console.WriteLine($"reaction-window: the signal was not seen on screen in {unseen} exchanges");
+        var server = presses.Select(p => p.ServerMs).OrderBy(v => v).ToList();
+        var send = presses.Select(p => p.SendMs).OrderBy(v => v).ToList();
+        var share = seen.Select(p => p.GameMs!.Value).OrderBy(v => v).ToList();
+        if (server.Count > 0)
+            Console.WriteLine($"reaction-window: the X server handled each press {Signed(server[0])} / {Signed(Median(server))} / {Signed(server[^1])} ms after it was sent (min / median / max, the middle of its millisecond; " +
+                              $"sending took the benchmark {send[0]:0.000}–{send[^1]:0.000} ms)");
+        if (share.Count > 0)
+            Console.WriteLine($"reaction-window: the game's share (error less the server's delay) {Signed(share[0])} / {Signed(Median(share))} / {Signed(share[^1])} ms   (0 when the press and the time read behind it fall in the same millisecond of the server's, −1 when one ticked between them)");
         if (errors.Count > 0)
             Console.WriteLine($"reaction-window: error min {errors[0]:+0.00;-0.00} / median {Median(errors):+0.00;-0.00} / max {errors[^1]:+0.00;-0.00} ms   (goal: every press seen, within ±2 ms)");
         return lost == 0 && errors.Count > 0 && errors.All(e => Math.Abs(e) <= 2) && unseen == 0 && wholeAfter.All(d => d <= 2);

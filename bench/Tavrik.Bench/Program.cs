@@ -6,9 +6,14 @@ using BenchmarkDotNet.Running;
 // `history [exchanges]` measures what recording an exchange costs the recording thread;
 // `rankings` measures the shared rankings on loopback (starts its own redis-server processes);
 // `leaderboard-ticks [entries] [rounds]` measures what opening the leaderboard costs the main thread;
+// `online fairness [exchanges] [equal|jitter|directions …]` plays online duels between two windows on
+// X displays of their own through delaying links (tools/fairness/run.sh);
 // anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "window")
     return Tavrik.Bench.Window.WindowBenchmarks.Run(args.Length > 1 ? args[1] : "all", args.Skip(2).ToArray());
+
+if (args.Length > 1 && args[0] == "online" && args[1] == "fairness")
+    return Tavrik.Bench.Online.Fairness.Run(args.Skip(2).ToArray()) ? 0 : 1;
 
 if (args.Length > 1 && args[0] == "floor")
 {

@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net.Http.Headers;
-using System.Net.Http.Json;
-using System.Text.Json;
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Tavrik.Engine.Platform;
@@ -44,99 +41,52 @@ internal static class ServiceBoardBench
 
     private static Run? Once(int entries)
     {
-        var store = Directory.CreateTempSubdirectory("tavrik-bench-service").FullName;
-        var port = FreePort();
-        var address = $"http://127.0.0.1:{port}/";
-        using var service = StartService(store, port);
-        try
-        {
-            using var http = new HttpClient { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(30) };
-            if (!WaitForHealth(http)) { Console.WriteLine("the ranking service did not come up"); return null; }
-            var period = Tavrik.Rules.PeriodKeys.Daily(DateTime.Now);
-            var (token, scoreId) = MakeViewer(http, period);
-            FillRanking(store, period, entries - 1);
-            // The writing is over before the game starts: on disk, and nothing of it left to collect here.
-            Process.Start("sync")?.WaitForExit();
-            GC.Collect();
-            Thread.Sleep(3000);
+        using var service = LocalService.Start();
+        if (service is null) return null;
+        var address = service.Address;
+        var period = Tavrik.Rules.PeriodKeys.Daily(DateTime.Now);
+        var (token, scoreId) = MakeViewer(service, period);
+        FillRanking(service.Store, period, entries - 1);
+        // The writing is over before the game starts: on disk, and nothing of it left to collect here.
+        Process.Start("sync")?.WaitForExit();
+        GC.Collect();
+        Thread.Sleep(3000);
 
-            var frameLog = Path.Combine(Path.GetTempPath(), $"tavrik-service-board-{entries}-{Environment.ProcessId}.tsv");
-            var shot = Path.Combine(Path.GetTempPath(), $"tavrik-service-board-{entries}-{Environment.ProcessId}.png");
-            var script = Path.Combine(Path.GetTempPath(), $"tavrik-service-board-{Environment.ProcessId}.txt");
-            File.WriteAllText(script, "2 tap 960 500\n");
-            using var game = GameProcess.Game(["--ranking-database", address, "--autoplay", script, "--screenshot", $"6:{shot}"],
-                new Dictionary<string, string> { ["TAVRIK_FRAME_LOG"] = frameLog },
-                data => Prepare(data, address, token, scoreId));
-            var first = game.WaitFor(FirstFrame, 60);
-            if (first is null) { Console.WriteLine("the game drew no frame"); return null; }
-            var shown = game.WaitFor(BoardShown, 60);
-            if (shown is null) { Console.WriteLine("the leaderboard did not show its rows; the game's last lines:"); foreach (var (_, l) in game.Lines.TakeLast(6)) Console.WriteLine("    " + l); return null; }
-            // The board is up; its memory as it stays open, and every frame until then and a while after.
-            var rss = new List<double>();
-            for (var i = 0; i < 6; i++) { Thread.Sleep(500); rss.Add(game.RssMegabytes()); }
-            for (var i = 0; i < 100 && !File.Exists(shot); i++) Thread.Sleep(100);
-            var frames = File.ReadLines(frameLog).Skip(1).Select(l => l.Split('\t')).Where(f => f.Length == 8)
-                .Select(f => f.Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray())
-                .Where(f => f[0] > first.Value.At * 1000 + 1000 && f[0] < shown.Value.At * 1000 + 3000 && f[1] > 0).ToList();
-            var intervals = frames.Select(f => f[1]).Order().ToList();
-            if (intervals.Count == 0) { Console.WriteLine("no frames were logged"); return null; }
-            var p99 = intervals[Math.Clamp((int)Math.Ceiling(0.99 * intervals.Count) - 1, 0, intervals.Count - 1)];
-            var text = $"{shown.Value.Match.Groups[1].Value} rows of {int.Parse(shown.Value.Match.Groups[2].Value, CultureInfo.InvariantCulture):N0}";
-            // Where the long frames fell, against the moment the rows were built.
-            foreach (var f in frames.Where(f => f[1] > 33))
-                Console.WriteLine($"    {f[1]:0.0} ms interval {(f[0] - shown.Value.At * 1000) / 1000:+0.00;-0.00} s from the rows: draw {f[2]:0.0} ms, {f[4]:0} ticks in {f[5]:0.0} ms");
-            return new Run(entries, intervals[^1], p99, intervals.Count(v => v > 33), intervals.Count, rss.Max(), text, shot);
-        }
-        finally
-        {
-            try { service.Kill(true); } catch (InvalidOperationException) { }
-            try { Directory.Delete(store, true); } catch (IOException) { }
-        }
-    }
-
-    private static Process StartService(string store, int port)
-    {
-        var dll = Path.Combine(RepoRoot(), "src", "Tavrik.Server", "bin", "Release", "net10.0", "Tavrik.Server.dll");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--DataDir", store, "--RateLimits", "false", "--MinSecondsPerDuel", "0", "--Logging:LogLevel:Default", "Warning" })
-            psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
-
-    private static bool WaitForHealth(HttpClient http)
-    {
-        for (var i = 0; i < 300; i++)
-        {
-            try { if (http.GetAsync("health").GetAwaiter().GetResult().IsSuccessStatusCode) return true; }
-            catch (HttpRequestException) { }
-            Thread.Sleep(100);
-        }
-        return false;
+        var frameLog = Path.Combine(Path.GetTempPath(), $"tavrik-service-board-{entries}-{Environment.ProcessId}.tsv");
+        var shot = Path.Combine(Path.GetTempPath(), $"tavrik-service-board-{entries}-{Environment.ProcessId}.png");
+        var script = Path.Combine(Path.GetTempPath(), $"tavrik-service-board-{Environment.ProcessId}.txt");
+        File.WriteAllText(script, "2 tap 960 500\n");
+        using var game = GameProcess.Game(["--ranking-database", address, "--autoplay", script, "--screenshot", $"6:{shot}"],
+            new Dictionary<string, string> { ["TAVRIK_FRAME_LOG"] = frameLog },
+            data => Prepare(data, address, token, scoreId));
+        var first = game.WaitFor(FirstFrame, 60);
+        if (first is null) { Console.WriteLine("the game drew no frame"); return null; }
+        var shown = game.WaitFor(BoardShown, 60);
+        if (shown is null) { Console.WriteLine("the leaderboard did not show its rows; the game's last lines:"); foreach (var (_, l) in game.Lines.TakeLast(6)) Console.WriteLine("    " + l); return null; }
+        // The board is up; its memory as it stays open, and every frame until then and a while after.
+        var rss = new List<double>();
+        for (var i = 0; i < 6; i++) { Thread.Sleep(500); rss.Add(game.RssMegabytes()); }
+        for (var i = 0; i < 100 && !File.Exists(shot); i++) Thread.Sleep(100);
+        var frames = File.ReadLines(frameLog).Skip(1).Select(l => l.Split('\t')).Where(f => f.Length == 8)
+            .Select(f => f.Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray())
+            .Where(f => f[0] > first.Value.At * 1000 + 1000 && f[0] < shown.Value.At * 1000 + 3000 && f[1] > 0).ToList();
+        var intervals = frames.Select(f => f[1]).Order().ToList();
+        if (intervals.Count == 0) { Console.WriteLine("no frames were logged"); return null; }
+        var p99 = intervals[Math.Clamp((int)Math.Ceiling(0.99 * intervals.Count) - 1, 0, intervals.Count - 1)];
+        var text = $"{shown.Value.Match.Groups[1].Value} rows of {int.Parse(shown.Value.Match.Groups[2].Value, CultureInfo.InvariantCulture):N0}";
+        // Where the long frames fell, against the moment the rows were built.
+        foreach (var f in frames.Where(f => f[1] > 33))
+            Console.WriteLine($"    {f[1]:0.0} ms interval {(f[0] - shown.Value.At * 1000) / 1000:+0.00;-0.00} s from the rows: draw {f[2]:0.0} ms, {f[4]:0} ticks in {f[5]:0.0} ms");
+        return new Run(entries, intervals[^1], p99, intervals.Count(v => v > 33), intervals.Count, rss.Max(), text, shot);
     }
 
     /// <summary>The player whose game opens the board, with one entry of 1 today: far down a large ranking.</summary>
-    private static (string Token, string ScoreId) MakeViewer(HttpClient http, string period)
+    private static (string Token, string ScoreId) MakeViewer(LocalService service, string period)
     {
-        using var made = http.PostAsync("v1/players", null).GetAwaiter().GetResult();
-        made.EnsureSuccessStatusCode();
-        var token = made.Content.ReadFromJsonAsync<JsonElement>().GetAwaiter().GetResult().GetProperty("token").GetString()!;
-        Send(http, HttpMethod.Put, "v1/players/me/profile", token, new { name = "Viewer", country = "DE" });
+        var token = service.MakePlayer("Viewer", "DE");
         var scoreId = Guid.NewGuid().ToString();
-        Send(http, HttpMethod.Post, $"v1/rankings/daily/{period}/entries", token, new { scoreId, score = 1 });
+        service.Send(HttpMethod.Post, $"v1/rankings/daily/{period}/entries", token, new { scoreId, score = 1 });
         return (token, scoreId);
-    }
-
-    private static void Send(HttpClient http, HttpMethod method, string path, string token, object body)
-    {
-        using var request = new HttpRequestMessage(method, path) { Content = JsonContent.Create(body) };
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var reply = http.SendAsync(request).GetAwaiter().GetResult();
-        reply.EnsureSuccessStatusCode();
     }
 
     /// <summary>Other players' entries straight into the service's store, with its count and its count per score.</summary>
@@ -199,21 +149,5 @@ internal static class ServiceBoardBench
         prefs.SetString(Tavrik.Services.Ranking.RankingsSetup.TokenKey(new Uri(address)), token);
         prefs.SetString(Game.Scripts.Results.HighScore.HIGH_SCORE_HASH, scoreId);
         prefs.Save();
-    }
-
-    private static int FreePort()
-    {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tavrik.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("Tavrik.sln not found above " + AppContext.BaseDirectory);
     }
 }

@@ -33,10 +33,20 @@ internal sealed partial class XTest : IDisposable
     [LibraryImport(Xtst)] private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
     [LibraryImport(Xtst)] private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
 
-    public XTest()
+    /// <param name="display">the X display (":40"); null: the one DISPLAY names</param>
+    public XTest(string? display = null)
     {
-        _display = XOpenDisplay(null);
-        if (_display == IntPtr.Zero) throw new InvalidOperationException("no X display (run under xvfb-run)");
+        _display = XOpenDisplay(display);
+        if (_display == IntPtr.Zero) throw new InvalidOperationException(display is null ? "no X display (run under xvfb-run)" : $"the X display {display} does not answer");
+    }
+
+    /// <summary>Whether the X display answers.</summary>
+    public static bool Answers(string display)
+    {
+        var d = XOpenDisplay(display);
+        if (d == IntPtr.Zero) return false;
+        XCloseDisplay(d);
+        return true;
     }
 
     public (int Width, int Height) ScreenSize => (XDisplayWidth(_display, 0), XDisplayHeight(_display, 0));

@@ -170,6 +170,7 @@ public sealed class OnlineSession : IAsyncDisposable
     private void OnMatched(MatchInfo match)
     {
         Match = match;
+        _runtime.Log.Info($"Online matched with {match.Opponent.Name} in room {match.Code}");
         // After a reconnect the match goes on: the next exchange's start moves the phase on.
         if (Phase is not (OnlinePhase.LeadIn or OnlinePhase.Ready or OnlinePhase.Signal or OnlinePhase.Reported or OnlinePhase.Result))
             Phase = OnlinePhase.Matched;

@@ -7,13 +7,17 @@ using BenchmarkDotNet.Running;
 // `rankings` measures the shared rankings on loopback (starts its own redis-server processes);
 // `leaderboard-ticks [entries] [rounds]` measures what opening the leaderboard costs the main thread;
 // `online fairness [exchanges] [equal|jitter|directions …]` plays online duels between two windows on
-// X displays of their own through delaying links (tools/fairness/run.sh);
+// X displays of their own through delaying links (tools/fairness/run.sh); `online e2e [folder]` finds
+// and plays whole matches in four pairs of windows, two of them with a link cut (tools/online-e2e/run.sh);
 // anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "window")
     return Tavrik.Bench.Window.WindowBenchmarks.Run(args.Length > 1 ? args[1] : "all", args.Skip(2).ToArray());
 
 if (args.Length > 1 && args[0] == "online" && args[1] == "fairness")
     return Tavrik.Bench.Online.Fairness.Run(args.Skip(2).ToArray()) ? 0 : 1;
+
+if (args.Length > 1 && args[0] == "online" && args[1] == "e2e")
+    return Tavrik.Bench.Online.OnlineEndToEnd.Run(args.Skip(2).ToArray()) ? 0 : 1;
 
 if (args.Length > 1 && args[0] == "floor")
 {

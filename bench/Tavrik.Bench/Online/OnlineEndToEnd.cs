@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Tavrik.Bench.Window;
+using Tavrik.Engine.Platform;
+using Tavrik.Testing;
+
+namespace Tavrik.Bench.Online;
+
+/// <summary>
+/// Two players on two windows (each on an X display of its own, through a link of its own) pointed at
+/// one service, four pairs at once: they find each other by room code in English and by quick match
+/// in Japanese and play a best of three to its end; and in a pair in each language one player's
+/// link is cut after the first exchange (nothing closed, as a pulled cable), so that player loses by
+/// forfeit once the grace is over and the other is told. Screenshots of each step go to the output
+/// folder. Checks: every pair matched and finished its match with one winner that both windows agree
+/// on; each cut match ended by forfeit for the player still there, at least the grace after the cut.
+/// </summary>
+internal static class OnlineEndToEnd
+{
+    private static readonly Regex RoomMade = new(@"online room ([A-Z0-9]{6}) made", RegexOptions.Compiled);
+    private static readonly Regex FirstFrame = new("first frame drawn", RegexOptions.Compiled);
+
+    private sealed record Pair(string Name, bool Japanese, bool Quick, bool Cut);
+
+    public static bool Run(string[] args)
+    {
+        var output = args.Length > 0 ? Path.GetFullPath(args[0]) : Directory.CreateTempSubdirectory("tavrik-online-e2e").FullName;
+        Directory.CreateDirectory(output);
+        var display = int.TryParse(Environment.GetEnvironmentVariable("TAVRIK_E2E_DISPLAY"), CultureInfo.InvariantCulture, out var d) ? d : 42;
+        Console.WriteLine($"== online-e2e: four pairs of windows on displays :{display}–:{display + 7}, one service; screenshots in {output}; load {Fairness.Load()}");
+        using var service = LocalService.Start();
+        if (service is null) return false;
+        Pair[] pairs =
+        [
+            new("room-en", false, false, false),
+            new("quick-ja", true, true, false),
+            new("cut-en", false, false, true),
+            new("cut-ja", true, false, true),
+        ];
+        var results = new bool[pairs.Length];
+        var started = PreciseSleep.Now;
+        var threads = pairs.Select((p, i) => new Thread(() => results[i] = Play(p, service, display + 2 * i, output)) { Name = p.Name }).ToList();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        var refused = service.Lines.Count(l => l.Line.Contains("duel: refused", StringComparison.Ordinal));
+        var ok = results.All(r => r) && refused == 0;
+        Console.WriteLine($"online-e2e: {(ok ? "every pair played as it should" : "A PAIR FAILED")} in {PreciseSleep.Now - started:0} s; reports refused {refused}; load {Fairness.Load()}");
+        return ok;
+    }
+
+    private static bool Play(Pair pair, LocalService service, int display, string output)
+    {
+        var say = (string line) => Console.WriteLine($"  {pair.Name}: {line}");
+        using var linkA = new LinkProxy(service.Port, 20, 20, seed: display);
+        using var linkB = new LinkProxy(service.Port, 20, 20, seed: display + 1);
+        string Shot(OnlineWindow w, string what)
+        {
+            var file = Path.Combine(output, $"{pair.Name}-{w.Name.ToLowerInvariant()}-{what}.png");
+            return w.Screen.Screenshot(file) ? file : "(no screenshot)";
+        }
+        string[] names = pair.Japanese ? ["Sakura", "Kenji"] : ["Kaito", "Ada"];
+        using var a = OnlineWindow.Open(display, service, linkA, names[0], pair.Japanese ? "JP" : "FR", pair.Japanese, ["--online", pair.Quick ? "quick" : "room"]);
+        string joinWith;
+        if (pair.Quick)
+        {
+            if (a.WaitFor(new Regex("online quick match", RegexOptions.Compiled), 60) is null) { say("A never queued for a quick match"); a.Tell(); return false; }
+            Thread.Sleep(1000);
+            Shot(a, "waiting");
+            joinWith = "quick";
+        }
+        else
+        {
+            var made = a.WaitFor(RoomMade, 60);
+            if (made is null) { say("no room was made"); a.Tell(); return false; }
+            Thread.Sleep(1000);
+            Shot(a, "room-code");
+            joinWith = "join:" + made.Value.Match.Groups[1].Value;
+        }
+        using var b = OnlineWindow.Open(display + 1, service, linkB, names[1], pair.Japanese ? "JP" : "GB", pair.Japanese, ["--online", joinWith]);
+        if (b.WaitFor(FirstFrame, 60) is not null) { Thread.Sleep(300); Shot(b, "lobby"); }
+
+        var random = new Random(display);
+        double Reaction(int _) => 180 + random.NextDouble() * 140;
+        var cutAt = double.NaN;
+        var shots = 0;
+        bool After(Seat seat, Seen seen, bool over)
+        {
+            if (seat.Window == a && seen.Outcome == "Won" && Interlocked.Increment(ref shots) == 1)
+            {
+                Thread.Sleep(800);
+                Shot(a, "exchange-result");
+                Shot(b, "exchange-result");
+                if (pair.Cut)
+                {
+                    cutAt = PreciseSleep.Now;
+                    linkB.Cut = true;
+                    say("B's link cut after the first exchange");
+                }
+            }
+            if (!over) return true;
+            Thread.Sleep(1500);
+            Shot(seat.Window, seen.Outcome == "Forfeit" ? "forfeit" : "match-result");
+            return false;
+        }
+        var seatA = new Seat(a, k => Reaction(k), After);
+        var seatB = new Seat(b, k => Reaction(k), After);
+        using var stop = new CancellationTokenSource();
+        var threads = new[] { seatA.Play(stop.Token), seatB.Play(stop.Token) };
+        var matchedShot = false;
+        var deadline = PreciseSleep.Now + 150;
+        while (PreciseSleep.Now < deadline && !(seatA.Done && (seatB.Done || pair.Cut)) && seatA.Fault is null && seatB.Fault is null && !a.Game.HasExited && !b.Game.HasExited)
+        {
+            if (!matchedShot && seatA.Matches > 0 && seatB.Matches > 0)
+            {
+                matchedShot = true;
+                Thread.Sleep(800);
+                Shot(a, "matched");
+                Shot(b, "matched");
+            }
+            Thread.Sleep(100);
+        }
+        // The cut player's own screen, once the service has given the match away.
+        if (pair.Cut) { Thread.Sleep(2000); Shot(b, "cut-off"); }
+        stop.Cancel();
+        foreach (var t in threads) t.Join();
+
+        var ok = seatA.Fault is null && seatB.Fault is null;
+        if (!ok) say($"{seatA.Fault ?? seatB.Fault}");
+        var lastA = seatA.Seen.LastOrDefault(s => s.Outcome is not null);
+        var lastB = seatB.Seen.LastOrDefault(s => s.Outcome is not null);
+        var strikes = seatA.Seen.Concat(seatB.Seen).Where(s => s.RecordedMs is not null).Select(s => s.RecordedMs!.Value - s.TrueMs).ToList();
+        var worst = strikes.Count == 0 ? double.NaN : strikes.Max(Math.Abs);
+        if (!pair.Cut)
+        {
+            var over = seatA.Done && seatB.Done && lastA?.Won is { } aWon && lastB?.Won is { } bWon && aWon != bWon;
+            say(over ? $"matched by {(pair.Quick ? "quick match" : "room code")}, {seatA.Decided} exchanges, {(lastA!.Won == true ? "A" : "B")} took the match; both windows agree; worst recorded − injected {worst:0.00} ms"
+                     : $"the match did not end with one winner both windows agree on (A: {lastA?.Outcome} {lastA?.Won}, B: {lastB?.Outcome} {lastB?.Won})");
+            ok &= over;
+        }
+        else
+        {
+            var forfeit = seatA.Done && lastA is { Outcome: "Forfeit", Won: true };
+            var after = forfeit ? (seatA.Seen.Count > 0 ? LastOutcomeAt(a) - cutAt : double.NaN) : double.NaN;
+            say(forfeit ? $"A was told B forfeited {after:0.0} s after the cut (the service notices the silence within 5 s, then waits the 10 s grace)"
+                        : $"A was not told of a forfeit (A's last outcome: {lastA?.Outcome} {lastA?.Won})");
+            ok &= forfeit && after >= 10;
+            if (!b.Game.Lines.Any(l => l.Line.Contains("online duel", StringComparison.Ordinal))) say("B's log says nothing of its lost link");
+        }
+        if (!ok) { a.Tell(); b.Tell(); }
+        return ok;
+    }
+
+    private static double LastOutcomeAt(OnlineWindow w) =>
+        w.Game.Lines.LastOrDefault(l => l.Line.Contains("Online outcome", StringComparison.Ordinal) && l.Line.Contains("Forfeit", StringComparison.Ordinal)).At;
+}

@@ -113,6 +113,13 @@ internal static class Fairness
         if (absApart.Count > 0)
             Console.WriteLine($"  signals presented apart (A − B): median {Median(apart.Order().ToList()):+0.00;-0.00} ms; |A − B| median {Median(absApart):0.00} / p95 {Percentile(absApart, 0.95):0.00} / max {absApart[^1]:0.00} ms, " +
                               $"{absApart.Count(v => v <= FrameMs)} of {absApart.Count} within one frame   (goal: {(setting.ApartGoalMs is { } g ? $"within {g:0.#} ms" : "none: the jitter is more than any estimate can know")})");
+        // Where the time apart comes from: the messages' arrival (the service's timing over the links),
+        // and each window's time from the message to its presented frame.
+        var arrivedApart = pairs.Select(p => Math.Abs(p.First.ArrivedAt - p.Second.ArrivedAt) * 1000).Order().ToList();
+        var toScreen = pairs.SelectMany(p => new[] { p.First, p.Second }).Select(s => (s.ShownAt - s.ArrivedAt) * 1000).Order().ToList();
+        if (arrivedApart.Count > 0)
+            Console.WriteLine($"    of which the messages' arrival |A − B|: median {Median(arrivedApart):0.00} / p95 {Percentile(arrivedApart, 0.95):0.00} / max {arrivedApart[^1]:0.00} ms; " +
+                              $"message to presented frame in each window: median {Median(toScreen):0.00} / p95 {Percentile(toScreen, 0.95):0.00} / max {toScreen[^1]:0.00} ms");
         Console.WriteLine($"  honest reports refused: {refusedLines} in the service's log, {refusedReports} outcomes saying so; messages dropped by the service: {dropped}   (goal: none refused)");
 
         var ok = pairs.Count >= exchanges && mismatched == 0 && counted.Count >= exchanges - 2 && lowerWon == counted.Count

@@ -63,8 +63,9 @@ internal static class OnlineEndToEnd
         string joinWith;
         if (pair.Quick)
         {
-            if (a.WaitFor(new Regex("online quick match", RegexOptions.Compiled), 60) is null) { say("A never queued for a quick match"); a.Tell(); return false; }
-            Thread.Sleep(1000);
+            // The lobby says nothing when it has queued: A's window is given time to connect and queue.
+            if (a.WaitFor(FirstFrame, 60) is null) { say("A's window drew no frame"); a.Tell(); return false; }
+            Thread.Sleep(4000);
             Shot(a, "waiting");
             joinWith = "quick";
         }

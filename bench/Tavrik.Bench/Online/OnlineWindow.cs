@@ -114,7 +114,7 @@ internal sealed class OnlineWindow : IDisposable
         foreach (var (_, line) in Game.Lines.TakeLast(lines)) Console.WriteLine("      " + line);
     }
 
-    public static double Seconds(Match m, int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+    public static double Seconds(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     public void Dispose()
     {

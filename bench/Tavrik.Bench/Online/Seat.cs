@@ -8,6 +8,8 @@ internal sealed record Seen(int Exchange, double ShownAt, double PlannedMs, doub
 {
     /// <summary>The injected reaction: from the presented signal to the press, as the X server got it.</summary>
     public double TrueMs => (PressedAt - ShownAt) * 1000;
+    /// <summary>When the signal's message came in (host seconds).</summary>
+    public double ArrivedAt { get; init; } = double.NaN;
     public int? RecordedMs { get; set; }
     public string? Outcome { get; set; }
     public bool? Won { get; set; }
@@ -23,7 +25,9 @@ internal sealed record Seen(int Exchange, double ShownAt, double PlannedMs, doub
 internal sealed class Seat(OnlineWindow window, Func<int, double> reaction, Func<Seat, Seen, bool, bool> after)
 {
     private static readonly Regex Line = new(
-        @"Online matched with |Online signal (\d+) shown at ([0-9.]+) s|Online strike (\d+) after (\d+) ms|Online early tap (\d+)|Online outcome (\d+): (\w+)( won| lost)?,.*?(, match over)?(, your report refused)?$",
+        @"(?<matched>Online matched with )|Online signal (?<signal>\d+) shown at (?<shown>[0-9.]+) s, its message came in at (?<arrived>[0-9.]+) s" +
+        @"|Online strike (?<strike>\d+) after (?<ms>\d+) ms|Online early tap (?<early>\d+)" +
+        @"|Online outcome (?<outcome>\d+): (?<kind>\w+)(?<won> won| lost)?,.*?(?<over>, match over)?(?<refused>, your report refused)?$",
         RegexOptions.Compiled);
     private readonly Func<Seat, Seen, bool, bool> _after = after;
 
@@ -49,32 +53,33 @@ internal sealed class Seat(OnlineWindow window, Func<int, double> reaction, Func
                 var line = window.WaitFor(Line, 0.2);
                 if (line is null) continue;
                 var m = line.Value.Match;
-                if (!m.Groups[1].Success && !m.Groups[3].Success && !m.Groups[5].Success && !m.Groups[6].Success)
+                int Number(string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+                if (m.Groups["matched"].Success)
                 {
                     Interlocked.Increment(ref _matches);
                     MatchedAt = line.Value.At;
                 }
-                else if (m.Groups[1].Success)
+                else if (m.Groups["signal"].Success)
                 {
-                    var shownAt = OnlineWindow.Seconds(m, 2);
+                    var shownAt = OnlineWindow.Seconds(m, "shown");
                     var planned = reaction(Seen.Count);
                     var pressed = window.KeyAt("space", shownAt + planned / 1000);
-                    Seen.Add(new Seen(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), shownAt, planned, pressed));
+                    Seen.Add(new Seen(Number("signal"), shownAt, planned, pressed) { ArrivedAt = OnlineWindow.Seconds(m, "arrived") });
                 }
-                else if (m.Groups[3].Success && Seen.Count > 0)
-                    Seen[^1].RecordedMs = int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
-                else if (m.Groups[5].Success)
-                    Fault = $"an early tap in exchange {m.Groups[5].Value}, which no press was made for";
-                else if (m.Groups[6].Success)
+                else if (m.Groups["strike"].Success && Seen.Count > 0)
+                    Seen[^1].RecordedMs = Number("ms");
+                else if (m.Groups["early"].Success)
+                    Fault = $"an early tap in exchange {m.Groups["early"].Value}, which no press was made for";
+                else if (m.Groups["outcome"].Success)
                 {
                     // An outcome with no signal of this side's (a forfeit before it) stands on its own.
-                    var seen = Seen.Count > 0 && Seen[^1].Outcome is null ? Seen[^1] : new Seen(int.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture), double.NaN, double.NaN, double.NaN);
+                    var seen = Seen.Count > 0 && Seen[^1].Outcome is null ? Seen[^1] : new Seen(Number("outcome"), double.NaN, double.NaN, double.NaN);
                     if (!ReferenceEquals(seen, Seen.LastOrDefault())) Seen.Add(seen);
-                    seen.Outcome = m.Groups[7].Value;
-                    seen.Won = m.Groups[8].Success ? m.Groups[8].Value == " won" : null;
-                    seen.Refused = m.Groups[10].Success;
+                    seen.Outcome = m.Groups["kind"].Value;
+                    seen.Won = m.Groups["won"].Success ? m.Groups["won"].Value == " won" : null;
+                    seen.Refused = m.Groups["refused"].Success;
                     if (seen.Outcome == "Won") Interlocked.Increment(ref _decided);
-                    if (!_after(this, seen, m.Groups[9].Success)) Done = true;
+                    if (!_after(this, seen, m.Groups["over"].Success)) Done = true;
                 }
             }
         }) { IsBackground = true, Name = "seat " + window.Name };

@@ -56,7 +56,11 @@ public sealed class OnlineSession : IAsyncDisposable
         duel.ExchangeStarted += m => Post(() => OnExchange(m));
         // The signal wakes the frame loop, and its frame is presented at once, not at the next due
         // time: both players' signals show as close to the one moment the service chose as can be.
-        duel.SignalArrived += m => _runtime.PostNow(() => OnSignal(m));
+        duel.SignalArrived += m =>
+        {
+            var arrived = Tavrik.Engine.Platform.PreciseSleep.Now;
+            _runtime.PostNow(() => OnSignal(m, arrived));
+        };
         duel.OutcomeArrived += m => Post(() => OnOutcome(m));
         duel.OpponentAway += m => Post(() => OpponentAway?.Invoke(m));
         duel.OpponentBack += () => Post(() => OpponentBack?.Invoke());
@@ -188,7 +192,8 @@ public sealed class OnlineSession : IAsyncDisposable
         ExchangeStarted?.Invoke(start);
     }
 
-    private void OnSignal(SignalMessage signal)
+    /// <param name="arrived">when its message came in, on the host's monotonic clock (for the log)</param>
+    private void OnSignal(SignalMessage signal, double arrived)
     {
         if (CurrentExchange?.Exchange != signal.Exchange || Phase is not (OnlinePhase.LeadIn or OnlinePhase.Ready)) return;
         Phase = OnlinePhase.Signal;
@@ -200,7 +205,7 @@ public sealed class OnlineSession : IAsyncDisposable
         {
             if (_signalFor != signal.Exchange || Phase != OnlinePhase.Signal) return;
             _shownAt = shownAt;
-            _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Online signal {signal.Exchange} shown at {_runtime.ToHostClock(shownAt):0.000000} s"));
+            _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Online signal {signal.Exchange} shown at {_runtime.ToHostClock(shownAt):0.000000} s, its message came in at {arrived:0.000000} s"));
         });
     }
 

@@ -13,6 +13,8 @@ public sealed record CommandLine
     /// <summary>Seeds every random draw, so that an autoplay run plays out the same way each time.</summary>
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    /// <summary>A development aid: an online match against a made-up opponent on this machine, for looking at the online battle.</summary>
+    public bool OnlineDemo { get; init; }
     public bool Version { get; init; }
     /// <summary>Setting flags (--ranking-database URL, …), kept for the settings loader.</summary>
     public Dictionary<string, string> SettingFlags { get; init; } = new(StringComparer.Ordinal);
@@ -34,6 +36,8 @@ public sealed record CommandLine
           --ad-fill-rate 0..1, --ad-network-online true|false, --store-page-url URL, --privacy-page-url URL,
           --ad-app-id ID, --ad-unit-interstitial ID, --ad-unit-rewarded ID, --ad-unit-banner ID
                                   override the settings of tavrik.json and TAVRIK_* variables
+          --online-demo           (development) an online match against a made-up opponent, refereed on this
+                                  machine, to look at the online battle without a service
           --version               print the game's version
           --help                  show this text
         """;
@@ -61,6 +65,7 @@ public sealed record CommandLine
                 case "--help" or "-h": cl = cl with { Help = true }; break;
                 case "--version" or "-V": cl = cl with { Version = true }; break;
                 case "--fullscreen": cl = cl with { Fullscreen = true }; break;
+                case "--online-demo": cl = cl with { OnlineDemo = true }; break;
                 case "--data-dir": cl = cl with { DataDir = PathValue() }; break;
                 case "--autoplay": cl = cl with { AutoplayFile = PathValue() }; break;
                 case "--quit-after":

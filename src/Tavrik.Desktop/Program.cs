@@ -79,6 +79,7 @@ public static class Program
                 ServiceSetup.Install(rt, loaded.Settings);
                 GameServices.Connect(rt);
                 GameScenes.Start(rt);
+                if (cl.OnlineDemo) OnlineDemo.Start(rt);
             },
             Autoplay = script,
             Screenshots = cl.Screenshots,

@@ -72,7 +72,13 @@ public static class BattleScene
         public static readonly Rect[] HalfPauseButtons = Layout.Column(new Rect(270, 400, 540, 320), 2, itemHeight: 140, spacing: 40);
     }
 
-    public static BattleView Build()
+    public static BattleView Build() => Build(online: false);
+
+    /// <summary>
+    /// The battle screen; <paramref name="online"/>: its one-player layout for a duel that the online
+    /// session drives, without the pause window, the two-player screen and the end-of-run popups.
+    /// </summary>
+    internal static BattleView Build(bool online)
     {
         var sound = SoundScene.Build();
         var layer = Canvas.Create("Battle Layer", 0).GameObject;
@@ -229,7 +235,7 @@ public static class BattleScene
         twoStrike.SetActive(false);
 
         // The continue offer after a lost exchange, under the after-ads pop-up that follows a granted one.
-        var loseView = LoseViewLayout.Build(screen);
+        var loseView = online ? null : LoseViewLayout.Build(screen);
 
         // 16: after a rewarded continue, the next exchange starts on a tap.
         var afterAds = UiFactory.Image(screen, "After Ads", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.7f));
@@ -246,7 +252,7 @@ public static class BattleScene
         var tapIcon = Art.Picture(tapBoard.GameObject, "Tap Icon", "UI/IconTap", At.TapIcon);
         tapIcon.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1);
         var tapText = Art.TitleLabel(tapBoard.GameObject, "Tap", At.TapText, EnumLocalizeName.Battle_AfterAds_TapToStart, 68, Palette.Ink, 0);
-        tapBoard.TweenScale(1.04f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        if (!online) tapBoard.TweenScale(1.04f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         afterAds.GameObject.SetActive(false);
 
         // 17: the black curtain between exchanges.
@@ -254,8 +260,8 @@ public static class BattleScene
         curtain.Transform.Stretch();
         curtain.RaycastTarget = false;
 
-        // The pause layer.
-        var pause = BuildPause(sound);
+        // The pause layer (an online duel has no pause: the other player's clock runs on).
+        var pause = online ? null : BuildPause(sound);
 
         // Reference spots: standing, striking, struck down.
         var (playerSpots, enemySpots) = FighterSpots.Build(Node(screen, "Spots"), Ground, At.PlayerDownX, "Player", "Enemy", turnRight: false);
@@ -274,17 +280,18 @@ public static class BattleScene
         ];
 
         // The two-player screen sits on the stage, under everything the battle screen draws over a duel.
-        var twoPlayer = TwoPlayerLayout.Build(stage.GameObject);
-        if (BattleManager.Instance.IsTwoPlayer)
+        var twoPlayer = online ? null : TwoPlayerLayout.Build(stage.GameObject);
+        if (!online && BattleManager.Instance.IsTwoPlayer)
         {
             // The halves have their own stages, lamps and strike controls; the one-player dressing goes.
             foreach (var solo1P in new[] { clouds, shadows, bars, grass, soloStrike.GameObject }) solo1P.SetActive(false);
         }
 
-        pause.hideWhilePaused = [banner.GameObject];
-        var pauseController = screen.AddComponent(pause);
+        if (pause is not null) pause.hideWhilePaused = [banner.GameObject];
+        var pauseController = pause is null ? null : screen.AddComponent(pause);
         var view = new BattleView
         {
+            Online = online,
             _soundManager = sound,
             _stageBannerGroup = bannerGroup,
             _stageIndicatorText = bannerText,
@@ -318,27 +325,27 @@ public static class BattleScene
             _player2SlashVfx = p2Slash.GameObject,
             _sfxSource = sound?.sfxSource,
             _bgmSource = sound?.bgmSource,
-            _playerMiss = twoPlayer.Miss,
-            _showDraw = twoPlayer.DrawMarks,
-            _missCounter = twoPlayer.MissCounters,
-            _twoPlayerBattleView = twoPlayer.View,
-            _twoPlayerBattleViewObject = twoPlayer.View.GameObject,
-            _frogSenseiBackground = new Template("Final Stage", parent =>
+            _playerMiss = twoPlayer?.Miss ?? [],
+            _showDraw = twoPlayer?.DrawMarks ?? [],
+            _missCounter = twoPlayer?.MissCounters ?? [],
+            _twoPlayerBattleView = twoPlayer?.View,
+            _twoPlayerBattleViewObject = twoPlayer?.View.GameObject,
+            _frogSenseiBackground = online ? null : new Template("Final Stage", parent =>
             {
                 var final = UiFactory.Image(parent ?? screen, "Final Stage", Art.Get("Stage/BackgroundFinal"));
                 final.Transform.Stretch();
                 return final.GameObject;
             }),
-            _popUpRule = new Template("Rules Scroll", parent => RulesScroll.Build(parent ?? screen)),
+            _popUpRule = online ? null : new Template("Rules Scroll", parent => RulesScroll.Build(parent ?? screen)),
             _timeText = timer,
             _exchangeResult = result,
             _exchangeTime = resultTime,
             _tryAgainText = tryBinding,
-            _loseReason = loseView.GameObject.Find("Reason")?.GetComponent<Text>(),
+            _loseReason = loseView?.GameObject.Find("Reason")?.GetComponent<Text>(),
             _defeatedEnemies = defeated,
             _tapAnywhereToStartAfterAds = afterAdsButton,
             _loseView = loseView,
-            _battleResult = GameOverPopupLayout.Template(),
+            _battleResult = online ? null : GameOverPopupLayout.Template(),
         };
         soloButton.OnDown += view.OnTapDownSolo;
         p1Button.OnDown += view.OnTapDownDoublePlayer1;

@@ -8,7 +8,10 @@ namespace Game.Scripts.Battle;
 
 public sealed partial class BattleView
 {
-    private static bool TwoPlayers => BattleManager.Instance.IsTwoPlayer;
+    private bool TwoPlayers => !Online && BattleManager.Instance.IsTwoPlayer;
+
+    // Two players and an online duel fight with the fighters the players chose (SetTwoCharacter).
+    private bool ChosenFighters => TwoPlayers || Online;
 
     public CharacterContainer? GetPlayerContainer() => _playerContainer;
     public CharacterContainer? GetEnemyContainer() => _enemyContainer;
@@ -75,7 +78,7 @@ public sealed partial class BattleView
         _playerShowOffImage.TweenAlpha(0, 0.0005f);
         if (_playerContainer == null)
         {
-            var character = TwoPlayers ? _twoPlayerCharacter[0] : EnumCharacter.Frog;
+            var character = ChosenFighters ? _twoPlayerCharacter[0] : EnumCharacter.Frog;
             _playerContainer = battleCharacter.CreatePlayer(character);
             battleCharacter.RemoveCharacterFromLimited(EnumCharacter.Frog);
             _playerShowOff = SpawnShowOff(_playerContainer, _playerShowOffImage);
@@ -90,11 +93,11 @@ public sealed partial class BattleView
 
     public void SpawnEnemy()
     {
-        if (BattleManager.Instance.IsMistake) return;
+        if (!Online && BattleManager.Instance.IsMistake) return;
         if (_spawnedEnemy != null) _spawnedEnemy.Destroy();
         battleCharacter.RemoveEnemy();
         _enemyShowOffImage.TweenAlpha(0, 0.0005f);
-        _enemyContainer = TwoPlayers
+        _enemyContainer = ChosenFighters
             ? battleCharacter.CreateEnemy(_twoPlayerCharacter[1])
             : battleCharacter.CreateLimitedRandomCharacterEnemy();
         _spawnedEnemy = SpawnShowOff(_enemyContainer, _enemyShowOffImage);

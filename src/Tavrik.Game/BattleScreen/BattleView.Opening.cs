@@ -13,16 +13,23 @@ public sealed partial class BattleView
     public void ShowNextStage()
     {
         var solo = !TwoPlayers && !BattleManager.Instance.IsEndless;
+        ShowNextStage(solo ? LocalizeManager.TextOf(EnumLocalizeName.Battle_Stage_Text, BattleManager.Instance.GetCurrentRound() + 1) : null);
+    }
+
+    /// <summary>The curtain in and out, with the stage banner reading <paramref name="banner"/> (none: no banner).</summary>
+    public void ShowNextStage(string? banner)
+    {
+        var solo = banner is not null;
         _stageIndicatorText.SetActive(solo);
-        if (solo) _stageIndicatorText.Content = LocalizeManager.TextOf(EnumLocalizeName.Battle_Stage_Text, BattleManager.Instance.GetCurrentRound() + 1);
+        if (solo) _stageIndicatorText.Content = banner!;
         _nextScreenImage.SetActive(true);
         _nextScreenImage.Color = new Color(0, 0, 0, 0);
         _nextScreenImage.TweenColor(new Color(0, 0, 0, 1), 0.5f).OnComplete(() =>
         {
             _nextScreenImage.TweenAlpha(0, 0.5f);
             if (!solo) return;
-            _stageBannerGroup.TweenAlpha(1, 0.2f).SetDelay(BattleManager.Instance.QuickOpening ? 0.2f : 1f);
-            SetupBackground();
+            _stageBannerGroup.TweenAlpha(1, 0.2f).SetDelay(QuickOpening ? 0.2f : 1f);
+            if (!Online) SetupBackground();
         });
         battleCharacter.Transform.SetParent(_backgroundContainer, true);
     }
@@ -65,7 +72,7 @@ public sealed partial class BattleView
     /// <summary>Both fighters' show-off pictures, then <paramref name="onEndCharacterShowOff"/> 3.3 s later (1.2 s in a quick opening).</summary>
     public void ShowPlayerEnemyShowOff(Action onEndCharacterShowOff)
     {
-        var quick = BattleManager.Instance.QuickOpening;
+        var quick = QuickOpening;
         var playerCopy = _playerShowOff?.GetComponent<CanvasGroup>();
         playerCopy?.TweenAlpha(1, 0.0005f);
         _enemyShowOffImage.TweenAlpha(1, 0.0005f);
@@ -95,6 +102,9 @@ public sealed partial class BattleView
             }, quick ? 0.6f : 1.5f);
         }, quick ? ComfortSettings.QuickShowOffLength - 0.6f : 1.8f);
     }
+
+    // An online exchange always has the full opening: its pace is the service's.
+    private bool QuickOpening => !Online && BattleManager.Instance.QuickOpening;
 
     public void HideStage() => _stageIndicatorText.SetActive(false);
     public void StartTimer() => FloatTime = 0;

@@ -37,18 +37,29 @@ public sealed partial class BattleView
         if (TwoPlayers || _exchangeResult is null || _exchangeTime is null) return;
         var won = winner == EnumPlayerSide.Player;
         var time = TimerText(seconds);
-        _exchangeResult.Content = LocalizeManager.TextOf(won ? EnumLocalizeName.Battle_Result_WinText : EnumLocalizeName.Battle_Result_LoseText);
-        _exchangeResult.Color = won ? WinColor : LoseColor;
         var lagMs = (int)MathF.Round(lagCorrection * 1000);
         // With the display-lag correction the timer stopped at the raw press (or ran on for the lag
         // before the computer struck): it shows the time that counted instead.
         if (BattleManager.Instance.LagCorrection > 0) _timeText.Content = time;
-        _exchangeTime.Content = won
+        ShowExchangeResult(won, won
             ? lagMs > 0
                 ? LocalizeManager.TextOf(EnumLocalizeName.Battle_Result_YourCorrectedTimeText, time, lagMs.ToString(System.Globalization.CultureInfo.CurrentCulture))
                 : LocalizeManager.TextOf(EnumLocalizeName.Battle_Result_YourTimeText, time)
             : LocalizeManager.TextOf(EnumLocalizeName.Battle_Result_TheirTimeText, time,
-                _enemyContainer is null ? "" : CharacterManager.Instance.GetDisplayName(_enemyContainer.Character));
+                _enemyContainer is null ? "" : CharacterManager.Instance.GetDisplayName(_enemyContainer.Character)));
+    }
+
+    /// <summary>"WIN" or "LOSE" over the road with <paramref name="line"/> under it, popping in.</summary>
+    public void ShowExchangeResult(bool won, string line) =>
+        ShowExchangeResult(LocalizeManager.TextOf(won ? EnumLocalizeName.Battle_Result_WinText : EnumLocalizeName.Battle_Result_LoseText), won ? WinColor : LoseColor, line);
+
+    /// <summary>A word in <paramref name="color"/> over the road with <paramref name="line"/> under it, popping in.</summary>
+    public void ShowExchangeResult(string word, Color color, string line)
+    {
+        if (_exchangeResult is null || _exchangeTime is null) return;
+        _exchangeResult.Content = word;
+        _exchangeResult.Color = color;
+        _exchangeTime.Content = line;
         PopResult();
     }
 

@@ -77,9 +77,20 @@ public sealed partial class BattleView : Component, IBattleView
     /// <summary>The battle timer: seconds since the signal, −1 while stopped.</summary>
     public float FloatTime { get; set; } = -1;
 
+    /// <summary>
+    /// The screen of an online duel: the one-player layout, driven by the online session's controller
+    /// instead of the battle manager. It attaches to no manager, plays no two-player or end-of-run part,
+    /// and its presses go to <see cref="Strike"/>.
+    /// </summary>
+    public bool Online { get; init; }
+
+    /// <summary>Where the player's presses go online, each with the time it happened (unscaled clock).</summary>
+    public Action<double>? Strike { get; set; }
+
     protected override void Awake()
     {
         Runtime.Input.MultiTouchEnabled = true;
+        if (Online) return;
         BattleManager.Instance.SetView(this);
         if (_tapAnywhereToStartAfterAds is not null) _tapAnywhereToStartAfterAds.OnDown += OnTapAfterAdsPopUp;
         if (BattleManager.Instance.IsTwoPlayer)
@@ -107,12 +118,12 @@ public sealed partial class BattleView : Component, IBattleView
         // Keyboard and pad strikes: Space, Enter or any pad's A for one player; A or Left Shift or the
         // first pad's A, L or Right Shift or the second pad's A for two. Each counts at the time it went down.
         var input = Runtime.Input;
-        if (!BattleManager.Instance.IsTwoPlayer)
+        if (!TwoPlayers)
         {
             // After a granted continue the same keys start the next exchange, as a tap anywhere does.
             if (_tapAnywhereToStartAfterAds is { } start && input.GetSubmitDown() && PressReaches(start.GameObject)) start.Click();
             if (Earliest(FirstDown(Key.Space, Key.Enter), input.AnyPadDownTime(PadButton.A)) is { } solo && PressReaches(_soloPlayerAttackButton))
-                BattleManager.Instance.Attack(solo);
+                SoloStrike(solo);
         }
         else
         {
@@ -190,7 +201,13 @@ public sealed partial class BattleView : Component, IBattleView
     // ---- taps ---------------------------------------------------------------------------------
 
     public void OnTapDownSolo() => OnClickAttack();
-    public void OnClickAttack() => BattleManager.Instance.Attack();
+    public void OnClickAttack() => SoloStrike(Runtime.Input.EventTime);
+
+    private void SoloStrike(double pressTime)
+    {
+        if (Online) Strike?.Invoke(pressTime);
+        else BattleManager.Instance.Attack(pressTime);
+    }
     public void OnTapDownDoublePlayer1() => BattleManager.Instance.AttackPlayerSide(EnumPlayerSide.Player);
     public void OnTapDownDoublePlayer2() => BattleManager.Instance.AttackPlayerSide(EnumPlayerSide.Enemy);
 }

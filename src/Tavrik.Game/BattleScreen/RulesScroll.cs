@@ -25,7 +25,10 @@ public static class RulesScroll
         public static readonly Rect Caption = Layout.Centered(125, 280, 220, 100);
     }
 
-    public static GameObject Build(GameObject parent)
+    public static GameObject Build(GameObject parent) => Build(parent, EnumLocalizeName.Setting_Rule_How_To_Play, EnumLocalizeName.Menu_Rule_Text);
+
+    /// <summary>The scroll with the rules of a mode of its own: its <paramref name="heading"/> and <paramref name="rules"/>.</summary>
+    public static GameObject Build(GameObject parent, EnumLocalizeName heading, EnumLocalizeName rules)
     {
         var root = new GameObject("Rules Scroll", parent);
         root.Transform.Stretch();
@@ -44,14 +47,14 @@ public static class RulesScroll
         title.Transform.Place(At.Title);
         title.Transform.Anchor = Vector2.Zero;
         title.BestFit = true;
-        title.BindLocalized(EnumLocalizeName.Setting_Rule_How_To_Play);
+        title.BindLocalized(heading);
         var body = UiFactory.Text(content.GameObject, "Rules", "", 40, Palette.Ink, TextAlign.Top);
         body.Transform.Place(At.Rules);
         body.Transform.Anchor = Vector2.Zero;
         body.LineSpacing = 1.12f;
         body.BestFit = true;
         body.MinFontSize = 28;
-        body.BindLocalized(EnumLocalizeName.Menu_Rule_Text);
+        body.BindLocalized(rules);
 
         // The rules in the game's own pictures: the signal, a strike, an early tap.
         var pictures = UiFactory.Node(content.GameObject, "Illustrations").Place(At.Pictures).GameObject;
@@ -61,14 +64,14 @@ public static class RulesScroll
         Illustration(pictures, "Early Tap", At.Cells[2], EnumLocalizeName.Menu_Rule_EarlyCaption, ("Stage/EarlyTap", 0, 0, 170, false));
 
         var back = Art.RoundButton(root, "Back", "UI/IconClose", At.Back);
-        var rules = root.AddComponent(new RuleSetting { BackButton = back });
+        var setting = root.AddComponent(new RuleSetting { BackButton = back });
         holder.AddComponent(new ScrollAnimationView
         {
             ScrollContent = content.Transform,
             OriginPosition = origin,
             TargetPosition = target,
         });
-        _ = rules;
+        _ = setting;
         return root;
     }
 

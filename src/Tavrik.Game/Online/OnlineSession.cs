@@ -78,6 +78,9 @@ public sealed class OnlineSession : IAsyncDisposable
     /// <summary>The reaction this side reported in the current exchange (null: early, or none yet).</summary>
     public int? ReportedReactionMs { get; private set; }
 
+    /// <summary>When the current exchange's lead-in ends and taps begin to be judged (unscaled clock).</summary>
+    public double ReadyAt => _readyAt;
+
     /// <summary>When the current signal's frame was presented (unscaled clock), NaN before.</summary>
     public double SignalShownAt => _shownAt;
 

@@ -336,8 +336,7 @@ public sealed class OnlineBattle : Component
             View.Attack(winner);
             View.WinCharacter(winner);
             View.ShowExchangeResult(won, Times(o));
-            if (o.You.ReactionMs is null) ShowStatus(LocalizeManager.TextOf(EnumLocalizeName.Online_Battle_YouNeverStruckText, Opponent, Time(o.Opponent.ReactionMs)));
-            else HideStatus();
+            HideStatus();
         }, 0.1f);
         View.StartDelayedAction(() => View.PlaySfx(won ? "SfxBattleWinTavrik" : "SfxBattleLoseTavrik"), 1.2f);
     }

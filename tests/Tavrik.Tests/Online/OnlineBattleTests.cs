@@ -1,0 +1,335 @@
+using Game.Scenes;
+using Game.Scripts.Battle;
+using Game.Scripts.Online;
+using Localize;
+using Tavrik.Engine;
+using Tavrik.Engine.Hosts;
+using Tavrik.Engine.UI;
+using Tavrik.Online;
+using Tavrik.Tests.BattleScreen;
+
+namespace Tavrik.Tests.Online;
+
+/// <summary>
+/// The online battle scene with a fake connection: a visit whose session is matched with "Nadia", the
+/// scene loaded as the lobby loads it, and the connection's messages raised by the test. The session
+/// sends on pool threads, so these run with the other classes that wait for real threads.
+/// </summary>
+internal sealed class OnlineBattleFixture : IDisposable
+{
+    public const int LeadInMs = 7300;
+    public HeadlessHost Host { get; }
+    public FakeOnlineDuel Duel { get; } = new();
+    public OnlineSession Session { get; }
+
+    public OnlineBattleFixture(bool rulesSeen = true, bool exchangeBeforeLoad = false)
+    {
+        Host = new HeadlessHost(random: new PinnedRng(0));
+        if (rulesSeen) Host.Runtime.Prefs.SetInt(OnlineBattle.RulesShownPref, 1);
+        GameScenes.Register(Host.Runtime);
+        Session = new OnlineSession(Host.Runtime, Duel);
+        OnlineVisit.Begin(Session);
+        Duel.Match(new MatchInfo("K7QX2M", Side.A, new DuelPlayerView("Aki", "JP", (int)EnumCharacter.Frog), new DuelPlayerView("Nadia", "FR", (int)EnumCharacter.BakerBear)));
+        if (exchangeBeforeLoad) Duel.Exchange(1, LeadInMs);
+        Host.Tick();
+        Host.Runtime.Scenes.LoadScene(GameScenes.OnlineBattle);
+        Host.Tick();
+    }
+
+    public OnlineBattle Battle => Host.Runtime.Scenes.FindComponent<OnlineBattle>()!;
+    public BattleView View => Battle.View;
+    public double Now => Host.Runtime.Time.UnscaledTime;
+
+    /// <summary>Exchange <paramref name="n"/> begins and its lead-in plays out to the wait for the signal.</summary>
+    public void ToTheWait(int n = 1, int winsYou = 0, int winsOpponent = 0, int earlyYou = 0)
+    {
+        Duel.Exchange(new ExchangeStart(n, winsYou, winsOpponent, earlyYou, 0, LeadInMs));
+        Host.Advance(LeadInMs / 1000.0 + 0.5);
+    }
+
+    /// <summary>The signal arrives; its frame reaches the screen 15 ms after the tick that drew it. Returns when it was presented.</summary>
+    public double Signal(int n = 1)
+    {
+        Host.Runtime.PresentsEveryTick = false;
+        Duel.Signal(n);
+        Host.Tick();
+        var shownAt = Now + 0.015;
+        Host.Advance(0.015);
+        Host.Runtime.FramePresented(shownAt);
+        Host.Runtime.PresentsEveryTick = true;
+        return shownAt;
+    }
+
+    /// <summary>Space goes down at <paramref name="time"/> (unscaled clock), read in its own tick.</summary>
+    public void PressAt(double time)
+    {
+        Host.Runtime.Input.QueueKey(new KeyEvent(Key.Space, true, Time: time));
+        Host.Advance(Math.Max(0, time - Now) + 0.002);
+        Host.Runtime.Input.QueueKey(new KeyEvent(Key.Space, false));
+        Host.Tick();
+    }
+
+    /// <summary>The report this side sent, once the pool thread has handed it over.</summary>
+    public StrikeReport Report()
+    {
+        Assert.True(SpinWait.SpinUntil(() => !Duel.Reports.IsEmpty, (int)Patience.Reply.TotalMilliseconds), "no report was sent");
+        Thread.Sleep(30);
+        return Assert.Single(Duel.Reports);
+    }
+
+    public void Outcome(OutcomeMessage o, double settle = 0.5)
+    {
+        Duel.Outcome(o);
+        Host.Advance(settle);
+    }
+
+    public string Status => Battle.StatusLine;
+    public string ResultWord => View._exchangeResult is { } t && t.GameObject.ActiveInHierarchy ? t.Content : "";
+    public string ResultLine => View._exchangeTime is { } t && t.GameObject.ActiveInHierarchy ? t.Content : "";
+
+    public bool Lit(Image lamp) => lamp.Color != TwoPlayerBattleView.LampOff;
+
+    public void Dispose()
+    {
+        OnlineVisit.End();
+        Host.Dispose();
+    }
+}
+
+[Collection(RealThreads.Name)]
+public class OnlineBattleTests
+{
+    private static SideResult Ms(int ms) => new(ms, false);
+    private static readonly SideResult Early = new(null, true);
+
+    private static OutcomeMessage Won(bool youWon, SideResult you, SideResult opponent, int winsYou, int winsOpponent, bool over = false) =>
+        new(1, OutcomeKind.Won, youWon, you, opponent, winsYou, winsOpponent, over, false, over ? 0 : 3000);
+
+    [Fact]
+    public void An_exchange_is_played_through_from_the_signal_s_frame_to_both_times_and_neither_is_shown_before_the_outcome()
+    {
+        // The first exchange began while the scene was loading: the screen picks it up where it stands.
+        using var f = new OnlineBattleFixture(exchangeBeforeLoad: true);
+        Assert.Equal(("Aki", "Nadia"), (f.Battle.MyName.Content, f.Battle.TheirName.Content));
+        Assert.Equal(EnumCharacter.BakerBear, f.View.GetEnemyContainer()!.Character);
+        Assert.Equal("Round 1\n0 – 0", f.View._stageIndicatorText.Content);
+        f.Host.Advance(OnlineBattleFixture.LeadInMs / 1000.0 + 0.5);
+
+        var signal = f.View._attackPopUp.GetComponent<Image>()!.Sprite;
+        var shownAt = f.Signal();
+        // The frame the player is timed from shows the signal whole, as the one-player duel's does.
+        Assert.Equal(shownAt, f.Session.SignalShownAt);
+        Assert.True(f.View._attackPopUp.ActiveInHierarchy);
+        Assert.Contains(f.Host.Draw().Quads, q => q.Sprite == signal && q.Color.A >= 0.99f);
+
+        f.PressAt(shownAt + 0.234);
+        var report = f.Report();
+        Assert.Equal((1, false, 234), (report.Exchange, report.Early, report.ReactionMs));
+        // This side's time and the wait for the other's; nothing of the opponent's result yet.
+        Assert.Equal("0.23", f.View._timeText.Content);
+        Assert.Equal("You · 0.23 s — waiting for Nadia…", f.Status);
+        Assert.Equal("", f.ResultLine);
+
+        f.Outcome(Won(true, Ms(234), Ms(251), 1, 0));
+        Assert.Equal(("WIN", "You 0.23 s · Nadia 0.25 s"), (f.ResultWord, f.ResultLine));
+        Assert.Equal("", f.Status);
+        Assert.Equal(EnumCharacterAnimation.Attack, f.View.GetPlayerContainer()!.Showing);
+        Assert.Equal(EnumCharacterAnimation.Lose, f.View.GetEnemyContainer()!.Showing);
+        Assert.Equal([true, false], f.Battle.MyLamps.Select(f.Lit));
+        Assert.Equal([false, false], f.Battle.TheirLamps.Select(f.Lit));
+
+        // The next exchange's banner carries the score.
+        f.Duel.Exchange(new ExchangeStart(2, 1, 0, 0, 0, OnlineBattleFixture.LeadInMs));
+        f.Host.Advance(1.2);
+        Assert.Equal("Round 2\n1 – 0", f.View._stageIndicatorText.Content);
+        Assert.Equal("", f.ResultLine);
+    }
+
+    // What this side did ("early" before the signal, "guess" 85 ms after it, "none"), what the service
+    // said, and what the screen says: the word over the road, the line under it, the status line.
+    public static TheoryData<string, OutcomeMessage, string, string, string> Outcomes => new()
+    {
+        { "early", new(1, OutcomeKind.FalseStart, null, Early, SideResult.None, 0, 0, false, false, 2000),
+            "", "", "Too early! One more early tap loses the exchange." },
+        { "guess", new(1, OutcomeKind.FalseStart, null, Early, SideResult.None, 0, 0, false, false, 2000),
+            "", "", "0.08 s is under 0.10 s: a guess, counted as an early tap. One more loses the exchange." },
+        { "early", Won(false, Early, SideResult.None, 0, 1), "LOSE", "", "Too early twice: the exchange is lost." },
+        { "guess", Won(false, Early, SideResult.None, 0, 1), "LOSE", "", "0.08 s is under 0.10 s: a guess, your second early tap. The exchange is lost." },
+        { "none", new(1, OutcomeKind.FalseStart, null, SideResult.None, Early, 0, 0, false, false, 2000),
+            "", "", "Nadia tapped too early. Once more and they lose the exchange." },
+        { "none", Won(true, SideResult.None, Early, 1, 0), "WIN", "Nadia tapped too early twice: the exchange is yours.", "" },
+        { "none", new(1, OutcomeKind.Draw, null, Ms(200), Ms(200), 0, 0, false, false, 2000),
+            "DRAW", "You 0.20 s · Nadia 0.20 s", "A draw to the millisecond: 0.20 s each. Fought again." },
+        { "none", Won(true, Ms(230), SideResult.None, 1, 0), "WIN", "You 0.23 s · Nadia did not strike", "" },
+        { "none", Won(false, SideResult.None, Ms(250), 0, 1), "LOSE", "You did not strike in time · Nadia 0.25 s", "" },
+        { "none", new(1, OutcomeKind.NobodyStruck, null, SideResult.None, SideResult.None, 0, 0, false, false, 2000),
+            "", "", "Nobody struck. Fought again." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void Each_outcome_is_said_plainly(string press, OutcomeMessage outcome, string word, string line, string status)
+    {
+        using var f = new OnlineBattleFixture();
+        var twice = outcome.Kind == OutcomeKind.Won && outcome.You.Early;
+        f.ToTheWait(earlyYou: twice ? 1 : 0);
+        if (press == "early")
+        {
+            f.PressAt(f.Now);
+            Assert.True(f.Report().Early);
+            // The early-tap mark at once, before the service has answered.
+            Assert.True(f.View._loseImage.ActiveInHierarchy);
+        }
+        else
+        {
+            var shownAt = f.Signal();
+            if (press == "guess")
+            {
+                f.PressAt(shownAt + 0.085);
+                Assert.Equal(85, f.Report().ReactionMs);
+                Assert.True(f.View._loseImage.ActiveInHierarchy);
+            }
+        }
+        f.Outcome(outcome);
+        Assert.Equal((word, line, status), (f.ResultWord, f.ResultLine, f.Status));
+        Assert.False(f.View._attackPopUp.ActiveInHierarchy);
+        Assert.Equal(outcome.WinsYou > 0, f.Lit(f.Battle.MyLamps[0]));
+        Assert.Equal(outcome.WinsOpponent > 0, f.Lit(f.Battle.TheirLamps[0]));
+    }
+
+    [Fact]
+    public void The_match_s_result_offers_a_rematch_that_both_must_ask_for_and_a_way_back_to_the_lobby()
+    {
+        using var f = new OnlineBattleFixture();
+        f.ToTheWait();
+        f.Signal();
+        f.Outcome(Won(true, Ms(240), Ms(260), 2, 1, over: true), settle: OnlineBattle.ResultPanelDelay + 0.2);
+        Assert.True(f.Battle.ResultShown);
+        var panel = f.Battle.Result;
+        Assert.Equal("VICTORY!", panel.Title.Content);
+        Assert.Equal(("Aki", "2", "Nadia", "1"), (panel.Sides[0].Name.Content, panel.Sides[0].Wins.Content, panel.Sides[1].Name.Content, panel.Sides[1].Wins.Content));
+        Assert.Equal(("Best 0.24 s", "Best 0.26 s"), (panel.Sides[0].Best.Content, panel.Sides[1].Best.Content));
+
+        f.Duel.AskRematch();
+        f.Host.Advance(0.05);
+        Assert.Equal("Nadia asks for a rematch!", panel.Note.Content);
+        f.Host.Tap(panel.Rematch.GameObject);
+        Assert.True(SpinWait.SpinUntil(() => f.Duel.Calls.Contains("rematch"), 2000));
+        Assert.Equal("Rematch asked: waiting for Nadia…", panel.Note.Content);
+        Assert.False(panel.Rematch.Interactable);
+
+        // Both asked: the service makes the new match, which clears the lamps.
+        f.Duel.Match(f.Session.Match!);
+        f.Host.Advance(0.05);
+        Assert.False(f.Battle.ResultShown);
+        Assert.All(f.Battle.MyLamps.Concat(f.Battle.TheirLamps), l => Assert.False(f.Lit(l)));
+
+        // The second match ends; the opponent goes: no rematch. Leave goes back to the lobby, still connected.
+        f.ToTheWait();
+        f.Outcome(Won(false, Ms(300), Ms(250), 0, 2, over: true), settle: OnlineBattle.ResultPanelDelay + 0.2);
+        Assert.Equal("DEFEAT.", panel.Title.Content);
+        f.Duel.Notify(new Notice(DuelErrors.OpponentLeft, "Your opponent has left."));
+        f.Host.Advance(0.05);
+        Assert.Equal("Nadia has left: no rematch.", panel.Note.Content);
+        Assert.False(panel.Rematch.Interactable);
+        f.Host.Tap(panel.Leave.GameObject);
+        Assert.True(f.Host.AdvanceUntil(() => f.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.OnlineLobby, 5));
+        Assert.True(SpinWait.SpinUntil(() => f.Duel.Calls.Contains("leave"), 2000));
+        Assert.Same(f.Session, OnlineVisit.Session);
+        Assert.DoesNotContain("dispose", f.Duel.Calls);
+    }
+
+    [Fact]
+    public void An_opponent_away_is_counted_down_and_a_forfeit_wins_the_match()
+    {
+        using var f = new OnlineBattleFixture();
+        f.ToTheWait();
+        f.Duel.Away(new AwayMessage(DuelRules.ReconnectGraceMs));
+        f.Host.Advance(0.05);
+        Assert.True(f.Battle.AwayOverlay.ActiveSelf);
+        Assert.Equal("Nadia lost the connection — waiting", f.Battle.AwayText.Content);
+        Assert.Equal("10", f.Battle.AwayCountdown.Content);
+        f.Host.Advance(3);
+        Assert.Equal("7", f.Battle.AwayCountdown.Content);
+        // Its shade takes the presses: nothing is reported while the exchange is called off.
+        f.PressAt(f.Now);
+        Thread.Sleep(50);
+        Assert.Empty(f.Duel.Reports);
+
+        f.Duel.Back();
+        f.Host.Advance(0.05);
+        Assert.False(f.Battle.AwayOverlay.ActiveSelf);
+        Assert.Equal("Nadia is back.", f.Status);
+
+        f.Duel.Away(new AwayMessage(DuelRules.ReconnectGraceMs));
+        f.Host.Advance(DuelRules.ReconnectGraceMs / 1000.0 + 0.05);
+        Assert.Equal("0", f.Battle.AwayCountdown.Content);
+        f.Outcome(new OutcomeMessage(1, OutcomeKind.Forfeit, true, SideResult.None, SideResult.None, 0, 0, true, false, 0), settle: 1);
+        Assert.False(f.Battle.AwayOverlay.ActiveSelf);
+        Assert.True(f.Battle.ResultShown);
+        Assert.Equal(("VICTORY!", "Nadia left: you win by forfeit."), (f.Battle.Result.Title.Content, f.Battle.Result.Note.Content));
+    }
+
+    [Fact]
+    public void Esc_asks_before_leaving_and_while_it_asks_no_press_strikes()
+    {
+        using var f = new OnlineBattleFixture();
+        f.ToTheWait();
+        f.Host.Press(Key.Escape);
+        Assert.True(f.Battle.LeavePanelShown);
+        Assert.Equal("You forfeit: Nadia wins the match. The duel goes on while this is open.", f.Battle.Ask.Text.Content);
+        // The duel goes on under the panel (the other player's clock runs), but neither a key nor a tap
+        // outside the panel strikes: a press meant for the panel never counts as early.
+        var shownAt = f.Signal();
+        Assert.True(f.View._attackPopUp.ActiveInHierarchy);
+        f.PressAt(shownAt + 0.2);
+        f.Host.Tap(new Vector2(540, 1800));
+        Thread.Sleep(50);
+        Assert.Empty(f.Duel.Reports);
+        Assert.True(f.Battle.LeavePanelShown);
+
+        // A pad's B is Esc: back to the duel, where the press strikes again.
+        f.Host.PadPress(0, PadButton.B);
+        Assert.False(f.Battle.LeavePanelShown);
+        f.PressAt(f.Now);
+        Assert.False(f.Report().Early);
+
+        f.Host.Press(Key.Escape);
+        f.Host.Tap(f.Battle.Ask.Leave.GameObject);
+        Assert.True(SpinWait.SpinUntil(() => f.Duel.Calls.Contains("leave"), 2000));
+        Assert.True(f.Host.AdvanceUntil(() => f.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.OnlineLobby, 5));
+    }
+
+    [Fact]
+    public void Reconnecting_covers_the_screen_and_a_lost_connection_says_so_with_a_way_back_to_the_menu()
+    {
+        using var f = new OnlineBattleFixture();
+        f.ToTheWait();
+        f.Duel.Reconnect(true);
+        f.Host.Advance(0.05);
+        Assert.True(f.Battle.ReconnectingOverlay.ActiveSelf);
+        f.Duel.Reconnect(false);
+        f.Host.Advance(0.05);
+        Assert.False(f.Battle.ReconnectingOverlay.ActiveSelf);
+
+        f.Duel.Lose("the service closed the connection");
+        f.Host.Advance(0.05);
+        Assert.True(f.Battle.LostShown);
+        Assert.Equal(LocalizeManager.TextOf(EnumLocalizeName.Online_Battle_LostText), f.Battle.Lost.Text.Content);
+        f.Host.Tap(f.Battle.Lost.Menu.GameObject);
+        Assert.Null(OnlineVisit.Session);
+        Assert.True(f.Host.AdvanceUntil(() => f.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.Menu, 5));
+    }
+
+    [Fact]
+    public void The_rules_of_the_online_duel_open_once_over_the_first_opening_and_make_way_for_the_wait()
+    {
+        using var f = new OnlineBattleFixture(rulesSeen: false);
+        var rules = f.Host.Runtime.Scenes.ActiveScene.Find("Online Rules Layer")!;
+        Assert.True(rules.ActiveSelf);
+        Assert.Contains(rules.GetComponentsInChildren<Text>(), t => t.Content.Contains("Under 0.10 s is a guess, not a reaction: it counts as an early tap", StringComparison.Ordinal));
+        f.ToTheWait();
+        Assert.False(rules.ActiveSelf);
+        Assert.Equal(1, f.Host.Runtime.Prefs.GetInt(OnlineBattle.RulesShownPref, 0));
+    }
+}

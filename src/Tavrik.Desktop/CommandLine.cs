@@ -12,6 +12,8 @@ public sealed record CommandLine
     public bool Fullscreen { get; init; }
     /// <summary>Seeds every random draw, so that an autoplay run plays out the same way each time.</summary>
     public int? Seed { get; init; }
+    /// <summary>A way into an online duel to start at launch, as if the player had chosen it in the lobby.</summary>
+    public Game.Scripts.Online.OnlineStart? Online { get; init; }
     public bool Help { get; init; }
     /// <summary>A development aid: an online match against a made-up opponent on this machine, for looking at the online battle.</summary>
     public bool OnlineDemo { get; init; }
@@ -32,6 +34,10 @@ public sealed record CommandLine
           --screenshot T:FILE     save the game's window T seconds after start to FILE (.jpg or .png); may be repeated
           --quit-after SECONDS    close the game after that many seconds
           --seed N                fix the random draws (signal waits, opponents) so that a scripted run repeats
+          --online room|quick|join:CODE
+                                  open the online lobby at launch and make a room (its code is logged:
+                                  "online room CODE made"), queue for a quick match, or join the room CODE,
+                                  with the fighter last chosen there; needs a game service (--ranking-database)
           --ranking-database URL, --ranking-key-prefix TEXT, --ranking-service-ca FILE, --time-server HOST,
           --ad-fill-rate 0..1, --ad-network-online true|false, --store-page-url URL, --privacy-page-url URL,
           --ad-app-id ID, --ad-unit-interstitial ID, --ad-unit-rewarded ID, --ad-unit-banner ID
@@ -74,6 +80,13 @@ public sealed record CommandLine
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var q) || q <= 0 || !double.IsFinite(q))
                         throw new UsageError($"--quit-after: '{v}' is not a positive number of seconds");
                     cl = cl with { QuitAfter = q };
+                    break;
+                }
+                case "--online":
+                {
+                    var v = Value();
+                    try { cl = cl with { Online = Game.Scripts.Online.OnlineStart.Parse(v) }; }
+                    catch (FormatException e) { throw new UsageError($"--online: {e.Message}"); }
                     break;
                 }
                 case "--seed":

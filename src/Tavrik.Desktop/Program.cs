@@ -78,6 +78,7 @@ public static class Program
             {
                 ServiceSetup.Install(rt, loaded.Settings);
                 GameServices.Connect(rt);
+                if (cl.Online is { } online) rt.Services.Set(online);
                 GameScenes.Start(rt);
                 if (cl.OnlineDemo) OnlineDemo.Start(rt);
             },

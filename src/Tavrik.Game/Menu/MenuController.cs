@@ -48,11 +48,20 @@ public sealed class MenuController : Component
         _partMenuGameSettings?.Set(OnResponsePartMenuGameSettings);
         _partMenuLeaderboard?.Set(OnResponsePartMenuLeaderboard);
         _partMenuLeaderboard?.SetSendDisplay();
+        // The menu is outside any online visit; one asked for at launch goes straight on to the lobby.
+        Game.Scripts.Online.OnlineVisit.End();
+        if (Runtime.Services.Get<Game.Scripts.Online.OnlineStart>() is not null) ToOnlineLobby();
     }
 
     private void OnResponsePartMenuGamePlayerType(EnumGameMenuPlayerType type)
     {
         _soundManager?.PlaySfx("SfxClickTavrik");
+        if (type == EnumGameMenuPlayerType.Online)
+        {
+            AnalyticsManager.Instance.SendEvent("PlayOnline");
+            ToOnlineLobby();
+            return;
+        }
         // The dusk falls quiet under the curtain: the music gives way to the wind and the crickets.
         _soundManager?.StopBgm();
         _soundManager?.PlayAmbience();
@@ -131,6 +140,17 @@ public sealed class MenuController : Component
             return;
         }
         _popUpOptions = Game.Core.Options.OptionsPopupLayout.Template.Instantiate().GetComponent<Game.Core.Options.PopUpOptions>();
+    }
+
+    private bool _toLobby;
+
+    private void ToOnlineLobby()
+    {
+        if (_toLobby) return;
+        _toLobby = true;
+        _bannerAdsView?.Hide();
+        if (SceneChangerManager.Instance is { } changer) changer.ChangeScene(Game.Scenes.GameScenes.OnlineLobby);
+        else Runtime.Scenes.LoadSceneAsync(Game.Scenes.GameScenes.OnlineLobby);
     }
 
     private static void BattleSceneEasy()

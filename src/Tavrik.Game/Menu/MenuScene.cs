@@ -17,8 +17,8 @@ public static class MenuScene
         public static readonly Rect Title = Layout.Centered(540, 430, 1000, 250);
         public static readonly Rect Subtitle = Layout.Centered(540, 610, 780, 120);
         public static readonly Rect SubtitleBand = Layout.Centered(540, 615, 820, 124);
-        // One player, two players, Endless.
-        public static readonly Rect[] Modes = Layout.Column(new Rect(200, 1145, 680, 530), 3, itemHeight: 170, spacing: 10);
+        // One player, two players, Endless, online: from the foot of the grass to just above the banner.
+        public static readonly Rect[] Modes = Layout.Column(new Rect(200, 1080, 680, 620), 4, itemHeight: 143, spacing: 16);
         // Easy, normal, hard, and the way back below them.
         public static readonly Rect[] Levels = Layout.Column(new Rect(240, 1105, 600, 490), 3, itemHeight: 150, spacing: 20);
         public static readonly Rect Back = Layout.Centered(540, 1720, 160, 160);
@@ -56,16 +56,18 @@ public static class MenuScene
         var modes = new GameObject("Mode Page", layer);
         modes.Transform.Stretch();
         var modeGroup = modes.AddComponent<CanvasGroup>();
-        // The three modes are one family: the same wooden button, the same upper-case label.
-        var single = Art.LabelButton(modes, "Single Player", "UI/Button", EnumLocalizeName.Menu_SinglePlayerButton, At.Modes[0], 68);
+        // The four modes are one family: the same wooden button, the same upper-case label.
+        var single = Art.LabelButton(modes, "Single Player", "UI/Button", EnumLocalizeName.Menu_SinglePlayerButton, At.Modes[0], 64);
         single.NavigationFirst = true;
-        var two = Art.LabelButton(modes, "Two Players", "UI/Button", EnumLocalizeName.Menu_TwoPlayerButton, At.Modes[1], 68);
-        var endless = Art.LabelButton(modes, "Endless", "UI/Button", EnumLocalizeName.Menu_EndlessButton, At.Modes[2], 68);
+        var two = Art.LabelButton(modes, "Two Players", "UI/Button", EnumLocalizeName.Menu_TwoPlayerButton, At.Modes[1], 64);
+        var endless = Art.LabelButton(modes, "Endless", "UI/Button", EnumLocalizeName.Menu_EndlessButton, At.Modes[2], 64);
+        var online = Art.LabelButton(modes, "Online", "UI/Button", EnumLocalizeName.Menu_OnlineButton, At.Modes[3], 64);
         var modePage = modes.AddComponent(new PartMenuGamePlayerType
         {
             Group = modeGroup,
             _menuGamePlayerButtons = [single, two],
             _endlessButton = endless,
+            _onlineButton = online,
         });
 
         // The difficulty page, reached only through the mode page's back handler.

@@ -5,7 +5,7 @@ using Tavrik.Engine.UI;
 
 namespace Game.Core.Menu;
 
-/// <summary>The mode buttons: single player, two players and (when set up) Endless.</summary>
+/// <summary>The mode buttons: single player, two players, Endless and the online duels.</summary>
 public sealed class PartMenuGamePlayerType : MenuPage
 {
     private Action<EnumGameMenuPlayerType>? _onResponse;
@@ -13,7 +13,17 @@ public sealed class PartMenuGamePlayerType : MenuPage
 
     public required List<Button> _menuGamePlayerButtons { get; set; }
     public Button? _endlessButton { get; set; }
-    protected override IReadOnlyList<Button> PageButtons => _endlessButton is null ? _menuGamePlayerButtons : [.. _menuGamePlayerButtons, _endlessButton];
+    public Button? _onlineButton { get; set; }
+    protected override IReadOnlyList<Button> PageButtons
+    {
+        get
+        {
+            var buttons = new List<Button>(_menuGamePlayerButtons);
+            if (_endlessButton is not null) buttons.Add(_endlessButton);
+            if (_onlineButton is not null) buttons.Add(_onlineButton);
+            return buttons;
+        }
+    }
 
     public void Set(Action<EnumGameMenuPlayerType>? onResponse, Action? onBackResponse)
     {
@@ -26,6 +36,7 @@ public sealed class PartMenuGamePlayerType : MenuPage
         if (_menuGamePlayerButtons.Count > 0) _menuGamePlayerButtons[0].OnClick += () => _onResponse?.Invoke(EnumGameMenuPlayerType.SinglePlayer);
         if (_menuGamePlayerButtons.Count > 1) _menuGamePlayerButtons[1].OnClick += () => _onResponse?.Invoke(EnumGameMenuPlayerType.TwoPlayer);
         if (_endlessButton is not null) _endlessButton.OnClick += () => _onResponse?.Invoke(EnumGameMenuPlayerType.Endless);
+        if (_onlineButton is not null) _onlineButton.OnClick += () => _onResponse?.Invoke(EnumGameMenuPlayerType.Online);
     }
 
     /// <summary>The page's back handler; no button is bound to it, so the difficulty page is reached only from code.</summary>

@@ -17,7 +17,7 @@ public class MenuTests
         f.Host.Runtime.Scenes.LoadScene(GameScenes.Menu);
         f.Host.Tick();
         Assert.NotNull(TweenManager.Instance); // the menu installs the tween helpers when it starts
-        f.Host.Tap(new Vector2(540, 1560));
+        f.Host.Tap(new Vector2(540, 1470));
         Assert.True(BattleManager.Instance.IsEndless);
         Assert.False(BattleManager.Instance.IsTwoPlayer);
         Assert.False(BattleManager.Instance.GameEnded);

@@ -40,7 +40,7 @@ public class PauseTests
         // From the menu, so that leaving draws the real curtain.
         f.Host.Runtime.Scenes.LoadScene(GameScenes.Menu);
         f.Host.Tick();
-        f.Host.Tap(new Vector2(540, 1300)); // "1 PLAYER"
+        f.Host.Tap(new Vector2(540, 1151)); // "1 PLAYER"
         Assert.True(f.UntilPhase(EnumBattlePhase.Ready));
         var pause = f.Host.Runtime.Scenes.FindComponent<PauseController>()!;
 

@@ -24,7 +24,7 @@ public class SceneChangerTests
         f.Host.Tick();
         var changer = SceneChangerManager.Instance!;
         Assert.NotNull(changer);
-        f.Host.Tap(new Vector2(540, 1300)); // "1 PLAYER"
+        f.Host.Tap(new Vector2(540, 1151)); // "1 PLAYER"
         Assert.False(BattleManager.Instance.IsEndless);
         Assert.False(BattleManager.Instance.IsTwoPlayer);
         var percent = changer.GameObject.Find("Curtain Layer/Curtain/Percent")!.GetComponent<Tavrik.Engine.UI.Text>()!;
@@ -32,7 +32,7 @@ public class SceneChangerTests
 
         // While the curtain is down, the Endless button under it cannot be pressed.
         f.Host.Advance(0.2);
-        f.Host.Tap(new Vector2(540, 1560));
+        f.Host.Tap(new Vector2(540, 1470));
         Assert.False(BattleManager.Instance.IsEndless);
 
         Assert.True(f.Host.AdvanceUntil(() => f.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.Battle, 3));

@@ -35,7 +35,10 @@ public class KeyboardAndPadTests
         f.Host.Press(Key.Down);
         f.Host.Press(Key.Down);
         Assert.Equal("Endless", Focus(f.Host)!.GameObject.Name);
+        f.Host.Press(Key.Down);
+        Assert.Equal("Online", Focus(f.Host)!.GameObject.Name);
         f.Host.Press(Key.Down); // nothing further down: the focus stays
+        f.Host.Press(Key.Up);
         f.Host.Press(Key.Up);
         Assert.Equal("Two Players", Focus(f.Host)!.GameObject.Name);
         f.Host.Press(Key.Up);

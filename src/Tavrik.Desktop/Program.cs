@@ -13,6 +13,8 @@ public static class Program
     public static int Main(string[] args)
     {
         var started = Stopwatch.StartNew();
+        // Before the runtime's and the libraries' threads make arenas of their own.
+        Engine.Platform.NativeHeap.Tune();
         CommandLine cl;
         IReadOnlyList<ScriptedInput> script = [];
         try

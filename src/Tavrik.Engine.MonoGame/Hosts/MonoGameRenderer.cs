@@ -298,12 +298,14 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
         }
         _held[sprite] = (Platform.PreciseSleep.Now, decoded.Shrink);
         // Decoding leaves large buffers behind that a quiet game would keep for a long time: once a
-        // batch of pictures is in, a background collection gives that memory back.
+        // batch of pictures is in, a background collection gives that memory back, and the C heap
+        // (the decoders' and the driver's buffers) its free pages.
         _uploadedBytes += decoded.Pixels.Length;
         if (_decoding.Count == 0 && _uploadedBytes >= 16 << 20)
         {
             _uploadedBytes = 0;
             GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            Task.Run(Platform.NativeHeap.Trim);
         }
         return tex;
     }

@@ -52,6 +52,7 @@ public static class Program
             Console.Error.WriteLine($"Tavrik: the data folder '{dataDir}' cannot be made: {e.Message}");
             return 2;
         }
+        StartupProfile.Begin(dataDir);
 
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -70,7 +71,11 @@ public static class Program
         foreach (var secret in loaded.Secrets) runtime.Log.AddSecret(secret);
         runtime.Log.Notice($"Tavrik {Engine.Platform.AppVersion.Text} starting; data folder {dataDir}; {loaded.Settings}");
         foreach (var error in loaded.Errors) runtime.Log.Error(error);
-        if (runtime.Assets.CheckShipped(["Text/" + Localize.LocalizeCsvParser.RESOURCE_NAME + ".tsv"]) is { } missing) runtime.Log.Error(missing);
+        // Every shipped file's header is read: on a pool thread, while the window opens.
+        _ = Task.Run(() =>
+        {
+            if (runtime.Assets.CheckShipped(["Text/" + Localize.LocalizeCsvParser.RESOURCE_NAME + ".tsv"]) is { } missing) runtime.Log.Error(missing);
+        });
 
         // Until the first frame is drawn, a failure of the window library means the window did not open.
         var drawn = false;
@@ -88,6 +93,7 @@ public static class Program
             Screenshots = cl.Screenshots,
             QuitAfter = cl.QuitAfter,
             Fullscreen = cl.Fullscreen,
+            FirstPictures = MenuScene.Pictures,
             FirstFrameDrawn = () =>
             {
                 drawn = true;

@@ -19,9 +19,12 @@ internal sealed class GameProcess : IDisposable
     public string DataFolder { get; }
     public double StartedAt { get; }
 
-    private GameProcess(string dll, IEnumerable<string> args, IDictionary<string, string>? env, string dataFolder)
+    private readonly bool _keepData;
+
+    private GameProcess(string dll, IEnumerable<string> args, IDictionary<string, string>? env, string dataFolder, bool keepData = false)
     {
         DataFolder = dataFolder;
+        _keepData = keepData;
         // A .dll runs under the dotnet host; anything else is an executable of its own (a release build).
         var isDll = dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var psi = new ProcessStartInfo(isDll ? "dotnet" : dll) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -94,8 +97,15 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>The game in a fresh data folder, with a fixed seed; its window fills the benchmark screen.</summary>
     /// <param name="prepare">Fills the data folder before the game starts (stored rankings, a history).</param>
-    public static GameProcess Game(IEnumerable<string> extra, IDictionary<string, string>? env = null, Action<string>? prepare = null)
+    /// <param name="dataFolder">A data folder of the caller's to start in instead (kept afterwards): a game started before.</param>
+    public static GameProcess Game(IEnumerable<string> extra, IDictionary<string, string>? env = null, Action<string>? prepare = null, string? dataFolder = null)
     {
+        if (dataFolder is not null)
+        {
+            // The log followed is this start's: the one of the start before goes.
+            foreach (var log in Directory.EnumerateFiles(dataFolder, "*.log")) File.Delete(log);
+            return new GameProcess(GameDll, ["--data-dir", dataFolder, "--seed", "11", .. extra], env, dataFolder, keepData: true);
+        }
         var data = Directory.CreateTempSubdirectory("tavrik-bench").FullName;
         if (prepare is not null)
         {
@@ -176,6 +186,7 @@ internal sealed class GameProcess : IDisposable
         _disposed = true;
         Kill();
         _process.Dispose();
+        if (_keepData) return;
         try { Directory.Delete(DataFolder, true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

@@ -17,9 +17,17 @@ internal static class NativeChatter
     [DllImport("libc", EntryPoint = "close")] private static extern int Close(int fd);
     [DllImport("libc", EntryPoint = "open")] private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
+    // Standard error is the process's: two calls on two threads must not point it away at once.
+    private static readonly Lock Gate = new();
+
     public static T Into<T>(Platform.Log log, string source, Func<T> call)
     {
         if (!OperatingSystem.IsLinux()) return call();
+        lock (Gate) return Redirected(log, source, call);
+    }
+
+    private static T Redirected<T>(Platform.Log log, string source, Func<T> call)
+    {
         string scratch;
         try { scratch = Path.GetTempFileName(); }
         catch (IOException) { return call(); }

@@ -17,6 +17,8 @@ public sealed class DesktopHostOptions
     public double? QuitAfter { get; init; }
     public bool Fullscreen { get; init; }
     public string Title { get; init; } = "Tavrik";
+    /// <summary>Pictures of the first scene to decode while the window opens (its full-screen background, say).</summary>
+    public IReadOnlyList<string> FirstPictures { get; init; } = [];
     /// <summary>Called once when the first frame has been drawn (for start-up timing).</summary>
     public Action? FirstFrameDrawn { get; init; }
 }
@@ -64,6 +66,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
     private readonly List<(Action<bool>? Done, bool Ok)> _captureResults = new();
     private MonoGameRenderer? _renderer;
     private readonly Task<MonoGameRenderer.Fonts> _fonts;
+    private readonly MonoGameRenderer.EarlyPictures _firstPictures;
     private KeyboardState _keys;
     private bool _mouseDown;
     private Letterbox _box;
@@ -74,8 +77,16 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
     public int ExitCode { get; private set; }
 
     /// <summary>Opens the window; what the window system's libraries print on the way goes to the log file, not the terminal.</summary>
-    public static DesktopHost Create(Runtime runtime, DesktopHostOptions options) =>
-        Audio.NativeChatter.Into(runtime.Log, "window system", () => new DesktopHost(runtime, options));
+    public static DesktopHost Create(Runtime runtime, DesktopHostOptions options)
+    {
+        var host = Audio.NativeChatter.Into(runtime.Log, "window system", () => new DesktopHost(runtime, options));
+        // The sound device is looked for on a pool thread while the graphics device opens (what the
+        // graphics libraries print meanwhile goes to the log with the sound library's words).
+        host._audio = Task.Run(() => Audio.MonoGameAudioBackend.TryCreate(runtime.Log, out var backend) ? backend : null);
+        return host;
+    }
+
+    private Task<Audio.IAudioBackend?>? _audio;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions options)
     {
@@ -86,6 +97,9 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         _fonts = Task.Run(() => MonoGameRenderer.LoadFonts(assetFolder, runtime.Log));
         // Which characters those fonts draw, read from the same files, so that the first text laid out does not wait for it.
         _ = Task.Run(() => runtime.Glyphs = Assets.FontCoverage.ForAssets(assetFolder));
+        // The window opens at 540 × 960 (fullscreen: a size not known yet, so at full detail).
+        var scale = options.Fullscreen ? 1 : Letterbox.Fit(540, 960, runtime.ScreenSize.X, runtime.ScreenSize.Y).Scale;
+        _firstPictures = MonoGameRenderer.EarlyPictures.Start(options.FirstPictures.Select(runtime.Assets.Sprite).OfType<Sprite>(), scale, runtime.Log);
         _autoplay = new Autoplay.Player(options.Autoplay);
         // A scripted F11 toggles fullscreen as the key does.
         _autoplay.KeyPressed = key => _fullscreenToggle |= key == Key.F11;
@@ -129,10 +143,11 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
             Exit();
             return;
         }
-        if (Audio.MonoGameAudioBackend.TryCreate(Runtime.Log, out var backend)) Runtime.Audio.UseBackend(backend);
+        if (_audio?.GetAwaiter().GetResult() is { } backend) Runtime.Audio.UseBackend(backend);
         _renderer = new MonoGameRenderer(GraphicsDevice, _fonts.GetAwaiter().GetResult(), Runtime.Log);
         Runtime.TextMeasurer = _renderer;
         Runtime.Assets.Loader = _renderer;
+        _renderer.Adopt(_firstPictures);
         try
         {
             using (Engine.Runtime.Use(Runtime)) _options.Start(Runtime);

@@ -135,7 +135,7 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
     // decoded again, finer, and replaces the coarse one when it is ready. A large picture that no frame
     // has drawn for a while is given back, and decoded again when it is next shown.
 
-    private sealed record Decoded(int Width, int Height, byte[] Pixels, int Shrink);
+    internal sealed record Decoded(int Width, int Height, byte[] Pixels, int Shrink);
 
     private readonly Dictionary<Sprite, Task<Decoded?>> _decoding = new();
     private readonly List<Sprite> _uploadable = new();
@@ -164,6 +164,32 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
     {
         if (sprite.Texture is not null) return;
         Decode(sprite, ShrinkFor(_viewScale));
+    }
+
+    /// <summary>
+    /// Pictures decoded before the renderer exists, while the window and its graphics device open:
+    /// those of the first scene that would otherwise hold its first whole frame back by their decoding
+    /// (a full-screen picture takes about 100 ms), handed to the renderer with <see cref="Adopt"/>.
+    /// </summary>
+    public sealed class EarlyPictures
+    {
+        internal List<(Sprite Sprite, Task<Decoded?> Decoding)> Started { get; } = new();
+
+        /// <param name="viewScale">How the window will scale the virtual screen (which sets the shrink, as at a first draw).</param>
+        public static EarlyPictures Start(IEnumerable<Sprite> sprites, float viewScale, Platform.Log log)
+        {
+            var early = new EarlyPictures();
+            var shrink = ShrinkFor(viewScale);
+            foreach (var sprite in sprites) early.Started.Add((sprite, Task.Run(() => Decode(sprite, shrink, log))));
+            return early;
+        }
+    }
+
+    /// <summary>Takes over pictures decoded before the renderer existed: uploaded between frames, or at their first draw, as any other.</summary>
+    public void Adopt(EarlyPictures early)
+    {
+        foreach (var (sprite, decoding) in early.Started)
+            if (sprite.Texture is null) _decoding.TryAdd(sprite, decoding);
     }
 
     private void Decode(Sprite sprite, int shrink)

@@ -30,6 +30,12 @@ public static class MenuScene
         public static readonly Rect Leaderboard = Layout.Centered(960, 500, 150, 150);
     }
 
+    /// <summary>The menu's full-screen background, which the window host decodes while the window opens.</summary>
+    public const string Background = "Stage/Background";
+
+    /// <summary>Pictures whose decoding would hold back the menu's first whole frame.</summary>
+    public static readonly IReadOnlyList<string> Pictures = [Background];
+
     public static MenuController Build()
     {
         var sound = SoundScene.Build();
@@ -38,7 +44,7 @@ public static class MenuScene
         new GameObject("FirebaseInitializer").AddComponent<Game.Scripts.Ranking.FirebaseInitializer>();
 
         var layer = Canvas.Create("Menu Layer", 0).GameObject;
-        UiFactory.Image(layer, "Background", Art.Get("Stage/Background")).Transform.Stretch();
+        UiFactory.Image(layer, "Background", Art.Get(Background)).Transform.Stretch();
 
         var title = Art.Title(layer, "Title", "TAVRIK", 200, Palette.Paper, 11);
         title.Transform.Place(At.Title);

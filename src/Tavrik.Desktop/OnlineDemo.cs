@@ -20,14 +20,15 @@ internal sealed class OnlineDemo : IOnlineDuel
     private const long MatchedAtMs = 2000, FirstExchangeAtMs = 5000, SignalWaitMs = 3000;
 
     // The opponent's answer to each signal, in order: a reaction in ms, −1 for an early tap before the
-    // signal, or 0 for none at all.
-    private static readonly int[] OpponentMs = [262, 205, 0, 300, 228, 254];
+    // signal, 0 for none at all, or −2 for a connection that drops 2 s before the signal and is back 6 s later.
+    private static readonly int[] OpponentMs = [341, 230, 0, -2, 228, 254];
+    private const long AwayForMs = 6000;
 
     private readonly Runtime _runtime;
     private readonly object _gate = new();
     private DuelMatch? _match;
     private int _exchangeIndex;
-    private long _signalAt = long.MaxValue, _opponentAt = long.MaxValue;
+    private long _signalAt = long.MaxValue, _opponentAt = long.MaxValue, _awayAt = long.MaxValue, _backAt = long.MaxValue;
     private bool _signalSent, _iAskedRematch;
     private int _fighter;
 
@@ -130,6 +131,19 @@ internal sealed class OnlineDemo : IOnlineDuel
                     }
                     continue;
                 }
+                if (now >= _awayAt)
+                {
+                    _awayAt = long.MaxValue;
+                    _backAt = now + AwayForMs;
+                    m.Away(Side.B, now);
+                    OpponentAway?.Invoke(new AwayMessage(DuelRules.ReconnectGraceMs));
+                }
+                if (now >= _backAt)
+                {
+                    _backAt = long.MaxValue;
+                    m.Back(Side.B, now);
+                    OpponentBack?.Invoke();
+                }
                 if (m.Phase == MatchPhase.Between && now >= m.NextExchangeAt) StartExchange(m, now);
                 if (m.Phase != MatchPhase.Exchange) continue;
                 if (!_signalSent && now >= _signalAt)
@@ -162,7 +176,8 @@ internal sealed class OnlineDemo : IOnlineDuel
         _exchangeIndex++;
         _signalSent = false;
         var ms = OpponentMs[(_exchangeIndex - 1) % OpponentMs.Length];
-        _opponentAt = ms switch { < 0 => _signalAt - 800, 0 => long.MaxValue, _ => _signalAt + ms };
+        _opponentAt = ms switch { -1 => _signalAt - 800, <= 0 => long.MaxValue, _ => _signalAt + ms };
+        if (ms == -2) _awayAt = _signalAt - 2000;
         ExchangeStarted?.Invoke(new ExchangeStart(m.Exchange, m.Wins(Side.A), m.Wins(Side.B), m.EarlyTaps(Side.A), m.EarlyTaps(Side.B), DuelRules.LeadInMs));
     }
 
@@ -177,9 +192,9 @@ internal sealed class OnlineDemo : IOnlineDuel
     public event Action<ExchangeStart>? ExchangeStarted;
     public event Action<SignalMessage>? SignalArrived;
     public event Action<OutcomeMessage>? OutcomeArrived;
-#pragma warning disable CS0067 // the demo opponent never drops its connection
     public event Action<AwayMessage>? OpponentAway;
     public event Action? OpponentBack;
+#pragma warning disable CS0067 // this side's own connection never drops
     public event Action<Notice>? NoticeArrived;
     public event Action<bool>? Reconnecting;
     public event Action<string>? Lost;

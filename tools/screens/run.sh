@@ -4,7 +4,8 @@
 # Xvfb, one fresh data folder per scenario. Usage: run.sh OUT_DIR [GAME_DLL]
 # Compare two sets with tools/screens/compare.sh BEFORE AFTER. SCREENS_DISPLAY names the X display
 # number to use (else xvfb-run finds a free one). SCREENS_LANGUAGE=ja takes the set in Japanese (the
-# language stored in each fresh data folder; needs sqlite3).
+# language stored in each fresh data folder; needs sqlite3). A script's "# flags:" line adds flags of its
+# own (--online-demo). SCREENS_ONLY=PATTERN takes only the scenarios whose names match it (online-*).
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
@@ -12,10 +13,10 @@ out="${1:?usage: run.sh OUT_DIR [GAME_DLL]}"
 game="${2:-$root/src/Tavrik.Desktop/bin/Debug/net10.0/Tavrik.dll}"
 mkdir -p "$out"
 if [ -n "${SCREENS_DISPLAY:-}" ]; then display=(-n "$SCREENS_DISPLAY"); else display=(-a); fi
-for script in "$here"/*.txt; do
+for script in "$here"/${SCREENS_ONLY:-*}.txt; do
   name="$(basename "$script" .txt)"
   shots=$(sed -n 's/^# shots: *//p' "$script")
-  args=()
+  read -r -a args <<<"$(sed -n 's/^# flags: *//p' "$script")"
   last=0
   for t in $shots; do
     args+=(--screenshot "$t:$out/$name-$t.png")

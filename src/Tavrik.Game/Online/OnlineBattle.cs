@@ -140,7 +140,7 @@ public sealed class OnlineBattle : Component
             return;
         }
         // The match was made in the lobby; its first exchange may have begun while this scene loaded.
-        OnMatched(s.Match);
+        Show(s.Match);
         if (s.CurrentExchange is { } start && s.Phase is OnlinePhase.LeadIn or OnlinePhase.Ready or OnlinePhase.Signal or OnlinePhase.Reported)
             OnExchange(start);
         if (Runtime.Prefs.GetInt(RulesShownPref, 0) == 0)
@@ -169,7 +169,14 @@ public sealed class OnlineBattle : Component
 
     // ---- the players -----------------------------------------------------------------------
 
+    // A new match (a rematch); matched again in the middle of a match is the connection come back,
+    // and the match goes on where it was.
     private void OnMatched(MatchInfo match)
+    {
+        if (Session?.Phase == OnlinePhase.Matched) Show(match);
+    }
+
+    private void Show(MatchInfo match)
     {
         Result.Root.SetActive(false);
         _rematchAsked = _theyAsked = _theyLeft = false;

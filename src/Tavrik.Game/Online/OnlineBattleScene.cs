@@ -76,7 +76,7 @@ public static class OnlineBattleScene
         var them = Plate(layer, "Opponent", At.TheirFlag, At.TheirName, TextAlign.Right, At.TheirLamps);
         var leave = Art.RoundButton(layer, "Leave Button", "UI/IconBack", At.LeaveButton);
         leave.Navigable = false; // Esc and a pad's B or Start open it; Enter and Space must only strike
-        var status = Art.Title(layer, "Status", "", 50, Palette.Paper, 6);
+        var status = Art.Title(layer, "Status", "", 56, Palette.Paper, 6);
         status.Transform.Place(At.Status);
         status.BestFit = true;
         status.MinFontSize = 30;
@@ -203,7 +203,7 @@ public static class OnlineBattleScene
     {
         var (root, _) = Popup("Online Leave", SortOrder + 70, "UI/PanelSmall", At.LeavePanel);
         Ribbon(root, At.LeaveRibbon, "Ribbon").BindLocalized(EnumLocalizeName.Online_Battle_LeaveTitle);
-        var text = Body(root, At.LeaveText, 46);
+        var text = Body(root, At.LeaveText, 54);
         var stay = Art.LabelButton(root, "Stay", "UI/ButtonGold", EnumLocalizeName.Online_Battle_StayButton, At.LeaveButtons[0]);
         stay.NavigationFirst = true;
         var rules = Art.LabelButton(root, "Rules", "UI/Button", EnumLocalizeName.Online_Battle_RulesButton, At.LeaveButtons[1]);
@@ -248,7 +248,7 @@ public static class OnlineBattleScene
     {
         var (root, _) = Popup("Online Lost", SortOrder + 90, "UI/PanelSmall", At.LostPanel);
         Ribbon(root, At.LostRibbon, "Ribbon").BindLocalized(EnumLocalizeName.Online_Battle_LostTitle);
-        var text = Body(root, At.LostText, 46);
+        var text = Body(root, At.LostText, 54);
         var menu = Art.LabelButton(root, "Main Menu", "UI/ButtonGold", EnumLocalizeName.Battle_Paused_MainMenuButton, At.LostButton);
         menu.NavigationFirst = true;
         root.SetActive(false);

@@ -98,7 +98,8 @@ public static class Program
             {
                 drawn = true;
                 runtime.Log.Info($"first frame drawn {started.ElapsedMilliseconds} ms after start");
-                Warmup.Start([typeof(GameScenes).Assembly, typeof(GameSettings).Assembly, typeof(Runtime).Assembly], runtime.Log);
+                Warmup.Start([typeof(GameScenes).Assembly, typeof(GameSettings).Assembly, typeof(Runtime).Assembly, typeof(ServiceSetup).Assembly], runtime.Log);
+                using (Runtime.Use(runtime)) Game.Core.History.ReactionHistory.OpenInBackground();
             },
         });
         try

@@ -91,7 +91,8 @@ public sealed class CoroutineRunner
                 if (!co.IsRunning || co.Owner.IsDestroyed) { co.IsRunning = false; continue; }
                 // Routines stop with their owner's object going inactive, as a disabled owner would.
                 if (!co.Owner.IsActiveAndEnabled) { co.IsRunning = false; continue; }
-                if (co.LastStepFrame == _runtime.Time.FrameCount || !IsDue(co)) continue;
+                // A routine of a scene still being made waits until it is whole.
+                if (co.LastStepFrame == _runtime.Time.FrameCount || co.Owner.GameObject.Scene.Building || !IsDue(co)) continue;
                 Advance(co);
             }
         }

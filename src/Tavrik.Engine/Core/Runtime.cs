@@ -194,11 +194,12 @@ public sealed class Runtime : IDisposable
         Ui.Dispatch(Input);
         Input.EventTime = Input.TickStart;
 
-        // Start before the first Update: everything that became active since the last tick.
+        // Start before the first Update: everything that became active since the last tick (and
+        // whose scene is whole: one still being made in parts starts once its last part is made).
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.Started || !c.IsActiveAndEnabled) continue;
+            if (c.Started || c.GameObject.Scene.Building || !c.IsActiveAndEnabled) continue;
             c.Started = true;
             c.Start();
         }

@@ -8,6 +8,8 @@ public sealed class Scene
     public int BuildIndex { get; }
     public string Name { get; }
     public IReadOnlyList<GameObject> RootObjects => _roots;
+    /// <summary>The scene is still being made in parts: nothing of it starts, moves or is drawn yet.</summary>
+    public bool Building { get; internal set; }
 
     internal Scene(int buildIndex, string name) { BuildIndex = buildIndex; Name = name; }
 

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Tavrik.Engine;
 
 /// <summary>A scene load in progress: <see cref="Progress"/> runs 0 to 0.9 while loading, then 1 when done.</summary>
@@ -17,15 +19,30 @@ public sealed class SceneLoad
 /// <summary>
 /// Scenes by build index. Each scene is a method that builds its object tree; loading one destroys
 /// every object of the current scene except those moved to the persistent scene.
+///
+/// A builder may make its scene in parts, yielding between them. <see cref="LoadScene"/> makes every
+/// part at once; an asynchronous load makes one part each <see cref="PartInterval"/> of unscaled time
+/// (a frame), so that no single tick carries the whole build. Until the last part is made the scene
+/// is being built: none of its components starts or updates, none of its routines or tweens moves,
+/// it is neither drawn nor hit by presses, and the load is not done. Objects made in a part wake as
+/// they are made, as in a build of one part.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly Runtime _runtime;
-    private readonly Dictionary<int, (string Name, Action<Scene> Build)> _builders = new();
+    private readonly Dictionary<int, (string Name, Func<Scene, IEnumerable> Build)> _builders = new();
     private readonly List<SceneLoad> _loads = new();
+    // The scene being made in parts by an asynchronous load, what is left of its builder, and its load.
+    private (Scene Scene, IEnumerator Parts, SceneLoad Load, double NextPartAt)? _building;
 
     /// <summary>How many frames an asynchronous load takes before the switch (a stand-in for streaming assets).</summary>
     public int LoadFrames { get; set; } = 3;
+
+    /// <summary>
+    /// How long (unscaled seconds) an asynchronous load waits between the parts of a scene built in
+    /// parts: a frame. At 0 it makes every part in one tick, as a scene of one part.
+    /// </summary>
+    public double PartInterval { get; set; } = 1 / 60.0;
 
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
@@ -38,19 +55,41 @@ public sealed class SceneManager
         PersistentScene = new Scene(-2, "DontDestroyOnLoad");
     }
 
-    public void Register(int buildIndex, string name, Action<Scene> build) => _builders[buildIndex] = (name, build);
+    public void Register(int buildIndex, string name, Action<Scene> build) =>
+        Register(buildIndex, name, scene => Whole(scene, build));
 
-    /// <summary>Replaces the current scene at once.</summary>
+    /// <summary>Registers a scene built in parts: the builder yields (anything) between parts.</summary>
+    public void Register(int buildIndex, string name, Func<Scene, IEnumerable> buildInParts) => _builders[buildIndex] = (name, buildInParts);
+
+    private static IEnumerable Whole(Scene scene, Action<Scene> build)
+    {
+        build(scene);
+        yield break;
+    }
+
+    /// <summary>Replaces the current scene at once, every part of it made now.</summary>
     public void LoadScene(int buildIndex)
     {
-        if (!_builders.TryGetValue(buildIndex, out var b)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene {buildIndex}");
+        if (!_builders.ContainsKey(buildIndex)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene {buildIndex}");
+        // A scene still being made is finished first: its load completes, then this one replaces it.
+        FinishBuilding();
+        var (scene, parts) = Begin(buildIndex);
+        using (Runtime.Use(_runtime))
+            while (parts.MoveNext()) { }
+        scene.Building = false;
+        SceneLoaded?.Invoke(scene);
+    }
+
+    // Destroys the current scene and makes the new one active, not yet built.
+    private (Scene Scene, IEnumerator Parts) Begin(int buildIndex)
+    {
+        var b = _builders[buildIndex];
         var old = ActiveScene;
-        var scene = new Scene(buildIndex, b.Name);
+        var scene = new Scene(buildIndex, b.Name) { Building = true };
         ActiveScene = scene;
         old.DestroyAll();
         _runtime.Coroutines.DropDead();
-        using (Runtime.Use(_runtime)) b.Build(scene);
-        SceneLoaded?.Invoke(scene);
+        using (Runtime.Use(_runtime)) return (scene, b.Build(scene).GetEnumerator());
     }
 
     /// <summary>Loads over several frames; the switch happens in the frame after progress reaches 0.9.</summary>
@@ -62,8 +101,12 @@ public sealed class SceneManager
         return load;
     }
 
+    /// <summary>Whether an asynchronous load is making a scene in parts now.</summary>
+    public bool IsBuilding => _building is not null;
+
     internal void Step()
     {
+        if (Continue()) return;
         for (var i = 0; i < _loads.Count; i++)
         {
             var load = _loads[i];
@@ -76,11 +119,49 @@ public sealed class SceneManager
             }
             if (!load.AllowSceneActivation) continue;
             _loads.RemoveAt(i--);
-            LoadScene(load.BuildIndex);
-            load.Progress = 1f;
-            load.IsDone = true;
-            load.RaiseCompleted();
+            var (scene, parts) = Begin(load.BuildIndex);
+            _building = (scene, parts, load, _runtime.Time.UnscaledTime);
+            if (Continue()) return; // the other loads wait for this one
         }
+    }
+
+    // Makes the parts that are due; true while the scene being made has parts left.
+    private bool Continue()
+    {
+        while (_building is { } b && _runtime.Time.UnscaledTime + 1e-9 >= b.NextPartAt)
+        {
+            if (!MakePart(b.Parts))
+            {
+                Complete();
+                return false;
+            }
+            _building = b with { NextPartAt = _runtime.Time.UnscaledTime + PartInterval };
+        }
+        return _building is not null;
+    }
+
+    // Makes the next part; false when there was none left.
+    private bool MakePart(IEnumerator parts)
+    {
+        using (Runtime.Use(_runtime)) return parts.MoveNext();
+    }
+
+    private void FinishBuilding()
+    {
+        if (_building is not { } b) return;
+        while (MakePart(b.Parts)) { }
+        Complete();
+    }
+
+    private void Complete()
+    {
+        var (scene, _, load, _) = _building!.Value;
+        _building = null;
+        scene.Building = false;
+        SceneLoaded?.Invoke(scene);
+        load.Progress = 1f;
+        load.IsDone = true;
+        load.RaiseCompleted();
     }
 
     internal void MoveToPersistent(GameObject go)
@@ -112,5 +193,13 @@ public sealed class SceneManager
         }
     }
 
-    internal IEnumerable<Scene> LoadedScenes { get { yield return ActiveScene; yield return PersistentScene; } }
+    // A scene still being made is neither drawn nor hit by presses.
+    internal IEnumerable<Scene> LoadedScenes
+    {
+        get
+        {
+            if (!ActiveScene.Building) yield return ActiveScene;
+            yield return PersistentScene;
+        }
+    }
 }

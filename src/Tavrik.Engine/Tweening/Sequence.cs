@@ -52,6 +52,16 @@ public sealed class Sequence : Tween
         }
     }
 
+    internal override bool TargetBuilding
+    {
+        get
+        {
+            if (base.TargetBuilding) return true;
+            foreach (var (t, _) in _items) if (t.TargetBuilding) return true;
+            return false;
+        }
+    }
+
     protected override void Begin() { }
 
     protected override void Apply(float eased, int loop, float rawProgress)

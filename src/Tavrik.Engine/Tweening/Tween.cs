@@ -106,6 +106,15 @@ public abstract class Tween
         _ => false,
     };
 
+    /// <summary>The object it animates belongs to a scene still being made in parts: it waits until the scene is whole.</summary>
+    internal virtual bool TargetBuilding => Target switch
+    {
+        GameObject g => g.Scene.Building,
+        Component { GameObject: { } g } => g.Scene.Building,
+        Transform t => t.GameObject.Scene.Building,
+        _ => false,
+    };
+
     /// <summary>Ends the tween without running any of its callbacks: what it would touch is gone.</summary>
     internal void Drop()
     {

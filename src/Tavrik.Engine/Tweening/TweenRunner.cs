@@ -56,7 +56,7 @@ public sealed class TweenRunner
             var t = _running[i];
             // A destroyed target ends its tweens, loops included, and none of their callbacks runs.
             if (t.TargetGone) t.Drop();
-            else t.Step(t.IsUnscaled ? unscaled : scaled);
+            else if (!t.TargetBuilding) t.Step(t.IsUnscaled ? unscaled : scaled);
         }
         _running.RemoveAll(static t => !t.IsActive);
         if (_pending.Count > 0)

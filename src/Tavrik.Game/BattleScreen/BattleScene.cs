@@ -1,3 +1,4 @@
+using System.Collections;
 using Game.Infra.Localize;
 using Game.Scripts.Battle;
 using Game.Scripts.Sound;
@@ -75,10 +76,25 @@ public static class BattleScene
     public static BattleView Build() => Build(online: false);
 
     /// <summary>
-    /// The battle screen; <paramref name="online"/>: its one-player layout for a duel that the online
-    /// session drives, without the pause window, the two-player screen and the end-of-run popups.
+    /// The battle screen, made at once; <paramref name="online"/>: its one-player layout for a duel
+    /// that the online session drives, without the pause window, the two-player screen and the
+    /// end-of-run popups.
     /// </summary>
     internal static BattleView Build(bool online)
+    {
+        BattleView? view = null;
+        foreach (var _ in Parts(online, made => view = made)) { }
+        return view!;
+    }
+
+    /// <summary>
+    /// The battle screen made in parts, yielding between them: each part is a few milliseconds the
+    /// first time (most of it code run for the first time), so that a load spread over frames never
+    /// holds one frame for the whole screen. The view, which starts the run, is the last part.
+    /// </summary>
+    public static IEnumerable Parts() => Parts(online: false, made: null);
+
+    private static IEnumerable Parts(bool online, Action<BattleView>? made)
     {
         var sound = SoundScene.Build();
         var layer = Canvas.Create("Battle Layer", 0).GameObject;
@@ -128,6 +144,8 @@ public static class BattleScene
         flash.RaycastTarget = false;
         flash.GameObject.SetActive(false);
 
+        yield return null;
+
         // 7: the fighters (the roster with its two spawn points).
         var rosterObject = new GameObject("Roster", screen);
         rosterObject.Transform.Stretch();
@@ -139,6 +157,7 @@ public static class BattleScene
             playerPosition = playerSpawn.GameObject,
             enemyPosition = enemySpawn.GameObject,
         });
+        yield return null;
 
         // 8: tall grass in front of the fighters.
         var grass = Node(screen, "Grass");
@@ -217,6 +236,7 @@ public static class BattleScene
         var playerHolderGroup = playerHolder.GameObject.AddComponent<CanvasGroup>();
         Art.Picture(showOff, "Versus", "Stage/VersusMark", At.Middle).Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
         showOff.SetActive(false);
+        yield return null;
 
         // 14 and 15: the strike controls (the whole lower half for one player; each half for two).
         var soloStrike = UiFactory.Image(screen, "Solo Strike", null, Color.Clear);
@@ -236,6 +256,7 @@ public static class BattleScene
 
         // The continue offer after a lost exchange, under the after-ads pop-up that follows a granted one.
         var loseView = online ? null : LoseViewLayout.Build(screen);
+        yield return null;
 
         // 16: after a rewarded continue, the next exchange starts on a tap.
         var afterAds = UiFactory.Image(screen, "After Ads", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.7f));
@@ -262,6 +283,7 @@ public static class BattleScene
 
         // The pause layer (an online duel has no pause: the other player's clock runs on).
         var pause = online ? null : BuildPause(sound);
+        yield return null;
 
         // Reference spots: standing, striking, struck down.
         var (playerSpots, enemySpots) = FighterSpots.Build(Node(screen, "Spots"), Ground, At.PlayerDownX, "Player", "Enemy", turnRight: false);
@@ -286,6 +308,7 @@ public static class BattleScene
             // The halves have their own stages, lamps and strike controls; the one-player dressing goes.
             foreach (var solo1P in new[] { clouds, shadows, bars, grass, soloStrike.GameObject }) solo1P.SetActive(false);
         }
+        yield return null;
 
         if (pause is not null) pause.hideWhilePaused = [banner.GameObject];
         var pauseController = pause is null ? null : screen.AddComponent(pause);
@@ -350,7 +373,8 @@ public static class BattleScene
         soloButton.OnDown += view.OnTapDownSolo;
         p1Button.OnDown += view.OnTapDownDoublePlayer1;
         p2Button.OnDown += view.OnTapDownDoublePlayer2;
-        return screen.AddComponent(view);
+        var added = screen.AddComponent(view);
+        made?.Invoke(added);
     }
 
     private static PauseController BuildPause(SoundManager? sound)

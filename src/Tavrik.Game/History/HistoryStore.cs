@@ -305,6 +305,12 @@ public sealed class HistoryStore : IDisposable
         }) ?? new List<ExchangeRecord>();
     }
 
+    /// <summary>
+    /// Opens the file, making it or carrying it forward as needed, and reads nothing: called on a pool
+    /// thread before the first read, so that the read does not wait for the disk.
+    /// </summary>
+    public void Open() => Use(static _ => true);
+
     /// <summary>The schema version of the file as it is now (0 when there is none).</summary>
     public int FileVersion() => Use(ReadVersion);
 

@@ -48,6 +48,17 @@ public static class ReactionHistory
         }
     }
 
+    /// <summary>
+    /// Opens the running game's history file on a pool thread (its first opening checks the whole
+    /// file and may make or migrate it: milliseconds to tens of them), so that the first run's start,
+    /// which reads the best from it, does not wait for the disk.
+    /// </summary>
+    public static void OpenInBackground()
+    {
+        var store = Store;
+        Task.Run(store.Open);
+    }
+
     /// <summary>A run begins: its strikes are measured against the best from before it.</summary>
     public static void BeginRun()
     {

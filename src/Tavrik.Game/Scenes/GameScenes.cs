@@ -1,3 +1,4 @@
+using System.Collections;
 using Tavrik.Engine;
 
 namespace Game.Scenes;
@@ -18,7 +19,7 @@ public static class GameScenes
         GameLook.Apply(runtime);
         Art.Register(runtime.Assets);
         runtime.Scenes.Register(Menu, "Menu", _ => { Camera(); MenuScene.Build(); });
-        runtime.Scenes.Register(Battle, "Battle", _ => { Camera(); BattleScene.Build(); });
+        runtime.Scenes.Register(Battle, "Battle", _ => InParts(BattleScene.Parts()));
         runtime.Scenes.Register(OnlineLobby, "Online Lobby", _ => { Camera(); OnlineLobbyScene.Build(); });
         runtime.Scenes.Register(OnlineBattle, "Online Battle", _ => { Camera(); OnlineBattleScene.Build(); });
     }
@@ -28,6 +29,13 @@ public static class GameScenes
     {
         Register(runtime);
         runtime.Scenes.LoadScene(Menu);
+    }
+
+    // The camera, then the screen's parts.
+    private static IEnumerable InParts(IEnumerable parts)
+    {
+        Camera();
+        foreach (var part in parts) yield return part;
     }
 
     private static void Camera()

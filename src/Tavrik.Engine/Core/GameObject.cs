@@ -50,6 +50,7 @@ public sealed class GameObject : EngineObject
     {
         if (IsDestroyed || _activeSelf == active) return;
         _activeSelf = active;
+        Transform.Parent?.ChildMoved();
         RefreshSubtree();
     }
 

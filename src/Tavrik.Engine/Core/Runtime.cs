@@ -252,9 +252,13 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public Func<double, double> ToHostClock { get; set; } = static t => t;
 
+    /// <summary>How many frames the host has presented (the headless host: one a tick).</summary>
+    public long FramesPresented { get; private set; }
+
     /// <summary>The host presented a frame holding every tick run so far, at <paramref name="time"/> on the unscaled clock.</summary>
     public void FramePresented(double time)
     {
+        FramesPresented++;
         if (_afterPresent.Count == 0) return;
         Current = this;
         _presenting.AddRange(_afterPresent);

@@ -21,8 +21,8 @@ public sealed class SceneLoad
 /// every object of the current scene except those moved to the persistent scene.
 ///
 /// A builder may make its scene in parts, yielding between them. <see cref="LoadScene"/> makes every
-/// part at once; an asynchronous load makes one part each <see cref="PartInterval"/> of unscaled time
-/// (a frame), so that no single tick carries the whole build. Until the last part is made the scene
+/// part at once; an asynchronous load makes one part a frame (after each frame the host presents,
+/// see <see cref="Runtime.FramePresented"/>), so that no frame carries the whole build. Until the last part is made the scene
 /// is being built: none of its components starts or updates, none of its routines or tweens moves,
 /// it is neither drawn nor hit by presses, and the load is not done. Objects made in a part wake as
 /// they are made, as in a build of one part.
@@ -33,16 +33,17 @@ public sealed class SceneManager
     private readonly Dictionary<int, (string Name, Func<Scene, IEnumerable> Build)> _builders = new();
     private readonly List<SceneLoad> _loads = new();
     // The scene being made in parts by an asynchronous load, what is left of its builder, and its load.
-    private (Scene Scene, IEnumerator Parts, SceneLoad Load, double NextPartAt)? _building;
+    // Parts are made after the frame presented when the last part was made, or after PartWaitLimit.
+    private (Scene Scene, IEnumerator Parts, SceneLoad Load, long Frame, double At)? _building;
 
     /// <summary>How many frames an asynchronous load takes before the switch (a stand-in for streaming assets).</summary>
     public int LoadFrames { get; set; } = 3;
 
-    /// <summary>
-    /// How long (unscaled seconds) an asynchronous load waits between the parts of a scene built in
-    /// parts: a frame. At 0 it makes every part in one tick, as a scene of one part.
-    /// </summary>
-    public double PartInterval { get; set; } = 1 / 60.0;
+    /// <summary>Whether an asynchronous load makes a scene of parts one part a frame (or, when false, every part in one tick).</summary>
+    public bool PartsOverFrames { get; set; } = true;
+
+    /// <summary>The longest (unscaled seconds) an asynchronous load waits between parts for a frame to be presented.</summary>
+    public double PartWaitLimit { get; set; } = 0.1;
 
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
@@ -120,7 +121,7 @@ public sealed class SceneManager
             if (!load.AllowSceneActivation) continue;
             _loads.RemoveAt(i--);
             var (scene, parts) = Begin(load.BuildIndex);
-            _building = (scene, parts, load, _runtime.Time.UnscaledTime);
+            _building = (scene, parts, load, -1, double.NegativeInfinity);
             if (Continue()) return; // the other loads wait for this one
         }
     }
@@ -128,14 +129,15 @@ public sealed class SceneManager
     // Makes the parts that are due; true while the scene being made has parts left.
     private bool Continue()
     {
-        while (_building is { } b && _runtime.Time.UnscaledTime + 1e-9 >= b.NextPartAt)
+        var now = _runtime.Time.UnscaledTime;
+        while (_building is { } b && (!PartsOverFrames || _runtime.FramesPresented > b.Frame || now >= b.At + PartWaitLimit))
         {
             if (!MakePart(b.Parts))
             {
                 Complete();
                 return false;
             }
-            _building = b with { NextPartAt = _runtime.Time.UnscaledTime + PartInterval };
+            _building = b with { Frame = _runtime.FramesPresented, At = now };
         }
         return _building is not null;
     }
@@ -155,7 +157,7 @@ public sealed class SceneManager
 
     private void Complete()
     {
-        var (scene, _, load, _) = _building!.Value;
+        var (scene, _, load, _, _) = _building!.Value;
         _building = null;
         scene.Building = false;
         SceneLoaded?.Invoke(scene);

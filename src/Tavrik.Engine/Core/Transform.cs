@@ -9,6 +9,15 @@ namespace Tavrik.Engine;
 public class Transform
 {
     internal readonly List<RectTransform> ChildList = new();
+
+    /// <summary>
+    /// Counts the changes to this transform's children as a layout sees them: one added, removed,
+    /// moved among its siblings or switched on or off, and any change to a child's anchors, pivot,
+    /// anchored position or size. A layout arranges its children again only when this moved on.
+    /// </summary>
+    internal int ChildrenVersion { get; private set; }
+
+    internal void ChildMoved() => ChildrenVersion++;
     public GameObject GameObject { get; }
     public RectTransform? Parent { get; private set; }
 
@@ -30,6 +39,7 @@ public class Transform
             var list = Parent.ChildList;
             list.Remove((RectTransform)this);
             list.Insert(Math.Clamp(value, 0, list.Count), (RectTransform)this);
+            Parent.ChildMoved();
         }
     }
 
@@ -57,6 +67,7 @@ public class Transform
         {
             parent.ChildList.Add(self);
             Parent = parent;
+            parent.ChildMoved();
             SetSceneRecursive(parent.GameObject.Scene);
         }
         if (keepWorld)
@@ -77,7 +88,7 @@ public class Transform
 
     internal void DetachFromParentAndScene()
     {
-        if (Parent is not null) { Parent.ChildList.Remove((RectTransform)this); Parent = null; }
+        if (Parent is not null) { Parent.ChildList.Remove((RectTransform)this); Parent.ChildMoved(); Parent = null; }
         else GameObject.Scene.RemoveRoot(GameObject);
     }
 
@@ -161,12 +172,14 @@ public sealed class RectTransform : Transform
 {
     internal RectTransform(GameObject owner) : base(owner) { }
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; }
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f), _anchoredPosition, _sizeDelta;
     private float _z;
+
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; Parent?.ChildMoved(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; Parent?.ChildMoved(); } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; Parent?.ChildMoved(); } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; Parent?.ChildMoved(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; Parent?.ChildMoved(); } }
 
     /// <summary>Sets both anchors at once.</summary>
     public Vector2 Anchor { set { AnchorMin = value; AnchorMax = value; } }

@@ -35,6 +35,7 @@ public static class GameScenes
     private static IEnumerable InParts(IEnumerable parts)
     {
         Camera();
+        yield return null;
         foreach (var part in parts) yield return part;
     }
 

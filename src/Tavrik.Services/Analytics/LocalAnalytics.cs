@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 using Game.Platform;
 
 namespace Tavrik.Services.Analytics;
@@ -57,26 +56,62 @@ public sealed class LocalAnalytics : IAnalyticsService
         lock (_gate) _userProperties[name] = property;
     }
 
+    // The line is put together by hand: the JSON library's first use costs several milliseconds, and
+    // the first event is sent from a tap (the choice of a mode), in the frame that answers it.
     private string Line(string name, AnalyticsParameter[] parameters)
     {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        var b = new StringBuilder(128);
+        b.Append("{\"name\":");
+        Quoted(b, name);
+        b.Append(",\"parameters\":{");
+        for (var i = 0; i < parameters.Length; i++)
         {
-            json.WriteStartObject();
-            json.WriteString("name", name);
-            json.WriteStartObject("parameters");
-            foreach (var p in parameters) json.WriteString(p.Name, p.Value);
-            json.WriteEndObject();
-            json.WriteString("time", _utcNow().ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
-            if (_userId is not null) json.WriteString("userId", _userId);
-            if (_userProperties.Count > 0)
-            {
-                json.WriteStartObject("userProperties");
-                foreach (var (key, value) in _userProperties) json.WriteString(key, value);
-                json.WriteEndObject();
-            }
-            json.WriteEndObject();
+            if (i > 0) b.Append(',');
+            Quoted(b, parameters[i].Name);
+            b.Append(':');
+            Quoted(b, parameters[i].Value);
         }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        b.Append("},\"time\":");
+        Quoted(b, _utcNow().ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
+        if (_userId is not null)
+        {
+            b.Append(",\"userId\":");
+            Quoted(b, _userId);
+        }
+        if (_userProperties.Count > 0)
+        {
+            b.Append(",\"userProperties\":{");
+            var first = true;
+            foreach (var (key, value) in _userProperties)
+            {
+                if (!first) b.Append(',');
+                first = false;
+                Quoted(b, key);
+                b.Append(':');
+                Quoted(b, value);
+            }
+            b.Append('}');
+        }
+        return b.Append('}').ToString();
+    }
+
+    /// <summary>A JSON string: quotes, backslashes and control characters escaped, the rest as it is.</summary>
+    private static void Quoted(StringBuilder b, string? text)
+    {
+        b.Append('"');
+        foreach (var c in text ?? "")
+        {
+            switch (c)
+            {
+                case '"': b.Append("\\\""); break;
+                case '\\': b.Append("\\\\"); break;
+                case '\n': b.Append("\\n"); break;
+                case '\r': b.Append("\\r"); break;
+                case '\t': b.Append("\\t"); break;
+                case < ' ': b.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture)); break;
+                default: b.Append(c); break;
+            }
+        }
+        b.Append('"');
     }
 }

@@ -84,9 +84,19 @@ public class AnalyticsTests
         local.SetAnalyticsCollectionEnabled(true);
         local.SetUserId("u-1");
         local.LogEvent("Share_Endless");
+        // Whatever a name or a text holds reads back as it was: quotes, backslashes, line breaks, controls, any script.
+        const string awkward = "say \"hi\" \\ C:\\x\n\ttab \u0001 速い \U0001F600";
+        local.SetUserProperty("country", awkward);
+        local.LogEvent("Odd \"name\"", [new AnalyticsParameter("who\n", awkward)]);
 
         var lines = File.ReadAllLines(Path.Combine(host.DataFolder, "analytics.jsonl"));
-        Assert.Equal(3, lines.Length);
+        Assert.Equal(4, lines.Length);
+        using (var odd = JsonDocument.Parse(lines[3]))
+        {
+            Assert.Equal("Odd \"name\"", odd.RootElement.GetProperty("name").GetString());
+            Assert.Equal(awkward, odd.RootElement.GetProperty("parameters").GetProperty("who\n").GetString());
+            Assert.Equal(awkward, odd.RootElement.GetProperty("userProperties").GetProperty("country").GetString());
+        }
         using var second = JsonDocument.Parse(lines[1]);
         Assert.Equal("EndEndless", second.RootElement.GetProperty("name").GetString());
         Assert.Equal("7", second.RootElement.GetProperty("parameters").GetProperty("stage").GetString());

@@ -39,7 +39,7 @@ public class BattleInPartsTests
         using var f = new BattleSceneFixture();
         BattleManager.Instance.IsTwoPlayer = twoPlayers;
         var scenes = f.Host.Runtime.Scenes;
-        scenes.PartInterval = 0;
+        scenes.PartsOverFrames = false;
         for (var i = scenes.LoadFrames + 1; i < ticks; i++) f.Host.Tick();
         var load = scenes.LoadSceneAsync(GameScenes.Battle);
         for (var i = 0; i <= scenes.LoadFrames; i++) f.Host.Tick();

@@ -53,4 +53,52 @@ public class LayoutTests
         Assert.Equal(new Vector2(390, 440), go.Transform.AnchoredPosition);
         Assert.Equal(new Vector2(560, 440), go.Transform.SizeDelta);
     }
+
+    [Fact]
+    public void A_vertical_layout_arranges_again_only_when_a_row_changes()
+    {
+        using var host = new HeadlessHost();
+        var list = new GameObject("List").Transform;
+        list.SizeDelta = new Vector2(500, 0);
+        var layout = list.GameObject.AddComponent(new VerticalLayout { Spacing = 10 });
+        var rows = new List<RectTransform>();
+        for (var i = 0; i < 3; i++)
+        {
+            var row = new GameObject("row " + i, list.GameObject).Transform;
+            row.SizeDelta = new Vector2(0, 100);
+            rows.Add(row);
+        }
+        float[] Tops() => rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.AnchoredPosition.Y).ToArray();
+        host.Advance(0.1);
+        Assert.Equal([0f, 110f, 220f], Tops());
+        Assert.Equal(320, list.Size.Y);
+        var settled = layout.Arrangements;
+        host.Advance(0.5);
+        Assert.Equal(settled, layout.Arrangements); // nothing changed: nothing arranged
+
+        // Each change is arranged in the next tick, once; then it rests again.
+        (string What, Action Change, float[] Tops, float Height)[] changes =
+        [
+            ("a row grows", () => rows[0].SizeDelta = new Vector2(rows[0].SizeDelta.X, 150), [0f, 160f, 270f], 370),
+            ("a row is switched off", () => rows[1].GameObject.SetActive(false), [0f, 160f], 260),
+            ("a row is moved by something else", () => rows[2].AnchoredPosition = new Vector2(0, 999), [0f, 160f], 260),
+            ("a row is added", () => { var r = new GameObject("row 3", list.GameObject).Transform; r.SizeDelta = new Vector2(0, 50); rows.Add(r); }, [0f, 160f, 270f], 320),
+            ("rows change places", () => rows[3].SetAsFirstSibling(), [60f, 220f, 0f], 320),
+            ("a row is removed", () => { rows[0].GameObject.Destroy(); rows.RemoveAt(0); }, [60f, 0f], 160),
+            ("the spacing changes", () => layout.Spacing = 20, [70f, 0f], 170),
+        ];
+        foreach (var (what, change, tops, height) in changes)
+        {
+            var before = layout.Arrangements;
+            change();
+            host.Tick();
+            Assert.True(layout.Arrangements > before, what);
+            Assert.Equal(tops, Tops());
+            Assert.Equal(height, list.Size.Y);
+            host.Advance(0.1);
+            var rested = layout.Arrangements;
+            host.Advance(0.1);
+            Assert.Equal(rested, layout.Arrangements);
+        }
+    }
 }

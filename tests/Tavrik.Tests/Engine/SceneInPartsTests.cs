@@ -46,10 +46,14 @@ public class SceneInPartsTests
         }
     }
 
-    [Fact]
-    public void A_load_makes_one_part_a_frame_and_nothing_of_the_scene_starts_moves_or_is_hit_until_the_last()
+    // The host presents a frame every 20 ticks (or every tick, as the headless host does).
+    [Theory]
+    [InlineData(20, 40)]
+    [InlineData(1, 6)]
+    public void A_load_makes_one_part_a_frame_and_nothing_of_the_scene_starts_moves_or_is_hit_until_the_last(int frameTicks, int loadTicks)
     {
         using var host = new HeadlessHost();
+        host.Runtime.PresentsEveryTick = frameTicks == 1;
         var parts = new Parts();
         host.Runtime.Scenes.Register(0, "empty", _ => { });
         host.Runtime.Scenes.Register(1, "in parts", parts.Build);
@@ -57,28 +61,43 @@ public class SceneInPartsTests
         var loaded = new List<string>();
         host.Runtime.Scenes.SceneLoaded += s => loaded.Add(s.Name);
         var clicks = 0;
+        int steps = 0, ticks = 0;
+        var x = 0f;
+        var pressed = false;
+        var released = false;
 
         var load = host.Runtime.Scenes.LoadSceneAsync(1);
-        Assert.True(host.AdvanceUntil(() => parts.Log.Contains("part 1"), 1));
-        parts.Button!.OnClick += () => clicks++;
-        var steps = parts.Steps; // a routine's first step runs when it is started
-        var x = parts.Moved!.LocalPosition.X;
-        host.Tap(new Vector2(540, 960));
-        // Part 2 a frame (1/60 s) after part 1, part 3 a frame later; nothing of the scene runs meanwhile.
-        var ticks = 2;
         while (!load.IsDone)
         {
-            Assert.True(host.Runtime.Scenes.ActiveScene.Building);
-            Assert.Empty(host.Runtime.Ui.Layers);
-            Assert.Equal(0.9f, load.Progress);
+            if (parts.Button is not null && !pressed)
+            {
+                // Part 1 is made: a press on its button now is a press on nothing.
+                pressed = true;
+                parts.Button.OnClick += () => clicks++;
+                steps = parts.Steps; // a routine's first step runs when it is started
+                x = parts.Moved!.LocalPosition.X;
+                host.PointerDown(new Vector2(360, 640));
+            }
+            if (pressed)
+            {
+                Assert.True(host.Runtime.Scenes.ActiveScene.Building);
+                Assert.Empty(host.Runtime.Ui.Layers);
+                Assert.Equal(0.9f, load.Progress);
+            }
+            else if (pressed && !released)
+            {
+                released = true;
+                host.PointerUp(new Vector2(360, 640));
+            }
+            if (!host.Runtime.PresentsEveryTick && ticks % frameTicks == frameTicks - 1) host.Runtime.FramePresented(host.Runtime.Time.UnscaledTime);
             host.Tick();
             ticks++;
         }
-        Assert.InRange(ticks, 32, 36);
+        Assert.Equal(loadTicks, ticks);
         Assert.Equal(["part 1", "first.Awake", "first.OnEnable", "part 2", "second.Awake", "second.OnEnable", "part 3"], parts.Log);
         Assert.Equal(0, clicks);
         Assert.Equal(steps, parts.Steps);
-        Assert.Equal(x, parts.Moved.LocalPosition.X);
+        Assert.Equal(x, parts.Moved!.LocalPosition.X);
         Assert.Equal(["in parts"], loaded);
         Assert.False(host.Runtime.Scenes.ActiveScene.Building);
         Assert.Single(host.Runtime.Ui.Layers);
@@ -88,7 +107,7 @@ public class SceneInPartsTests
         Assert.Equal(["first.Start", "second.Start", "first.Update", "second.Update"], parts.Log.Skip(7));
         Assert.Equal(steps + 1, parts.Steps);
         Assert.NotEqual(x, parts.Moved.LocalPosition.X);
-        host.Tap(new Vector2(540, 960));
+        host.Tap(new Vector2(360, 640));
         Assert.Equal(1, clicks);
     }
 

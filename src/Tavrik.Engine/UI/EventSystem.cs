@@ -173,16 +173,18 @@ public sealed class EventSystem
             }
         }
         var keys = input.KeyEvents;
+        var typed = false;
         for (var ki = 0; ki < keys.Count; ki++)
         {
             var k = keys[ki];
             var focus = Focus;
             if (focus is null) continue;
+            typed = true;
             if (k.Text is not null) focus.OnText(k.Text);
             else if (k.Down) focus.OnKey(k.Key);
         }
         if (input.ScrollDelta != 0) Scroll(input.ScrollDelta, input.PointerPosition);
-        Navigator.Step(input);
+        Navigator.Step(input, typed);
     }
 
     // Kept out of Dispatch: a lambda there capturing its parameter would allocate on every tick.

@@ -49,7 +49,8 @@ public sealed class Navigator
         return null;
     }
 
-    internal void Step(InputState input)
+    /// <param name="typed">This tick's keys went to a text box: the Enter that ended its editing is the text box's, and presses nothing more.</param>
+    internal void Step(InputState input, bool typed = false)
     {
         var pointers = input.PointerEvents;
         for (var i = 0; i < pointers.Count; i++)
@@ -64,6 +65,7 @@ public sealed class Navigator
             ForwardPads(input, receiver);
             return;
         }
+        if (typed) return;
 
         NavDirection? move = null;
         foreach (var d in Directions)

@@ -194,7 +194,8 @@ public static class OnlineLobbyScene
 
         // ---- a message ----
         var message = Page(layer, "Message Page");
-        var messageText = UiFactory.Text(message, "Message", "", 54, Palette.Ink, TextAlign.Center, FontStyle.Bold);
+        var messageText = UiFactory.Text(message, "Message", "", 52, Palette.Ink, TextAlign.Center);
+        messageText.LineSpacing = 1.15f;
         messageText.Transform.Place(At.Message);
         var retry = Art.LabelButton(message, "Try Again", "UI/ButtonGold", EnumLocalizeName.Online_TryAgainButton, At.MessageRetry, 56);
         retry.NavigationFirst = true;

@@ -170,7 +170,9 @@ public sealed class OnlineLobbyView : Component
 
     public void ShowMessage(string text, bool canRetry, bool backToMenu)
     {
-        MessageText.Content = text;
+        // The first line says what happened, in bold; the rest what to do.
+        var cut = text.IndexOf('\n');
+        MessageText.Content = cut < 0 ? "<b>" + text + "</b>" : "<b>" + text[..cut] + "</b>\n" + text[(cut + 1)..];
         MessageRetry.GameObject.SetActive(canRetry);
         MessageBackLabel.Content = LocalizeManager.TextOf(backToMenu ? EnumLocalizeName.Battle_Paused_MainMenuButton : EnumLocalizeName.Online_BackButton);
     }

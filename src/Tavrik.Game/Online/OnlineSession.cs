@@ -113,9 +113,10 @@ public sealed class OnlineSession : IAsyncDisposable
                 using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
                 await _duel.ConnectAsync(limit.Token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is OnlineDuelException or OperationCanceledException)
+            catch (Exception e)
             {
-                failure = e.Message;
+                // Whatever failed on the way (the player's token from the service too) is a connection that did not open.
+                failure = e is OnlineDuelException or OperationCanceledException ? e.Message : "the duel service could not be reached: " + e.Message;
             }
             Post(() =>
             {

@@ -232,8 +232,12 @@ public class OnlineLobbyTests
         if (retryLeadsTo is { } page)
         {
             f.Press("Try Again");
-            Assert.Equal(page, f.Lobby.Page);
-            if (page == LobbyPage.Join) Assert.Equal("K7QX2M", f.Lobby.Typed); // what was typed stays, to be corrected
+            if (page == LobbyPage.Join)
+            {
+                Assert.Equal(page, f.Lobby.Page);
+                Assert.Equal("K7QX2M", f.Lobby.Typed); // what was typed stays, to be corrected
+            }
+            else Assert.True(f.Until(() => f.Calls.Count(c => c.StartsWith(way, StringComparison.Ordinal)) == 2)); // asked again
         }
         else
         {
@@ -266,10 +270,15 @@ public class OnlineLobbyTests
         else Assert.Equal(LobbyPage.Home, f.Lobby.Page);
     }
 
-    [Fact]
-    public void A_service_that_cannot_be_reached_is_told_and_Try_again_connects_afresh()
+    [Theory]
+    [InlineData("hub")]
+    [InlineData("token")]   // the player's token could not be had from the service: not the hub's own failure
+    public void A_service_that_cannot_be_reached_is_told_and_Try_again_connects_afresh(string failing)
     {
-        var down = new FakeOnlineDuel { ConnectFailure = new OnlineDuelException("connection refused (127.0.0.1:1)") };
+        var down = new FakeOnlineDuel
+        {
+            ConnectFailure = failing == "hub" ? new OnlineDuelException("connection refused (127.0.0.1:1)") : new HttpRequestException("Connection refused (127.0.0.1:1)"),
+        };
         using var f = new LobbyFixture(duel: down);
         Assert.True(f.Until(() => f.Lobby.Page == LobbyPage.Message));
         Assert.Equal(EnumLocalizeName.Online_Error_Offline, f.Lobby.MessageId);
@@ -387,17 +396,40 @@ public class OnlineLobbyTests
         Assert.True(f.Until(() => f.Calls.Contains("create 4")));
     }
 
-    [Fact]
-    public void A_player_without_a_name_is_asked_for_one_and_the_way_is_tried_again_on_a_fresh_connection()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_without_a_name_is_asked_for_one_and_the_way_is_tried_again_on_a_fresh_connection(bool keysAlone)
     {
         var first = new FakeOnlineDuel { CreateAnswer = _ => new RoomAnswer(false, null, DuelErrors.NoProfile, 0) };
         using var f = new LobbyFixture(playerName: null, duel: first);
         f.Connected();
-        f.Press("Duel a Friend");
+        if (keysAlone)
+        {
+            f.Key(Key.Down);   // the focus shows on the first way
+            f.Key(Key.Enter);
+        }
+        else f.Press("Duel a Friend");
         Assert.True(f.Until(() => f.Host.Runtime.Scenes.FindComponent<PopUpPlayerUpdate>() is not null));
         var popup = f.Host.Runtime.Scenes.FindComponent<PopUpPlayerUpdate>()!;
-        popup.OnInputChange("Mei");
-        popup.OnClickOkButton();
+        f.Host.Tick();
+        if (keysAlone)
+        {
+            // Into the name field, type, Enter ends the typing (and presses nothing else), down to OK.
+            f.Key(Key.Down);
+            f.Key(Key.Enter);
+            f.Type("Mei");
+            f.Key(Key.Enter);
+            Assert.False(popup.inputName!.IsFocused);
+            f.Key(Key.Down);
+            f.Key(Key.Down);
+            f.Key(Key.Enter);
+        }
+        else
+        {
+            popup.OnInputChange("Mei");
+            popup.OnClickOkButton();
+        }
         // The hub learns a name when a connection opens: the lobby connects again and makes the room.
         Assert.True(f.Until(() => f.Lobby.RoomCodeShown is not null), string.Join(", ", f.Calls));
         Assert.Equal(2, f.Source!.Opened);

@@ -46,7 +46,9 @@ internal sealed class OnlineWindow : IDisposable
                 data =>
                 {
                     using var prefs = new Tavrik.Engine.Storage.Prefs(Path.Combine(data, "save.db"), new Log(null, echo: false));
+                    // The rules were read before (the one-player ones and the online ones).
                     prefs.SetInt("showrule", 1);
+                    prefs.SetInt("showrule_online", 1);
                     prefs.SetString(global::Game.Scripts.Ranking.Player.NAME, name);
                     prefs.SetString(global::Game.Scripts.Ranking.Player.COUNTRY, country);
                     prefs.SetInt(Localize.LanguageSetting.PREFS_KEY, (int)(japanese ? Localize.EnumLangaugeSetting.Japanese : Localize.EnumLangaugeSetting.English));
@@ -95,6 +97,16 @@ internal sealed class OnlineWindow : IDisposable
             if (!_keys.TryGetValue(keysym, out var code)) _keys[keysym] = code = _x.Keycode(keysym);
             return code;
         }
+    }
+
+    /// <summary>Clicks at (<paramref name="x"/>, <paramref name="y"/>) of the game's 1080 × 1920 screen (the window fills the display).</summary>
+    public void Click(double x, double y)
+    {
+        var (w, h) = _x.ScreenSize;
+        _x.MoveTo((int)(x * w / 1080), (int)(y * h / 1920));
+        _x.Button(true);
+        Thread.Sleep(40);
+        _x.Button(false);
     }
 
     /// <summary>Brings the pointer into the window (the X server gives the keys to the window under it).</summary>

@@ -87,10 +87,10 @@ internal sealed class Seat(OnlineWindow window, Func<int, double> reaction, Func
         return t;
     }
 
-    /// <summary>Asks for a rematch from the match result: its first button has the focus.</summary>
+    /// <summary>Asks for a rematch: once the match's result is up (its last strike plays out first), its left button.</summary>
     public static void Rematch(OnlineWindow window)
     {
-        Thread.Sleep(1500);
-        window.Key("Return");
+        Thread.Sleep(3000);
+        window.Click(310, 1320);
     }
 }

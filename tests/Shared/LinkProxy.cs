@@ -13,7 +13,9 @@ namespace Tavrik.Testing;
 /// one before it. It works below any protocol, so WebSockets pass through it as they are. Each
 /// direction of each connection has its own threads, which sleep to within a millisecond of a
 /// chunk's time and then wait out the rest, so the delays hold to a fraction of a millisecond.
-/// <see cref="Cut"/> pulls the cable: every byte either way is swallowed and nothing is closed.
+/// <see cref="Cut"/> pulls the cable: nothing gets through either way and nothing is closed; what was
+/// sent meanwhile is held, and goes on when the cable is back in, as TCP's retransmissions would
+/// deliver it (a connection whose other end has given up on it meanwhile then finds it closed).
 /// </summary>
 public sealed class LinkProxy : IDisposable
 {
@@ -23,7 +25,7 @@ public sealed class LinkProxy : IDisposable
     private readonly List<Socket> _open = new();
     private volatile bool _stopped;
 
-    /// <summary>True: every byte either way is swallowed, and nothing is closed (a pulled cable).</summary>
+    /// <summary>True: nothing gets through, and nothing is closed (a pulled cable); false again: what was held goes on.</summary>
     public volatile bool Cut;
 
     /// <summary>Held from the service to the client, in milliseconds.</summary>
@@ -94,7 +96,6 @@ public sealed class LinkProxy : IDisposable
                 int n;
                 while ((n = from.Receive(buffer)) > 0)
                 {
-                    if (Cut) continue;
                     double jitter;
                     lock (_random) jitter = JitterMs * (2 * _random.NextDouble() - 1);
                     lastDue = Math.Max(lastDue, NowMs + Math.Max(0, delay() + jitter));
@@ -113,7 +114,8 @@ public sealed class LinkProxy : IDisposable
                     var wait = due - NowMs;
                     if (wait > 1.5) Thread.Sleep((int)(wait - 1));
                     while (NowMs < due) Thread.Yield();
-                    if (!Cut) to.Send(bytes);
+                    while (Cut && !_stopped) Thread.Sleep(5);
+                    to.Send(bytes);
                 }
                 to.Shutdown(SocketShutdown.Send);
             }

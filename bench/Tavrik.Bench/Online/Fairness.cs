@@ -90,6 +90,10 @@ internal static class Fairness
         foreach (var seat in new[] { seatA, seatB })
             if (seat.Fault is { } fault) { Console.WriteLine($"  {seat.Window.Name}: {fault}"); seat.Window.Tell(); }
 
+        foreach (var (x, y) in seatA.Seen.Zip(seatB.Seen))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"    exchange {x.Exchange}: A {x.TrueMs:0.0} ms recorded {x.RecordedMs} (X server {x.ServerMs:+0.0;-0.0}) ({x.Outcome}{(x.Won is { } w ? w ? " won" : " lost" : "")}), B {y.TrueMs:0.0} ms recorded {y.RecordedMs} (X server {y.ServerMs:+0.0;-0.0}); " +
+                $"shown A − B {(x.ShownAt - y.ShownAt) * 1000:+0.00;-0.00} ms, arrived A − B {(x.ArrivedAt - y.ArrivedAt) * 1000:+0.00;-0.00} ms, to the screen A {(x.ShownAt - x.ArrivedAt) * 1000:0.00} B {(y.ShownAt - y.ArrivedAt) * 1000:0.00} ms (A shown at {x.ShownAt:0.000} s)"));
         // The k-th signal of one window and of the other are the same exchange.
         var pairs = seatA.Seen.Zip(seatB.Seen).Where(p => p.First.Outcome is not null && p.Second.Outcome is not null).Take(exchanges).ToList();
         var mismatched = pairs.Count(p => p.First.Exchange != p.Second.Exchange);
@@ -105,11 +109,16 @@ internal static class Fairness
         var dropped = service.Lines.Count(l => l.Line.Contains("duel: dropped", StringComparison.Ordinal));
         var aFaster = counted.Count(p => p.First.TrueMs < p.Second.TrueMs);
 
-        Console.WriteLine($"  {pairs.Count} exchanges decided in {(seatA.Matches + 1)} matches ({mismatched} not the same exchange in both windows); {counted.Count} with the true reactions more than 4 ms apart " +
+        Console.WriteLine($"  {pairs.Count} exchanges decided in {seatA.Matches} matches ({mismatched} not the same exchange in both windows); {counted.Count} with the true reactions more than 4 ms apart " +
                           $"(A faster in {aFaster}, B in {counted.Count - aFaster}; apart {Range(counted.Select(p => Math.Abs(p.First.TrueMs - p.Second.TrueMs)))} ms)");
         Console.WriteLine($"  the lower reaction won {lowerWon} of {counted.Count}   (goal: every one)");
         if (error.Count > 0)
+        {
             Console.WriteLine($"  recorded − injected reaction: min {error[0]:+0.00;-0.00} / median {Median(error):+0.00;-0.00} / max {error[^1]:+0.00;-0.00} ms over {error.Count} strikes, {missing} not recorded   (goal: within ±2 ms)");
+            var server = pairs.SelectMany(p => new[] { p.First, p.Second }).Select(s => s.ServerMs).Order().ToList();
+            var share = pairs.SelectMany(p => new[] { p.First, p.Second }).Where(s => s.RecordedMs is not null).Select(s => s.RecordedMs!.Value - s.TrueMs - s.ServerMs).Order().ToList();
+            Console.WriteLine($"    the X server handled the presses {server[0]:+0.00;-0.00} / {Median(server):+0.00;-0.00} / {server[^1]:+0.00;-0.00} ms after they were sent; the game's share of the error (less that delay, ±0.5 ms of the server's rounding) {share[0]:+0.00;-0.00} / {Median(share):+0.00;-0.00} / {share[^1]:+0.00;-0.00} ms (min / median / max)");
+        }
         if (absApart.Count > 0)
             Console.WriteLine($"  signals presented apart (A − B): median {Median(apart.Order().ToList()):+0.00;-0.00} ms; |A − B| median {Median(absApart):0.00} / p95 {Percentile(absApart, 0.95):0.00} / max {absApart[^1]:0.00} ms, " +
                               $"{absApart.Count(v => v <= FrameMs)} of {absApart.Count} within one frame   (goal: {(setting.ApartGoalMs is { } g ? $"within {g:0.#} ms" : "none: the jitter is more than any estimate can know")})");
@@ -122,7 +131,7 @@ internal static class Fairness
                               $"message to presented frame in each window: median {Median(toScreen):0.00} / p95 {Percentile(toScreen, 0.95):0.00} / max {toScreen[^1]:0.00} ms");
         Console.WriteLine($"  honest reports refused: {refusedLines} in the service's log, {refusedReports} outcomes saying so; messages dropped by the service: {dropped}   (goal: none refused)");
 
-        var ok = pairs.Count >= exchanges && mismatched == 0 && counted.Count >= exchanges - 2 && lowerWon == counted.Count
+        var ok = pairs.Count >= exchanges && mismatched == 0 && counted.Count == pairs.Count && lowerWon == counted.Count
                  && missing == 0 && error.All(e => Math.Abs(e) <= 2)
                  && (setting.ApartGoalMs is not { } goal || absApart.All(v => v <= goal))
                  && refusedLines == 0 && refusedReports == 0 && seatA.Fault is null && seatB.Fault is null;

@@ -77,8 +77,22 @@ internal static class OnlineEndToEnd
             Shot(a, "room-code");
             joinWith = "join:" + made.Value.Match.Groups[1].Value;
         }
-        using var b = OnlineWindow.Open(display + 1, service, linkB, names[1], pair.Japanese ? "JP" : "GB", pair.Japanese, ["--online", joinWith]);
-        if (b.WaitFor(FirstFrame, 60) is not null) { Thread.Sleep(300); Shot(b, "lobby"); }
+        // The one who joins by code goes the player's way: ONLINE on the menu, JOIN BY CODE, the code typed.
+        using var b = OnlineWindow.Open(display + 1, service, linkB, names[1], pair.Japanese ? "JP" : "GB", pair.Japanese, pair.Quick ? ["--online", joinWith] : []);
+        if (!pair.Quick)
+        {
+            if (b.WaitFor(FirstFrame, 60) is null) { say("B's window drew no frame"); b.Tell(); return false; }
+            Thread.Sleep(2500);
+            b.Click(540, 1628); // ONLINE
+            Thread.Sleep(4000);
+            Shot(b, "lobby");
+            b.Click(540, 1278); // JOIN BY CODE
+            Thread.Sleep(1500);
+            foreach (var c in joinWith["join:".Length..]) b.Key(c.ToString().ToLowerInvariant());
+            Thread.Sleep(500);
+            Shot(b, "code-typed");
+            b.Key("Return");
+        }
 
         var random = new Random(display);
         double Reaction(int _) => 180 + random.NextDouble() * 140;
@@ -99,7 +113,8 @@ internal static class OnlineEndToEnd
                 }
             }
             if (!over) return true;
-            Thread.Sleep(1500);
+            // The match's last strike plays out before its result comes up.
+            Thread.Sleep(3500);
             Shot(seat.Window, seen.Outcome == "Forfeit" ? "forfeit" : "match-result");
             return false;
         }
@@ -108,7 +123,7 @@ internal static class OnlineEndToEnd
         using var stop = new CancellationTokenSource();
         var threads = new[] { seatA.Play(stop.Token), seatB.Play(stop.Token) };
         var matchedShot = false;
-        var deadline = PreciseSleep.Now + 150;
+        var deadline = PreciseSleep.Now + 180;
         while (PreciseSleep.Now < deadline && !(seatA.Done && (seatB.Done || pair.Cut)) && seatA.Fault is null && seatB.Fault is null && !a.Game.HasExited && !b.Game.HasExited)
         {
             if (!matchedShot && seatA.Matches > 0 && seatB.Matches > 0)
@@ -120,8 +135,27 @@ internal static class OnlineEndToEnd
             }
             Thread.Sleep(100);
         }
-        // The cut player's own screen, once the service has given the match away.
-        if (pair.Cut) { Thread.Sleep(2000); Shot(b, "cut-off"); }
+        // The cut player's own screen, once the service has given the match away; then, in Japanese, the
+        // cable goes back in and the player comes back to a match that is over; in English it stays
+        // out until the game gives up on the connection.
+        var lostAfter = double.NaN;
+        if (pair.Cut && seatA.Done)
+        {
+            Thread.Sleep(1000);
+            Shot(b, "cut-off");
+            if (pair.Japanese)
+            {
+                linkB.Cut = false;
+                Thread.Sleep(8000);
+                Shot(b, "back-after-forfeit");
+            }
+            else if (b.WaitFor(new Regex("online duel: the connection is lost", RegexOptions.Compiled), 120) is { } lost)
+            {
+                lostAfter = lost.At - cutAt;
+                Thread.Sleep(1500);
+                Shot(b, "offline");
+            }
+        }
         stop.Cancel();
         foreach (var t in threads) t.Join();
 
@@ -145,7 +179,7 @@ internal static class OnlineEndToEnd
             say(forfeit ? $"A was told B forfeited {after:0.0} s after the cut (the service notices the silence within 5 s, then waits the 10 s grace)"
                         : $"A was not told of a forfeit (A's last outcome: {lastA?.Outcome} {lastA?.Won})");
             ok &= forfeit && after >= 10;
-            if (!b.Game.Lines.Any(l => l.Line.Contains("online duel", StringComparison.Ordinal))) say("B's log says nothing of its lost link");
+            if (!pair.Japanese) say(double.IsNaN(lostAfter) ? "B's game never gave up on its cut link" : $"B's game gave up on its cut link {lostAfter:0.0} s after the cut");
         }
         if (!ok) { a.Tell(); b.Tell(); }
         return ok;

@@ -29,6 +29,7 @@ internal sealed class OnlineWindow : IDisposable
         Link = link;
         Game = game;
         _x = new XTest(screen.Display);
+        _x.ReadServerTime(); // makes the window whose property changes give the server's time
     }
 
     /// <param name="display">the X display's number (started here)</param>
@@ -42,7 +43,7 @@ internal sealed class OnlineWindow : IDisposable
         try
         {
             var game = GameProcess.Game(["--ranking-database", address, .. args],
-                new Dictionary<string, string> { ["DISPLAY"] = screen.Display },
+                new Dictionary<string, string> { ["DISPLAY"] = screen.Display, ["TAVRIK_FRAME_LOG"] = FrameLogOf(display) },
                 data =>
                 {
                     using var prefs = new Tavrik.Engine.Storage.Prefs(Path.Combine(data, "save.db"), new Log(null, echo: false));
@@ -64,6 +65,9 @@ internal sealed class OnlineWindow : IDisposable
         }
     }
 
+    /// <summary>The window's frame log (TAVRIK_FRAME_LOG), kept after the run.</summary>
+    public static string FrameLogOf(int display) => Path.Combine(Path.GetTempPath(), $"tavrik-online-frames-{display}.tsv");
+
     /// <summary>Presses and releases a key (an X keysym name: "space", "Return", "Escape", "Down"), held <paramref name="holdMs"/>.</summary>
     public double Key(string keysym, double holdMs = 30)
     {
@@ -76,18 +80,21 @@ internal sealed class OnlineWindow : IDisposable
         return at;
     }
 
-    /// <summary>Presses a key at <paramref name="due"/> (host seconds), to the microsecond: when it was pressed.</summary>
-    public double KeyAt(string keysym, double due, double holdMs = 30)
+    /// <summary>
+    /// Presses a key at <paramref name="due"/> (host seconds), to the microsecond: when it was sent, and
+    /// how long after that the X server had handled it (which stamps it with its own clock).
+    /// </summary>
+    public (double At, double ServerMs) KeyAt(string keysym, double due, double holdMs = 30)
     {
         var code = KeyCode(keysym);
         // Sleep most of the way, then spin for the exact moment.
         PreciseSleep.Until(due - 0.002);
         while (PreciseSleep.Now < due) { }
         var at = PreciseSleep.Now;
-        _x.Key(code, true);
+        _x.Key(code, true, mark: true);
         PreciseSleep.Until(at + holdMs / 1000);
         _x.Key(code, false);
-        return at;
+        return (at, Duelist.ServerDelayMs(_x.ReadMark(), at));
     }
 
     private uint KeyCode(string keysym)

@@ -10,6 +10,8 @@ internal sealed record Seen(int Exchange, double ShownAt, double PlannedMs, doub
     public double TrueMs => (PressedAt - ShownAt) * 1000;
     /// <summary>When the signal's message came in (host seconds).</summary>
     public double ArrivedAt { get; init; } = double.NaN;
+    /// <summary>How long after it was sent the X server had handled the press (to the middle of its millisecond).</summary>
+    public double ServerMs { get; init; }
     public int? RecordedMs { get; set; }
     public string? Outcome { get; set; }
     public bool? Won { get; set; }
@@ -63,8 +65,8 @@ internal sealed class Seat(OnlineWindow window, Func<int, double> reaction, Func
                 {
                     var shownAt = OnlineWindow.Seconds(m, "shown");
                     var planned = reaction(Seen.Count);
-                    var pressed = window.KeyAt("space", shownAt + planned / 1000);
-                    Seen.Add(new Seen(Number("signal"), shownAt, planned, pressed) { ArrivedAt = OnlineWindow.Seconds(m, "arrived") });
+                    var (pressed, server) = window.KeyAt("space", shownAt + planned / 1000);
+                    Seen.Add(new Seen(Number("signal"), shownAt, planned, pressed) { ArrivedAt = OnlineWindow.Seconds(m, "arrived"), ServerMs = server });
                 }
                 else if (m.Groups["strike"].Success && Seen.Count > 0)
                     Seen[^1].RecordedMs = Number("ms");

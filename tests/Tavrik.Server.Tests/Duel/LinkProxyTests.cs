@@ -9,7 +9,7 @@ public class LinkProxyTests
 {
     // An echo server behind the proxy: what the client sends comes back through both directions.
     [Fact]
-    public async Task Bytes_arrive_in_order_no_sooner_than_both_delays_allow_and_a_cut_swallows_them()
+    public async Task Bytes_arrive_in_order_no_sooner_than_both_delays_allow_and_a_cut_holds_them_until_it_is_mended()
     {
         var echo = new TcpListener(IPAddress.Loopback, 0);
         echo.Start();
@@ -47,7 +47,10 @@ public class LinkProxyTests
         await stream.WriteAsync(new byte[] { 99 });
         var late = stream.ReadAsync(buffer).AsTask();
         await Task.Delay(500);
-        Assert.False(late.IsCompleted); // swallowed, and the connection still open
+        Assert.False(late.IsCompleted); // held, and the connection still open
+        proxy.Cut = false;
+        Assert.Equal(1, await late.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(99, buffer[0]);
         echo.Stop();
     }
 }

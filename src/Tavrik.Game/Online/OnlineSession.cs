@@ -66,7 +66,7 @@ public sealed class OnlineSession : IAsyncDisposable
         duel.OpponentBack += () => Post(() => OpponentBack?.Invoke());
         duel.RematchAsked += () => Post(() => RematchAsked?.Invoke());
         duel.NoticeArrived += m => Post(() => OnNotice(m));
-        duel.Reconnecting += on => Post(() => Reconnecting?.Invoke(on));
+        duel.Reconnecting += on => Post(() => OnReconnecting(on));
         duel.Lost += why => Post(() => OnLost(why));
     }
 
@@ -277,6 +277,33 @@ public sealed class OnlineSession : IAsyncDisposable
     {
         if (notice.Code is DuelErrors.RoomExpired or DuelErrors.NoMatch && Phase == OnlinePhase.Waiting) Phase = OnlinePhase.Lobby;
         NoticeArrived?.Invoke(notice);
+    }
+
+    /// <summary>
+    /// How long a match waits for its lost connection to come back before this side gives it up: by
+    /// then the service has given the match to the other player (it waits the same grace from the
+    /// moment it noticed, which is sooner), and a link that stays away (a pulled cable) may keep the
+    /// connection's retries hanging for minutes.
+    /// </summary>
+    public TimeSpan GiveUpAfter { get; init; } = TimeSpan.FromMilliseconds(DuelRules.ReconnectGraceMs);
+
+    private int _reconnecting;
+
+    private void OnReconnecting(bool on)
+    {
+        var attempt = ++_reconnecting;
+        Reconnecting?.Invoke(on);
+        if (!on || Phase is OnlinePhase.Offline or OnlinePhase.Connecting or OnlinePhase.Lobby or OnlinePhase.Waiting or OnlinePhase.Over) return;
+        _ = Task.Delay(GiveUpAfter).ContinueWith(_ => Post(() =>
+        {
+            if (attempt != _reconnecting || Phase == OnlinePhase.Offline) return;
+            OnLost($"the connection stayed away more than {GiveUpAfter.TotalSeconds:0} s in a match");
+            _ = Task.Run(async () =>
+            {
+                try { await _duel.DisposeAsync().ConfigureAwait(false); }
+                catch (Exception) { /* closing a dead connection: nothing to do */ }
+            });
+        }), TaskScheduler.Default);
     }
 
     private void OnLost(string why)

@@ -137,4 +137,34 @@ public class OnlineSessionTests
         Assert.True(Tavrik.Tests.Ranking.Pump.Until(host, () => answers.Count == 2));
         Assert.Equal((false, OnlineTexts.Offline, true), (answers[1].Answer.Ok, answers[1].Answer.Error, answers[1].OnMain));
     }
+
+    // In a match, a connection that stays away past the grace is given up (the service has given the
+    // match away by then); one that comes back in time, or one lost in the lobby, is left to its retries.
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void A_connection_away_past_the_grace_in_a_match_is_given_up(bool inMatch, bool backInTime, bool givenUp)
+    {
+        using var host = new HeadlessHost();
+        var duel = new FakeOnlineDuel();
+        var session = new OnlineSession(host.Runtime, duel) { GiveUpAfter = TimeSpan.FromMilliseconds(200) };
+        string? lost = null;
+        session.Lost += why => lost = why;
+        session.Connect(failure => Assert.Null(failure));
+        Assert.True(Tavrik.Tests.Ranking.Pump.Until(host, () => session.Phase == OnlinePhase.Lobby));
+        if (inMatch)
+        {
+            duel.Match("Ada", 2);
+            duel.Exchange(1, leadInMs: 5000);
+        }
+        duel.Reconnect(true);
+        host.Advance(0.01);
+        if (backInTime) duel.Reconnect(false);
+        var end = DateTime.UtcNow.AddMilliseconds(600);
+        while (DateTime.UtcNow < end) { host.Tick(); Thread.Sleep(5); }
+        Assert.Equal(givenUp, lost is not null);
+        Assert.Equal(givenUp, session.Phase == OnlinePhase.Offline);
+        Assert.Equal(givenUp, SpinWait.SpinUntil(() => duel.Calls.Contains("dispose"), givenUp ? 2000 : 100));
+    }
 }

@@ -17,7 +17,8 @@ internal static class WindowBenchmarks
     // game from the menu into a mode and closes the rules scroll that opens before the first exchange.
     private static string Script(string mode, string more = "")
     {
-        var y = mode == "endless" ? 1580 : 1220;
+        // The middles of the 1 PLAYER and ENDLESS buttons (the first and third of the menu's four modes, MenuScene).
+        var y = mode == "endless" ? 1470 : 1151;
         var path = Path.Combine(Path.GetTempPath(), $"tavrik-bench-{mode}-{Environment.ProcessId}-{more.Length}.txt");
         File.WriteAllText(path, $"2 tap 540 {y}\n6 key Escape\n{more}\n");
         return path;
@@ -61,12 +62,14 @@ internal static class WindowBenchmarks
         var presses = new List<Press>();
         using var duelist = new Duelist(watch: true);
         var next = 0;
+        var gamesWithoutSignal = 0;
         while (next < plan.Count)
         {
             using var game = GameProcess.Game(["--autoplay", Script("endless")]);
             if (game.WaitFor(FirstFrame, 30) is null) { Console.WriteLine("the game drew no frame"); return false; }
             Thread.Sleep(500);
             duelist.Aim();
+            var before = next;
             while (next < plan.Count)
             {
                 var (kind, hold) = plan[next];
@@ -80,6 +83,13 @@ internal static class WindowBenchmarks
                                   (press.Value.GameMs is { } gm ? $", the game's share {Signed(gm)} ms)" : ")") +
                                   (press.Value.Seen is { } v ? $"; signal seen {Signed(v.VisibleMs)} ms ({v.FirstShare:P0} of it), whole {Signed(v.WholeMs)} ms (look before {v.GapMs:0.00} ms earlier)" : "; signal NOT SEEN on screen"));
                 if (press.Value.RecordedMs is null) break; // the exchange was lost: a fresh game
+            }
+            gamesWithoutSignal = next == before ? gamesWithoutSignal + 1 : 0;
+            if (gamesWithoutSignal == 2)
+            {
+                Console.WriteLine("reaction-window: no signal came in two games in a row (does the script's tap still find ENDLESS on the menu?); the game's last lines:");
+                foreach (var (_, line) in game.Lines.TakeLast(6)) Console.WriteLine("    " + line);
+                return false;
             }
         }
         var seen = presses.Where(p => p.RecordedMs is not null).ToList();

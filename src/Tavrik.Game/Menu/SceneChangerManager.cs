@@ -38,6 +38,13 @@ public sealed class SceneChangerManager : Singleton<SceneChangerManager>
 
     public void ChangeScene(int index)
     {
+        // A change asked for while the curtain is still at the one before (a match found as the lobby
+        // came up) follows once it has opened, rather than being lost.
+        if (SimpleLoading is { IsRunning: true })
+        {
+            StartCoroutine(WhenCurtainOpen(index));
+            return;
+        }
         SimpleLoadingCanvas?.GameObject.SetActive(true);
         IntervalLoadingCanvas?.GameObject.SetActive(true);
         if (SimpleLoading is null) { Runtime.Scenes.LoadSceneAsync(index); return; }
@@ -45,6 +52,12 @@ public sealed class SceneChangerManager : Singleton<SceneChangerManager>
         SimpleLoading.SetLoading = LoadScene(index);
         if (!_callbackLoading.Contains(SimpleLoading.LoadingProgress)) _callbackLoading.Add(SimpleLoading.LoadingProgress);
         SimpleLoading.StartLoading();
+    }
+
+    private IEnumerator WhenCurtainOpen(int index)
+    {
+        while (SimpleLoading is { IsRunning: true }) yield return null;
+        ChangeScene(index);
     }
 
     private IEnumerator LoadScene(int index)

@@ -328,6 +328,26 @@ public class OnlineLobbyTests
     }
 
     [Fact]
+    public void A_match_made_while_the_curtain_into_the_lobby_still_runs_goes_on_to_the_battle()
+    {
+        // Launched with a way to start: the menu hands over to the lobby behind the curtain, the lobby
+        // joins at once, and the match is made before the curtain has opened.
+        var duel = new FakeOnlineDuel { JoinAnswer = (code, _) => new RoomAnswer(true, code, null, 0) };
+        using var host = new HeadlessHost();
+        host.Runtime.Services.Set<IOnlineDuelSource>(new FakeDuelSource(duel));
+        host.Runtime.Services.Set(OnlineStart.Parse("join:K7QX2M"));
+        Player.SetName("Kaito");
+        GameScenes.Start(host.Runtime);
+        try
+        {
+            Assert.True(Pump.Until(host, () => duel.Calls.Contains("join K7QX2M 0")));
+            duel.Match("Amélie", 3);
+            Assert.True(Pump.Until(host, () => host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.OnlineBattle, TimeSpan.FromSeconds(20)));
+        }
+        finally { OnlineVisit.End(); }
+    }
+
+    [Fact]
     public void Back_from_a_match_the_lobby_goes_on_with_the_connected_session()
     {
         using var f = new LobbyFixture();

@@ -39,10 +39,11 @@ internal sealed class OnlineDemo : IOnlineDuel
     {
         var demo = new OnlineDemo(runtime);
         var session = new OnlineSession(runtime, demo);
-        OnlineVisit.Begin(session);
         session.Matched += _ =>
         {
             if (runtime.Scenes.ActiveScene.BuildIndex == GameScenes.OnlineBattle) return;
+            // As the lobby does: the visit is the match's from here (the menu ends any visit it finds).
+            OnlineVisit.Begin(session);
             if (SceneChangerManager.Instance is { } changer) changer.ChangeScene(GameScenes.OnlineBattle);
             else runtime.Scenes.LoadSceneAsync(GameScenes.OnlineBattle);
         };

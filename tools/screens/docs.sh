@@ -16,6 +16,8 @@ shots=(
   continue-early-47.5:after-video rewarded-22.0:rewarded-video ladder-148:game-over-ladder ladder-152.5:finish
   twoplayers-3.0:curtain twoplayers-5.0:two-players twoplayers-9.5:fighter-choice twoplayers-result-28.2:two-players-result
   twoplayers-match-46.5:two-players-match twoplayers-pause-39.0:two-players-pause gameover-single-27.0:game-over-none early-13.9:early
+  online-duel-5.5:online-rules online-duel-15.42:online-duel online-duel-16.7:online-result online-duel-43.6:online-struck
+  online-duel-49.6:online-match online-faults-13.8:online-early online-faults-35.5:online-leave online-faults-52.0:online-away
 )
 for lang in en ja; do
   SCREENS_LANGUAGE=$lang bash "$here/run.sh" "$tmp/$lang" "$@"

@@ -285,8 +285,9 @@ public static class BattleScene
         var pause = online ? null : BuildPause(sound);
         yield return null;
 
-        // Reference spots: standing, striking, struck down.
-        var (playerSpots, enemySpots) = FighterSpots.Build(Node(screen, "Spots"), Ground, At.PlayerDownX, "Player", "Enemy", turnRight: false);
+        // Reference spots: standing, striking, struck down. Online the other player's fighter is turned
+        // to face the player's, as across the two-player table.
+        var (playerSpots, enemySpots) = FighterSpots.Build(Node(screen, "Spots"), Ground, At.PlayerDownX, "Player", "Enemy", turnRight: online);
         var decoStart = Node(screen, "Decoration Starts");
         var decoEnd = Node(screen, "Decoration Ends");
         RectTransform[] decorations = [cloudLeft.Transform, cloudRight.Transform, grassLeft.Transform, grassRight.Transform];

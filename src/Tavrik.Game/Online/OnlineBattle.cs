@@ -77,7 +77,10 @@ public sealed class OnlineBattle : Component
     private readonly int?[] _best = new int?[2];
 
     /// <summary>The line under the exchange's result, as it stands (for tests and the screenshots).</summary>
-    public string StatusLine => Status.GameObject.ActiveSelf ? Status.Content : "";
+    public string StatusLine => StatusShown ? Status.Content : "";
+
+    // The line stands on its band of shade, shown and hidden with it.
+    private bool StatusShown => Status.Transform.Parent?.GameObject.ActiveSelf == true;
 
     public bool LeavePanelShown => Ask.Root.ActiveSelf;
     public bool ResultShown => Result.Root.ActiveSelf;
@@ -381,10 +384,10 @@ public sealed class OnlineBattle : Component
     private void ShowStatus(string line)
     {
         Status.Content = line;
-        Status.SetActive(true);
+        Status.Transform.Parent?.GameObject.SetActive(true);
     }
 
-    private void HideStatus() => Status.SetActive(false);
+    private void HideStatus() => Status.Transform.Parent?.GameObject.SetActive(false);
 
     // ---- the match's result ------------------------------------------------------------------
 

@@ -29,7 +29,7 @@ public static class OnlineBattleScene
         // Where the one-player pause button stands: the way out of the match.
         public static readonly Rect LeaveButton = Layout.Centered(975, 290, 150, 150);
         // How the exchange stands, under its result on the road.
-        public static readonly Rect Status = Layout.Centered(540, 1610, 1000, 150);
+        public static readonly Rect StatusBand = Layout.Centered(540, 1610, 1080, 170);
         // The opponent away, or this side reconnecting: a line across the dimmed screen, and the countdown.
         public static readonly Rect FaultText = Layout.Centered(540, 820, 960, 220);
         public static readonly Rect Countdown = Layout.Centered(540, 1010, 400, 200);
@@ -76,12 +76,16 @@ public static class OnlineBattleScene
         var them = Plate(layer, "Opponent", At.TheirFlag, At.TheirName, TextAlign.Right, At.TheirLamps);
         var leave = Art.RoundButton(layer, "Leave Button", "UI/IconBack", At.LeaveButton);
         leave.Navigable = false; // Esc and a pad's B or Start open it; Enter and Space must only strike
-        var status = Art.Title(layer, "Status", "", 56, Palette.Paper, 6);
-        status.Transform.Place(At.Status);
+        // On a band of shade, so that it reads over the grass.
+        var band = UiFactory.Image(layer, "Status Band", Art.Get("UI/Dim"), Palette.Ink.WithAlpha(0.55f));
+        band.Transform.Place(At.StatusBand);
+        band.RaycastTarget = false;
+        var status = Art.Title(band.GameObject, "Status", "", 56, Palette.Paper, 6);
+        status.Transform.Stretch(40, 10, 40, 10);
         status.BestFit = true;
         status.MinFontSize = 30;
         status.RichText = false;
-        status.SetActive(false);
+        band.GameObject.SetActive(false);
 
         // The faults: the opponent away with its countdown, this side reconnecting. Each dims the
         // screen and takes the taps: no exchange is under way.

@@ -86,6 +86,7 @@ public class LayeringTests
         "src/Tavrik.Game/Localize/LocalizeCsvParser.cs",
         "src/Tavrik.Game/Localize/LocalizeManager.cs",
         "src/Tavrik.Game/Menu/Review.cs",
+        "src/Tavrik.Game/Online/OnlineVisit.cs",
         "src/Tavrik.Game/Options/ComfortSettings.cs",
         "src/Tavrik.Game/Options/DisplayLag.cs",
         "src/Tavrik.Game/Platform/Rankings.cs",

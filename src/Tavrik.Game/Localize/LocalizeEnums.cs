@@ -262,6 +262,7 @@ public enum EnumLocalizeName
     Online_Error_Lost = 735,
     Online_Error_NoProfile = 736,
     Online_Error_Other = 737,
+    Online_Error_Elsewhere = 738,
 }
 
 /// <summary>

@@ -167,6 +167,10 @@ public sealed class OnlineLobby : Component
             case DuelErrors.NoMatch when _page == LobbyPage.Wait && _wait == WaitKind.Quick:
                 ShowMessage(EnumLocalizeName.Online_Error_NoMatch, retry: QuickMatch, back: ShowHome);
                 break;
+            case DuelErrors.Busy:
+                // The same player connected again elsewhere: that connection is the player now.
+                ShowMessage(EnumLocalizeName.Online_Error_Elsewhere, retry: () => Connect(null), back: LeaveToMenu);
+                break;
             case DuelErrors.Barred or DuelErrors.Refused:
                 if (_page is LobbyPage.Wait or LobbyPage.Room) _session?.Cancel();
                 ShowMessage(MessageFor(notice.Code), retry: null, back: ShowHome);

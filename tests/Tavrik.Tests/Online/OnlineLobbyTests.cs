@@ -250,6 +250,7 @@ public class OnlineLobbyTests
     [InlineData(DuelErrors.RoomExpired, EnumLocalizeName.Online_Error_RoomExpired)]
     [InlineData(DuelErrors.Barred, EnumLocalizeName.Online_Error_Barred)]
     [InlineData("lost", EnumLocalizeName.Online_Error_Lost)]
+    [InlineData(DuelErrors.Busy, EnumLocalizeName.Online_Error_Elsewhere)] // the same player connected again elsewhere
     public void A_notice_or_a_lost_connection_while_waiting_in_a_room_is_told_with_a_way_back(string what, EnumLocalizeName message)
     {
         using var f = new LobbyFixture();
@@ -261,7 +262,7 @@ public class OnlineLobbyTests
         Assert.True(f.Until(() => f.Lobby.Page == LobbyPage.Message));
         Assert.Equal(message, f.Lobby.MessageId);
         f.Key(Key.Escape);
-        if (what == "lost")
+        if (what is "lost" or DuelErrors.Busy)
         {
             // Nothing to go on with: back to the menu, the visit over.
             Assert.Null(OnlineVisit.Session);

@@ -83,8 +83,22 @@ internal static class Fairness
         var threads = new[] { seatA.Play(stop.Token), seatB.Play(stop.Token) };
         // An exchange takes about 15 s at the game's pace (lead-in, wait, result); a match 3 s more.
         var deadline = PreciseSleep.Now + 60 + exchanges * 40;
+        var progress = (Count: 0, At: PreciseSleep.Now);
+        var stalled = false;
         while (PreciseSleep.Now < deadline && (seatA.Decided < exchanges || seatB.Decided < exchanges) && !a.Game.HasExited && !b.Game.HasExited && seatA.Fault is null && seatB.Fault is null)
+        {
             Thread.Sleep(200);
+            var seen = seatA.Seen.Count + seatB.Seen.Count + seatA.Matches + seatB.Matches;
+            if (seen != progress.Count) progress = (seen, PreciseSleep.Now);
+            // No signal and no match for a minute and a half: nothing more is coming.
+            if (PreciseSleep.Now - progress.At < 90) continue;
+            stalled = true;
+            Console.WriteLine($"  no exchange for 90 s after {seatA.Decided} decided: the duel stalled. The service's last lines:");
+            foreach (var (_, line) in service.Lines.TakeLast(12)) Console.WriteLine("      " + line);
+            a.Tell();
+            b.Tell();
+            break;
+        }
         stop.Cancel();
         foreach (var t in threads) t.Join();
         foreach (var seat in new[] { seatA, seatB })
@@ -134,7 +148,7 @@ internal static class Fairness
         var ok = pairs.Count >= exchanges && mismatched == 0 && counted.Count == pairs.Count && lowerWon == counted.Count
                  && missing == 0 && error.All(e => Math.Abs(e) <= 2)
                  && (setting.ApartGoalMs is not { } goal || absApart.All(v => v <= goal))
-                 && refusedLines == 0 && refusedReports == 0 && seatA.Fault is null && seatB.Fault is null;
+                 && refusedLines == 0 && refusedReports == 0 && seatA.Fault is null && seatB.Fault is null && !stalled;
         Console.WriteLine($"fairness {setting.Name}: {(ok ? "met" : "NOT MET")}");
         return ok;
     }

@@ -113,6 +113,8 @@ internal static class OnlineEndToEnd
                 }
             }
             if (!over) return true;
+            // In Japanese the cable goes back in the moment the service has given the match away.
+            if (pair.Cut && pair.Japanese && seat.Window == a) linkB.Cut = false;
             // The match's last strike plays out before its result comes up.
             Thread.Sleep(3500);
             Shot(seat.Window, seen.Outcome == "Forfeit" ? "forfeit" : "match-result");
@@ -145,14 +147,18 @@ internal static class OnlineEndToEnd
             Shot(b, "cut-off");
             if (pair.Japanese)
             {
-                linkB.Cut = false;
                 Thread.Sleep(8000);
                 Shot(b, "back-after-forfeit");
             }
-            else if (b.WaitFor(new Regex("online duel: the connection is lost", RegexOptions.Compiled), 120) is { } lost)
+            else
             {
-                lostAfter = lost.At - cutAt;
-                Thread.Sleep(1500);
+                // (The seat has read the game's lines as they came: the line is looked for among all of them.)
+                for (var i = 0; i < 600 && double.IsNaN(lostAfter); i++)
+                {
+                    var lost = b.Game.Lines.FirstOrDefault(l => l.Line.Contains("online duel: the connection is lost", StringComparison.Ordinal));
+                    if (lost.Line is not null) lostAfter = lost.At - cutAt;
+                    else Thread.Sleep(100);
+                }
                 Shot(b, "offline");
             }
         }
@@ -179,7 +185,16 @@ internal static class OnlineEndToEnd
             say(forfeit ? $"A was told B forfeited {after:0.0} s after the cut (the service notices the silence within 5 s, then waits the 10 s grace)"
                         : $"A was not told of a forfeit (A's last outcome: {lastA?.Outcome} {lastA?.Won})");
             ok &= forfeit && after >= 10;
-            if (!pair.Japanese) say(double.IsNaN(lostAfter) ? "B's game never gave up on its cut link" : $"B's game gave up on its cut link {lostAfter:0.0} s after the cut");
+            if (!pair.Japanese)
+            {
+                say(double.IsNaN(lostAfter) ? "B's game never gave up on its cut link" : $"B's game gave the match up {lostAfter:0.0} s after the cut");
+                ok &= !double.IsNaN(lostAfter);
+            }
+            else
+            {
+                var back = b.Game.Lines.Where(l => l.At > cutAt).Select(l => l.Line).Where(l => l.Contains("online", StringComparison.OrdinalIgnoreCase)).ToList();
+                say($"with the cable back in, B's log says: {(back.Count == 0 ? "nothing" : string.Join(" | ", back.Select(l => l.Length > 24 ? l[24..] : l)))}");
+            }
         }
         if (!ok) { a.Tell(); b.Tell(); }
         return ok;

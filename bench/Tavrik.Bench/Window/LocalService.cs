@@ -25,7 +25,9 @@ internal sealed class LocalService : IDisposable
     {
         Store = store;
         Port = port;
-        var dll = Path.Combine(RepoRoot(), "src", "Tavrik.Server", "bin", "Release", "net10.0", "Tavrik.Server.dll");
+        // Built beside the benchmarks, in their configuration.
+        var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Name ?? "Release";
+        var dll = Path.Combine(RepoRoot(), "src", "Tavrik.Server", "bin", configuration, "net10.0", "Tavrik.Server.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--DataDir", store, "--RateLimits", "false", "--MinSecondsPerDuel", "0", "--Logging:LogLevel:Default", "Warning" })
             psi.ArgumentList.Add(a);

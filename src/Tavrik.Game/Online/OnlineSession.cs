@@ -178,6 +178,7 @@ public sealed class OnlineSession : IAsyncDisposable
     private void OnMatched(MatchInfo match)
     {
         Match = match;
+        _reconnecting++;
         _runtime.Log.Info($"Online matched with {match.Opponent.Name} in room {match.Code}");
         // After a reconnect the match goes on: the next exchange's start moves the phase on.
         if (Phase is not (OnlinePhase.LeadIn or OnlinePhase.Ready or OnlinePhase.Signal or OnlinePhase.Reported or OnlinePhase.Result))
@@ -289,15 +290,22 @@ public sealed class OnlineSession : IAsyncDisposable
 
     private int _reconnecting;
 
+    /// <summary>
+    /// After a reconnect in a match, how long the service has to seat this side again (it sends the
+    /// match anew); without it the match ended while the connection was away.
+    /// </summary>
+    public TimeSpan SeatedWithin { get; init; } = TimeSpan.FromSeconds(5);
+
     private void OnReconnecting(bool on)
     {
         var attempt = ++_reconnecting;
         Reconnecting?.Invoke(on);
-        if (!on || Phase is OnlinePhase.Offline or OnlinePhase.Connecting or OnlinePhase.Lobby or OnlinePhase.Waiting or OnlinePhase.Over) return;
-        _ = Task.Delay(GiveUpAfter).ContinueWith(_ => Post(() =>
+        if (Phase is OnlinePhase.Offline or OnlinePhase.Connecting or OnlinePhase.Lobby or OnlinePhase.Waiting or OnlinePhase.Over) return;
+        // A match seen again (OnMatched) moves the count on, so that neither check below gives it up.
+        _ = Task.Delay(on ? GiveUpAfter : SeatedWithin).ContinueWith(_ => Post(() =>
         {
             if (attempt != _reconnecting || Phase == OnlinePhase.Offline) return;
-            OnLost($"the connection stayed away more than {GiveUpAfter.TotalSeconds:0} s in a match");
+            OnLost(on ? $"the connection stayed away more than {GiveUpAfter.TotalSeconds:0} s in a match" : "the match ended while the connection was away");
             _ = Task.Run(async () =>
             {
                 try { await _duel.DisposeAsync().ConfigureAwait(false); }

@@ -139,16 +139,18 @@ public class OnlineSessionTests
     }
 
     // In a match, a connection that stays away past the grace is given up (the service has given the
-    // match away by then); one that comes back in time, or one lost in the lobby, is left to its retries.
+    // match away by then), and so is one that comes back to a match the service no longer seats it in;
+    // one back in time and seated again, or one lost in the lobby, is left to its retries.
     [Theory]
-    [InlineData(true, false, true)]
-    [InlineData(true, true, false)]
-    [InlineData(false, false, false)]
-    public void A_connection_away_past_the_grace_in_a_match_is_given_up(bool inMatch, bool backInTime, bool givenUp)
+    [InlineData(true, "never", true)]
+    [InlineData(true, "seated", false)]
+    [InlineData(true, "not seated", true)]
+    [InlineData(false, "never", false)]
+    public void A_connection_away_past_the_grace_or_back_to_no_match_is_given_up(bool inMatch, string back, bool givenUp)
     {
         using var host = new HeadlessHost();
         var duel = new FakeOnlineDuel();
-        var session = new OnlineSession(host.Runtime, duel) { GiveUpAfter = TimeSpan.FromMilliseconds(200) };
+        var session = new OnlineSession(host.Runtime, duel) { GiveUpAfter = TimeSpan.FromMilliseconds(200), SeatedWithin = TimeSpan.FromMilliseconds(200) };
         string? lost = null;
         session.Lost += why => lost = why;
         session.Connect(failure => Assert.Null(failure));
@@ -160,7 +162,8 @@ public class OnlineSessionTests
         }
         duel.Reconnect(true);
         host.Advance(0.01);
-        if (backInTime) duel.Reconnect(false);
+        if (back != "never") duel.Reconnect(false);
+        if (back == "seated") duel.Match("Ada", 2);
         var end = DateTime.UtcNow.AddMilliseconds(600);
         while (DateTime.UtcNow < end) { host.Tick(); Thread.Sleep(5); }
         Assert.Equal(givenUp, lost is not null);

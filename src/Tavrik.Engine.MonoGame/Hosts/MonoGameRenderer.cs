@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using Tavrik.Engine.Assets;
@@ -67,7 +68,10 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
         FontSystem fs;
         try
         {
-            fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
+            // Glyph pages of 512 × 512 (1 MB each) rather than the library's 1024 × 1024: a window's
+            // texts fill less than one such page per style, and a page is added when one is full.
+            // The largest glyph drawn (400 px) still fits on a page.
+            fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1, TextureWidth = GlyphPage, TextureHeight = GlyphPage });
             fs.AddFont(File.ReadAllBytes(found.Path));
             fs.GetFont(32).MeasureString("Ag"); // a file that only looks like a font fails here, not at the first frame
         }
@@ -135,7 +139,41 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
     // decoded again, finer, and replaces the coarse one when it is ready. A large picture that no frame
     // has drawn for a while is given back, and decoded again when it is next shown.
 
-    internal sealed record Decoded(int Width, int Height, byte[] Pixels, int Shrink);
+    /// <summary>
+    /// A decoded picture's premultiplied pixels, kept outside the garbage-collected heap until they are
+    /// uploaded: as managed arrays every picture passed through the large-object heap, which a
+    /// background collection does not compact, and left it holding megabytes of free space. Buffers
+    /// this large are mapped on their own by the C library and given back to the system when freed.
+    /// </summary>
+    internal sealed unsafe class Decoded : IDisposable
+    {
+        private byte* _pixels;
+        public int Width { get; }
+        public int Height { get; }
+        public int Shrink { get; }
+        public int Length => Width * Height * 4;
+
+        /// <param name="pixels">From <see cref="Marshal.AllocHGlobal(int)"/> (as the picture decoder allocates); owned from here on.</param>
+        public Decoded(byte* pixels, int width, int height, int shrink)
+        {
+            _pixels = pixels;
+            (Width, Height, Shrink) = (width, height, shrink);
+        }
+
+        public ReadOnlySpan<byte> Row(int y, int rows) =>
+            _pixels is null ? throw new ObjectDisposedException(nameof(Decoded)) : new ReadOnlySpan<byte>(_pixels + (long)y * Width * 4, rows * Width * 4);
+
+        public void Dispose()
+        {
+            var p = _pixels;
+            _pixels = null;
+            if (p is not null) Marshal.FreeHGlobal((IntPtr)p);
+            GC.SuppressFinalize(this);
+        }
+
+        // A decode whose result is never taken (a picture adopted twice, a renderer closed) still gives its memory back.
+        ~Decoded() => Dispose();
+    }
 
     private readonly Dictionary<Sprite, Task<Decoded?>> _decoding = new();
     private readonly List<Sprite> _uploadable = new();
@@ -206,42 +244,71 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
     }
 
     // PNG pictures are straight alpha; the batch blends premultiplied, so they are premultiplied here,
-    // off the main thread, once per picture, and then shrunk (averaging premultiplied pixels).
-    private static Decoded? Decode(Sprite sprite, int shrink, Platform.Log log)
+    // off the main thread, once per picture, and then shrunk (averaging premultiplied pixels). The
+    // decoder's own buffer holds the pixels throughout; nothing of the picture's size is made managed.
+    internal static unsafe Decoded? Decode(Sprite sprite, int shrink, Platform.Log log)
     {
+        byte* px = null;
         try
         {
             using var s = sprite.OpenData();
             if (s is null) return null;
-            var image = StbImageSharp.ImageResult.FromStream(s, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            var px = image.Data;
-            for (var i = 0; i < px.Length; i += 4)
-            {
-                var a = px[i + 3];
-                if (a == 255) continue;
-                px[i] = (byte)(px[i] * a / 255);
-                px[i + 1] = (byte)(px[i + 1] * a / 255);
-                px[i + 2] = (byte)(px[i + 2] * a / 255);
-            }
+            int width, height, components;
+            px = StbImageSharp.StbImage.stbi__load_and_postprocess_8bit(new StbImageSharp.StbImage.stbi__context(s), &width, &height, &components, (int)StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            if (px is null) throw new InvalidDataException(StbImageSharp.StbImage.stbi__g_failure_reason ?? "not a picture");
+            var pixels = new Span<byte>(px, width * height * 4);
+            Premultiply(pixels);
             // A picture too small to shrink that far is shrunk less.
-            while (shrink > 1 && (image.Width < shrink * 16 || image.Height < shrink * 16)) shrink /= 2;
-            if (shrink == 1) return new Decoded(image.Width, image.Height, px, 1);
-            var (w, h, small) = Shrink(px, image.Width, image.Height, shrink);
-            return new Decoded(w, h, small, shrink);
+            while (shrink > 1 && (width < shrink * 16 || height < shrink * 16)) shrink /= 2;
+            if (shrink == 1)
+            {
+                var whole = new Decoded(px, width, height, 1);
+                px = null;
+                return whole;
+            }
+            var (w, h) = ShrunkSize(width, height, shrink);
+            var small = (byte*)Marshal.AllocHGlobal(w * h * 4);
+            Shrink(pixels, width, height, shrink, new Span<byte>(small, w * h * 4));
+            return new Decoded(small, w, h, shrink);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or InvalidDataException or NotSupportedException)
         {
             log.Error($"picture {sprite.Name} could not be decoded: {e.Message}");
             return null;
         }
+        finally
+        {
+            if (px is not null) Marshal.FreeHGlobal((IntPtr)px);
+        }
     }
+
+    /// <summary>Straight-alpha pixels (RGBA) multiplied by their alpha, in place.</summary>
+    internal static void Premultiply(Span<byte> px)
+    {
+        for (var i = 0; i < px.Length; i += 4)
+        {
+            var a = px[i + 3];
+            if (a == 255) continue;
+            px[i] = (byte)(px[i] * a / 255);
+            px[i + 1] = (byte)(px[i + 1] * a / 255);
+            px[i + 2] = (byte)(px[i + 2] * a / 255);
+        }
+    }
+
+    internal static (int Width, int Height) ShrunkSize(int width, int height, int by) => ((width + by - 1) / by, (height + by - 1) / by);
 
     /// <summary>Each block of <paramref name="by"/> × <paramref name="by"/> pixels averaged into one; the edge blocks of a size that does not divide are averaged over what they hold.</summary>
     internal static (int Width, int Height, byte[] Pixels) Shrink(byte[] px, int width, int height, int by)
     {
-        var w = (width + by - 1) / by;
-        var h = (height + by - 1) / by;
+        var (w, h) = ShrunkSize(width, height, by);
         var small = new byte[w * h * 4];
+        Shrink(px, width, height, by, small);
+        return (w, h, small);
+    }
+
+    private static void Shrink(ReadOnlySpan<byte> px, int width, int height, int by, Span<byte> small)
+    {
+        var (w, h) = ShrunkSize(width, height, by);
         for (var y = 0; y < h; y++)
         {
             var y1 = Math.Min(height, (y + 1) * by);
@@ -266,7 +333,6 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
                 small[o + 3] = (byte)((a + n / 2) / n);
             }
         }
-        return (w, h, small);
     }
 
     /// <summary>Uploads pictures whose decoding has finished, until <paramref name="budgetSeconds"/> is spent; gives back those long not drawn.</summary>
@@ -315,7 +381,7 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
             return _white;
         }
         var tex = new Texture2D(_device, decoded.Width, decoded.Height);
-        tex.SetData(decoded.Pixels);
+        UploadInBands(tex, decoded);
         sprite.Texture = tex;
         if (old is not null && !ReferenceEquals(old, _white))
         {
@@ -326,7 +392,8 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
         // Decoding leaves large buffers behind that a quiet game would keep for a long time: once a
         // batch of pictures is in, a background collection gives that memory back, and the C heap
         // (the decoders' and the driver's buffers) its free pages.
-        _uploadedBytes += decoded.Pixels.Length;
+        _uploadedBytes += decoded.Length;
+        decoded.Dispose();
         if (_decoding.Count == 0 && _uploadedBytes >= 16 << 20)
         {
             _uploadedBytes = 0;
@@ -334,6 +401,23 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
             Task.Run(Platform.NativeHeap.Trim);
         }
         return tex;
+    }
+
+    // The texture takes its pixels a band of rows at a time through one small array, which stays
+    // off the large-object heap (the graphics library copies what it is handed).
+    private byte[] _band = new byte[64 << 10];
+
+    private void UploadInBands(Texture2D tex, Decoded decoded)
+    {
+        var rowBytes = decoded.Width * 4;
+        if (_band.Length < rowBytes) _band = new byte[rowBytes];
+        var rows = _band.Length / rowBytes;
+        for (var y = 0; y < decoded.Height; y += rows)
+        {
+            var n = Math.Min(rows, decoded.Height - y);
+            decoded.Row(y, n).CopyTo(_band);
+            tex.SetData(0, new XRect(0, y, decoded.Width, n), _band, 0, n * rowBytes);
+        }
     }
 
     /// <summary>Whether a picture on screen has been replaced by a finer copy since the last call: the frame is to be drawn again.</summary>
@@ -486,8 +570,11 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
         StartBatch(_clips.Count > 0 ? _clips.Peek() : null);
     }
 
+    internal const int GlyphPage = 512;
+    internal const float LargestGlyph = 400;
+
     private SpriteFontBase? Font(FontStyle style, float pixelSize) =>
-        (style == FontStyle.Bold ? _bold : _regular)?.GetFont(Math.Clamp(pixelSize, 4, 400));
+        (style == FontStyle.Bold ? _bold : _regular)?.GetFont(Math.Clamp(pixelSize, 4, LargestGlyph));
 
     public void DrawText(string text, FontStyle style, float size, in Affine world, Vector2 position, Color color)
     {
@@ -500,9 +587,20 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
         var k = size / px;
         var pos = world.Apply(position);
         var sy = colLen == 0 ? 0 : det / colLen;
-        font.DrawText(_batch, text, new XVector2(pos.X, pos.Y), Premultiply(color), MathF.Atan2(world.B, world.A), XVector2.Zero,
-            new XVector2(colLen * k, sy * k));
+        try
+        {
+            font.DrawText(_batch, text, new XVector2(pos.X, pos.Y), Premultiply(color), MathF.Atan2(world.B, world.A), XVector2.Zero,
+                new XVector2(colLen * k, sy * k));
+        }
+        catch (Exception e) when (e.Message.StartsWith("Could not add rect", StringComparison.Ordinal))
+        {
+            // A glyph larger than a whole glyph page (of the shipped fonts only U+FDFD, from about
+            // 150 px): the rest of the text is left out rather than the game stopped, and said once.
+            if (_tooLarge.Add(text)) _log.Error($"a text could not be drawn at {px} px, a glyph is larger than a glyph page: {Platform.LogText.Printable(text)}");
+        }
     }
+
+    private readonly HashSet<string> _tooLarge = new();
 
     public float Measure(string text, FontStyle style, float size) =>
         Font(style, size) is { } font ? font.MeasureString(text).X : _approximate.Measure(text, style, size);

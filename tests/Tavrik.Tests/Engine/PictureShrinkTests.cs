@@ -1,4 +1,6 @@
+using Tavrik.Engine;
 using Tavrik.Engine.Hosts;
+using Tavrik.Engine.Platform;
 
 namespace Tavrik.Tests.Engine;
 
@@ -27,5 +29,34 @@ public class PictureShrinkTests
         var (w, h, small) = MonoGameRenderer.Shrink(px, 3, 2, 2);
         Assert.Equal((2, 1), (w, h));
         Assert.Equal([75, 0, 0, 191, 20, 30, 40, 50], small);
+    }
+
+    // The window's decoder keeps the pixels in the C heap from the file to the texture; read back,
+    // they are the file's pixels premultiplied and shrunk as the managed reference makes them.
+    [Theory]
+    [InlineData("Stage/Signal", 1)]
+    [InlineData("Stage/Signal", 2)]
+    [InlineData("UI/IconClose", 4)]
+    [InlineData("UI/Button", 2)] // wider than tall: 320 × 80
+    public void A_picture_decoded_outside_the_managed_heap_holds_the_files_pixels_premultiplied_and_shrunk(string name, int shrink)
+    {
+        var file = Path.Combine(AssetLocator.Find(), "Pictures", name + ".png");
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        MonoGameRenderer.Premultiply(image.Data);
+        var (w, h, expected) = shrink == 1 ? (image.Width, image.Height, image.Data) : MonoGameRenderer.Shrink(image.Data, image.Width, image.Height, shrink);
+
+        using var decoded = MonoGameRenderer.Decode(new Sprite(name, image.Width, image.Height, () => File.OpenRead(file)), shrink, new Log(null, echo: false));
+        Assert.NotNull(decoded);
+        Assert.Equal((w, h, shrink), (decoded.Width, decoded.Height, decoded.Shrink));
+        Assert.True(decoded.Row(0, h).SequenceEqual(expected));
+    }
+
+    [Fact]
+    public void A_damaged_picture_is_reported_and_yields_nothing()
+    {
+        var log = new Log(null, echo: false);
+        var damaged = new Sprite("UI/Broken", 10, 10, () => new MemoryStream([0x89, 0x50, 0x4E, 0x47, 1, 2, 3, 4, 5]));
+        Assert.Null(MonoGameRenderer.Decode(damaged, 2, log));
+        Assert.Contains(log.Lines, l => l.Contains("picture UI/Broken could not be decoded"));
     }
 }

@@ -7,8 +7,9 @@ namespace Tavrik.Desktop;
 /// game's, the engine's and the libraries' code as it is first run, one method at a time on the main
 /// thread. The runtime's own start-up profile (multi-core JIT) records which methods a start compiled,
 /// in the data folder; every later start compiles them on other cores ahead of the main thread, which
-/// then finds them ready. The profile is rewritten at each clean exit; one of another build of the
-/// game is read for what still matches. TAVRIK_JIT_PROFILE=0 starts without it (to measure a first start).
+/// then finds them ready. The profile is rewritten at each clean exit; one written by another build of
+/// the game does not help (the first start after an update is as slow as a first start, the next one
+/// fast again). TAVRIK_JIT_PROFILE=0 starts without it.
 /// </summary>
 public static class StartupProfile
 {

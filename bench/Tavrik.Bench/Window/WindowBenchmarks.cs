@@ -365,17 +365,61 @@ internal static class WindowBenchmarks
             Thread.Sleep(8000); // the result, the finish screen
             lines = g.Lines;
         }
-        var frames = File.ReadLines(log).Skip(1).Where(l => l.Split('\t').Length == 10).Select(l => l.Split('\t').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToList();
+        var frames = File.ReadLines(log).Skip(1).Select(l => l.Split('\t')).Where(f => f.Length >= 10)
+            .Select(f => f.Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToList();
         Console.WriteLine($"  (frame log: {log})");
+        // A skipped frame is logged when it was found unchanged, at the start of its turn, and a drawn
+        // one when its swap returned: the first frame drawn after skipped ones looks late by its whole
+        // draw, though it began on time. Counted as shown with the delay of the frame drawn before it
+        // (its screen is what that frame left), a skipped frame is on the same footing as a drawn one.
+        var shown = new double[frames.Count];
+        var lastDraw = 0.0;
+        for (var i = 0; i < frames.Count; i++)
+        {
+            if (frames[i][7] == 1) lastDraw = frames[i][2];
+            shown[i] = frames[i][0] + (frames[i][7] == 1 ? 0 : lastDraw);
+        }
         // Start-up: up to one second after the first frame.
         var startupEnd = firstFrameAt * 1000 + 1000;
-        var steady = frames.Where(f => f[0] > startupEnd && f[1] > 0).ToList();
+        var steadyAt = Enumerable.Range(1, frames.Count - 1).Where(i => frames[i][0] > startupEnd && frames[i][1] > 0).ToList();
+        var steady = steadyAt.Select(i => frames[i]).ToList();
+        var gap = new Dictionary<int, double>();
+        foreach (var i in steadyAt) gap[i] = shown[i] - shown[i - 1];
         var intervals = steady.Select(f => f[1]).OrderBy(v => v).ToList();
         if (intervals.Count == 0) { Console.WriteLine("no frames were logged"); return false; }
-        var p50 = Percentile(intervals, 0.5);
-        var p99 = Percentile(intervals, 0.99);
+        var even = gap.Values.OrderBy(v => v).ToList();
+        var p99 = Percentile(even, 0.99);
         var drawn = steady.Count(f => f[7] == 1);
-        Console.WriteLine($"frames: {won} stages won; {intervals.Count} frames after start-up ({drawn} drawn, the rest unchanged): interval p50 {p50:0.00} / p99 {p99:0.00} / max {intervals[^1]:0.00} ms   (goal: p99 ≤ 17.5 ms, none over 33 ms)");
+        Console.WriteLine($"frames: {won} stages won; {intervals.Count} frames after start-up ({drawn} drawn, the rest unchanged): interval p50 {Percentile(even, 0.5):0.00} / p99 {p99:0.00} / max {even[^1]:0.00} ms, " +
+                          $"{even.Count(v => v > 33)} over 33 ms   (goal: p99 ≤ 17.5 ms, none over 33 ms)");
+        Console.WriteLine($"  stamped as logged (a skipped frame when found unchanged): p50 {Percentile(intervals, 0.5):0.00} / p99 {Percentile(intervals, 0.99):0.00} / max {intervals[^1]:0.00} ms, {intervals.Count(v => v > 33)} over 33 ms");
+        if (steady[0].Length > 10)
+        {
+            var longest = steady.Select(f => f[10]).OrderBy(v => v).ToList();
+            Console.WriteLine($"  the longest single tick of each frame: p50 {Percentile(longest, 0.5):0.00} / p99 {Percentile(longest, 0.99):0.00} / max {longest[^1]:0.00} ms; {longest.Count(v => v > 8)} frames with a tick over 8 ms");
+        }
+        // What the intervals over 17.5 ms are made of, each put down to the first cause that fits.
+        var over = steadyAt.Where(i => gap[i] > 17.5).ToList();
+        if (over.Count > 0)
+        {
+            var causes = over.GroupBy(i =>
+            {
+                var f = frames[i];
+                var before = frames[i - 1];
+                if (f[5] > 4) return "ticks over 4 ms";
+                if (f[9] > 0) return "a garbage collection";
+                if (f[8] > 1.5) return "the loop began late";
+                if (f[7] == 1 && before[7] == 1 && f[3] - before[3] > 1) return "a longer swap than the frame before";
+                if (f[7] == 1 && f[2] - (before[7] == 1 ? before[2] : lastDrawBefore(i)) > 1) return "a longer draw than the frame before";
+                return "other";
+            }).OrderByDescending(g => g.Count());
+            Console.WriteLine($"  the {over.Count} intervals over 17.5 ms: " + string.Join(", ", causes.Select(g => $"{g.Key} {g.Count()}")));
+        }
+        double lastDrawBefore(int i)
+        {
+            for (var k = i - 1; k >= 0; k--) if (frames[k][7] == 1) return frames[k][2];
+            return 0;
+        }
         // The frames up to 100 ms after each winning strike: their ticks hold the exchange's decision and what it writes.
         var after = strikes.Select(at => frames.Where(f => f[0] >= at && f[0] < at + 100).ToList()).Where(l => l.Count > 0).ToList();
         if (after.Count > 0)
@@ -385,7 +429,7 @@ internal static class WindowBenchmarks
             Console.WriteLine($"  the frames in the 100 ms after each winning strike ({after.Count}): longest ticks {ticks[0]:0.0} / {Median(ticks):0.0} / {ticks[^1]:0.0} ms, longest interval {gaps[0]:0.0} / {Median(gaps):0.0} / {gaps[^1]:0.0} ms (min / median / max over the strikes)");
         }
         // Intervals over 20 ms whose own draw and ticks were short: the frame began late, or the one before it was drawn late.
-        var lateOnes = steady.Where(f => f[1] > 20 && f[2] < 8 && f[5] < 8).ToList();
+        var lateOnes = steadyAt.Where(i => gap[i] > 20 && frames[i][2] < 8 && frames[i][5] < 8).Select(i => frames[i]).ToList();
         if (lateOnes.Count > 0)
         {
             var late = lateOnes.Select(f => f[8]).OrderBy(v => v).ToList();
@@ -394,13 +438,18 @@ internal static class WindowBenchmarks
         }
         var begun = steady.Select(f => f[8]).OrderBy(v => v).ToList();
         Console.WriteLine($"  the loop began frames {Percentile(begun, 0.5):0.00} / {Percentile(begun, 0.99):0.00} / {begun[^1]:0.00} ms after their due time (p50 / p99 / max)");
-        var slow = steady.Where(f => f[1] > 33).ToList();
-        foreach (var f in slow)
+        var swaps = steady.Where(f => f[7] == 1).Select(f => f[3]).OrderBy(v => v).ToList();
+        if (swaps.Count > 0) Console.WriteLine($"  buffer swaps {Percentile(swaps, 0.5):0.00} / {Percentile(swaps, 0.99):0.00} / {swaps[^1]:0.00} ms (p50 / p99 / max)");
+        var slow = steadyAt.Where(i => gap[i] > 33 || frames[i][1] > 33).ToList();
+        foreach (var i in slow)
         {
+            var f = frames[i];
             var near = lines.LastOrDefault(l => l.At * 1000 <= f[0] + 5).Line ?? "";
-            Console.WriteLine($"  {f[1]:0.0} ms interval at {(f[0] - firstFrameAt * 1000) / 1000:0.00} s after the first frame: draw {f[2]:0.0} ms (swap {f[3]:0.0}), {f[4]:0} ticks in {f[5]:0.0} ms, {f[6]:0} pictures not ready, begun {f[8]:0.0} ms late, {f[9]:0} collections{(f[7] == 1 ? "" : " (skipped)")}; last log line: {Trim(near)}");
+            Console.WriteLine($"  {gap[i]:0.0} ms interval ({f[1]:0.0} as logged) at {(f[0] - firstFrameAt * 1000) / 1000:0.00} s after the first frame: draw {f[2]:0.0} ms (swap {f[3]:0.0}), {f[4]:0} ticks in {f[5]:0.0} ms" +
+                              (f.Length > 10 ? $" (longest {f[10]:0.0})" : "") +
+                              $", {f[6]:0} pictures not ready, begun {f[8]:0.0} ms late, {f[9]:0} collections{(f[7] == 1 ? "" : " (skipped)")}; last log line: {Trim(near)}");
         }
-        return won == 10 && p99 <= 17.5 && slow.Count == 0;
+        return won == 10 && p99 <= 17.5 && even.All(v => v <= 33);
     }
 
     private static string Trim(string line) => line.Length > 24 ? line[24..] : line;

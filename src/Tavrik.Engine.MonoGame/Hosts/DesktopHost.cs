@@ -193,8 +193,10 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         var serverTimes = _events is { HasServerTimes: true };
         var ticks = _loop.TakeTicks(serverTimes ? now - ServerTimeMargin : now);
         var tickStarted = Platform.PreciseSleep.Now;
+        var longestTick = 0L;
         for (var i = 0; i < ticks; i++)
         {
+            var tickBegun = Stopwatch.GetTimestamp();
             _autoplay.Feed(Runtime.Time.UnscaledTime, Runtime.Input);
             try
             {
@@ -208,8 +210,9 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
                 SuppressDraw();
                 return;
             }
+            longestTick = Math.Max(longestTick, Stopwatch.GetTimestamp() - tickBegun);
         }
-        _frameLog?.Ticks(ticks, Platform.PreciseSleep.Now - tickStarted);
+        _frameLog?.Ticks(ticks, Platform.PreciseSleep.Now - tickStarted, (double)longestTick / Stopwatch.Frequency);
         if (_options.QuitAfter is { } q && Runtime.Time.UnscaledTime >= q) Exit();
 
         if (_renderer.TakeReplaced())

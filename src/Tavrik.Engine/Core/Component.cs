@@ -20,6 +20,23 @@ public abstract class Component : EngineObject
     internal bool Started;
     internal bool EnabledCalled;
 
+    /// <summary>Whether its type has an Update of its own; the runtime calls Update only on those.</summary>
+    internal bool Updates { get; }
+
+    protected Component() => Updates = UpdaterTypes.GetOrAdd(GetType(), static t => OverridesUpdate(t));
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> UpdaterTypes = new();
+
+    private static bool OverridesUpdate(Type type)
+    {
+        const System.Reflection.BindingFlags own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                                                   System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            if (t.GetMethod(nameof(Update), own, Type.EmptyTypes) is { IsVirtual: true } m && m.GetBaseDefinition().DeclaringType == typeof(Component))
+                return true;
+        return false;
+    }
+
     public GameObject GameObject { get; internal set; } = null!;
     public RectTransform Transform => GameObject.Transform;
     public Runtime Runtime => GameObject.Runtime;

@@ -207,7 +207,9 @@ public sealed class Runtime : IDisposable
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) c.Update();
+            // Most components (pictures, texts, buttons) have no Update: they are passed over before
+            // their object's active state is looked up.
+            if (c.Updates && c.Started && c.IsActiveAndEnabled) c.Update();
         }
         if (_needsCompaction)
         {

@@ -194,14 +194,4 @@ public sealed class SceneManager
             return tagged ?? FindComponent<Camera>();
         }
     }
-
-    // A scene still being made is neither drawn nor hit by presses.
-    internal IEnumerable<Scene> LoadedScenes
-    {
-        get
-        {
-            if (!ActiveScene.Building) yield return ActiveScene;
-            yield return PersistentScene;
-        }
-    }
 }

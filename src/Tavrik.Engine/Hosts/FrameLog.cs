@@ -8,7 +8,8 @@ namespace Tavrik.Engine.Hosts;
 /// unchanged and skipped (ms of the host clock), the interval since the last frame, draw time (draw
 /// and swap), swap time, ticks run and their time since the last frame, pictures that were not ready
 /// at their first draw, whether it was drawn (1) or skipped (0), how late after its due time the loop
-/// began it (ms), and the garbage collections the process ran since the last frame.
+/// began it (ms), the garbage collections the process ran since the last frame, and the longest
+/// single tick since the last frame (ms).
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
@@ -26,7 +27,7 @@ public sealed class FrameLog : IDisposable
         try
         {
             var w = new StreamWriter(path, append: false) { AutoFlush = true };
-            w.WriteLine("at_ms\tinterval_ms\tdraw_ms\tswap_ms\tticks\ttick_ms\tpictures\tdrawn\tlate_ms\tgcs");
+            w.WriteLine("at_ms\tinterval_ms\tdraw_ms\tswap_ms\tticks\ttick_ms\tpictures\tdrawn\tlate_ms\tgcs\tlongest_tick_ms");
             return new FrameLog(w);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -42,11 +43,14 @@ public sealed class FrameLog : IDisposable
     /// <summary>The loop began the next frame <paramref name="seconds"/> after it was due.</summary>
     public void Began(double seconds) => _late = seconds;
 
-    public void Ticks(int count, double seconds)
+    public void Ticks(int count, double seconds, double longest)
     {
         _ticks += count;
         _tickTime += seconds;
+        _longest = Math.Max(_longest, longest);
     }
+
+    private double _longest;
 
     public void Skipped(double at) => Line(at, 0, 0, 0, false);
 
@@ -58,10 +62,11 @@ public sealed class FrameLog : IDisposable
         var interval = double.IsNaN(_last) ? 0 : (at - _last) * 1000;
         _last = at;
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{at * 1000:0.000}\t{interval:0.000}\t{drawSeconds * 1000:0.000}\t{swapSeconds * 1000:0.000}\t{_ticks}\t{_tickTime * 1000:0.000}\t{picturesDecoded}\t{(drawn ? 1 : 0)}\t{_late * 1000:0.000}\t{GC.CollectionCount(0) - _collections}"));
+            $"{at * 1000:0.000}\t{interval:0.000}\t{drawSeconds * 1000:0.000}\t{swapSeconds * 1000:0.000}\t{_ticks}\t{_tickTime * 1000:0.000}\t{picturesDecoded}\t{(drawn ? 1 : 0)}\t{_late * 1000:0.000}\t{GC.CollectionCount(0) - _collections}\t{_longest * 1000:0.000}"));
         _collections = GC.CollectionCount(0);
         _ticks = 0;
         _tickTime = 0;
+        _longest = 0;
     }
 
     public void Dispose() => _out.Dispose();

@@ -76,7 +76,9 @@ public static class SceneDrawer
         return a;
     }
 
-    private static void DrawNode(GameObject go, IRenderer renderer, Affine parentWorld, float alpha, in FocusRing focus)
+    /// <param name="view">For the content of a scrolling list: the list's view (world units); the
+    /// content's children (its rows) that lie wholly outside it are not drawn, as none of them would show.</param>
+    private static void DrawNode(GameObject go, IRenderer renderer, Affine parentWorld, float alpha, in FocusRing focus, Rect? view = null)
     {
         if (!go.ActiveSelf) return;
         var world = parentWorld.Then(go.Transform.LocalMatrix);
@@ -87,20 +89,28 @@ public static class SceneDrawer
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Graphic { Enabled: true } graphic) graphic.Draw(renderer, world, alpha);
         var clip = false;
+        RectTransform? content = null;
         for (var i = 0; i < components.Count; i++)
+        {
             if (components[i] is RectMask { Enabled: true }) clip = true;
-        if (clip) renderer.PushClip(Bounds(world, go.Transform.Rect));
+            if (components[i] is ScrollList { Enabled: true } list) content = list.Content;
+        }
+        var bounds = clip || content is not null ? Bounds(world, go.Transform.Rect) : default;
+        if (clip) renderer.PushClip(bounds);
         var children = go.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
             // Nested layers are drawn in their own turn.
             if (child.GetComponent<Canvas>() is { Enabled: true }) continue;
-            DrawNode(child, renderer, world, alpha, focus);
+            if (view is { } v && !Overlaps(v, Bounds(world.Then(child.Transform.LocalMatrix), child.Transform.Rect))) continue;
+            DrawNode(child, renderer, world, alpha, focus, ReferenceEquals(children[i], content) ? bounds : null);
         }
         if (clip) renderer.PopClip();
         if (ReferenceEquals(go, focus.Target)) focus.Draw(renderer, world, go.Transform.Rect);
     }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X <= b.XMax && b.X <= a.XMax && a.Y <= b.YMax && b.Y <= a.YMax;
 
     private static Rect Bounds(in Affine m, Rect r)
     {

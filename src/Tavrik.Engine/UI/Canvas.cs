@@ -19,8 +19,11 @@ public sealed class Canvas : Component
     /// </summary>
     public bool Covers { get; set; }
 
+    protected internal override void OnDestroy() => Runtime.Ui.Gone(this);
+
     protected internal override void Awake()
     {
+        Runtime.Ui.Woke(this);
         if (Transform.Parent is null)
         {
             Transform.AnchorMin = Vector2.Zero;

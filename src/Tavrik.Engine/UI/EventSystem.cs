@@ -38,26 +38,36 @@ public sealed class EventSystem
         }
     }
 
-    /// <summary>The layers in drawing order (lowest sort order first).</summary>
+    // Every layer that has woken, in any scene; the layers shown are picked from these.
+    private readonly List<Canvas> _awake = new();
+
+    internal void Woke(Canvas canvas) => _awake.Add(canvas);
+    internal void Gone(Canvas canvas) => _awake.Remove(canvas);
+
+    /// <summary>
+    /// The layers in drawing order (lowest sort order first): every enabled layer whose object is
+    /// active, in the active scene (once it is whole) or the persistent one. A layer inside another is a
+    /// layer of its own, drawn and hit in its own sort order.
+    /// </summary>
     public IReadOnlyList<Canvas> Layers
     {
         get
         {
             _canvases.Clear();
-            foreach (var scene in _runtime.Scenes.LoadedScenes)
-                foreach (var root in scene.RootObjects) CollectCanvases(root);
+            var scenes = _runtime.Scenes;
+            foreach (var c in _awake)
+            {
+                if (c.IsDestroyed || !c.Enabled) continue;
+                var go = c.GameObject;
+                var scene = go.Scene;
+                if (!(ReferenceEquals(scene, scenes.PersistentScene) || ReferenceEquals(scene, scenes.ActiveScene) && !scene.Building)) continue;
+                // One layer an object: its first.
+                if (!go.ActiveInHierarchy || !ReferenceEquals(go.GetComponent<Canvas>(), c)) continue;
+                _canvases.Add(c);
+            }
             _canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Serial.CompareTo(b.Serial));
             return _canvases;
         }
-    }
-
-    private void CollectCanvases(GameObject go)
-    {
-        if (!go.ActiveSelf) return;
-        var c = go.GetComponent<Canvas>();
-        if (c is not null && c.Enabled) _canvases.Add(c);
-        // A layer inside another is a layer of its own, drawn and hit in its own sort order.
-        foreach (var child in go.Transform.ChildList) CollectCanvases(child.GameObject);
     }
 
     /// <summary>The top-most element that presses can land on at <paramref name="point"/>, or null.</summary>

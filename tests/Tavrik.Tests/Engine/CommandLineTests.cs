@@ -16,8 +16,9 @@ public sealed class CommandLineTests
     [Fact]
     public void Flags_are_read_and_screenshots_repeat()
     {
-        var cl = CommandLine.Parse(["--data-dir", "/tmp/x", "--screenshot", "1.5:a.jpg", "--screenshot", "3:b.png", "--quit-after", "4", "--ad-fill-rate", "0.5"], SettingFlags);
+        var cl = CommandLine.Parse(["--data-dir", "/tmp/x", "--screenshot", "1.5:a.jpg", "--screenshot", "3:b.png", "--quit-after", "4", "--ad-fill-rate", "0.5", "--online", "join:k7qx2m"], SettingFlags);
         Assert.Equal("/tmp/x", cl.DataDir);
+        Assert.Equal(new Game.Scripts.Online.OnlineStart(Game.Scripts.Online.OnlineStartKind.Join, "K7QX2M"), cl.Online);
         Assert.Equal([(1.5, "a.jpg"), (3.0, "b.png")], cl.Screenshots);
         Assert.Equal(4, cl.QuitAfter);
         Assert.Equal("0.5", cl.SettingFlags["--ad-fill-rate"]);
@@ -36,6 +37,9 @@ public sealed class CommandLineTests
     [InlineData("is a folder", "--screenshot", "1:.")]
     [InlineData("--screenshot at 5 s would never be taken: --quit-after closes the game at 4 s", "--screenshot", "1:a.jpg", "--screenshot", "5:b.png", "--quit-after", "4")]
     [InlineData("--quit-after: 'Infinity' is not a positive number", "--quit-after", "Infinity")]
+    [InlineData("--online: 'duel' is not room, quick or join:CODE", "--online", "duel")]
+    [InlineData("--online: 'K7QX2O' is not a room code", "--online", "join:K7QX2O")]
+    [InlineData("--online needs a value", "--online")]
     public void Bad_flags_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<CommandLine.UsageError>(() => CommandLine.Parse(args, SettingFlags));

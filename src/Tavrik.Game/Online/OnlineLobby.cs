@@ -88,6 +88,9 @@ public sealed class OnlineLobby : Component
             if (kept.Phase == OnlinePhase.Matched && kept.Match is { } match) OnMatched(match);
             else
             {
+                // Whatever was left on (a match's last word come after its leaving, a wait) is left for good.
+                if (kept.Phase == OnlinePhase.Waiting) kept.Cancel();
+                else if (kept.Phase is not (OnlinePhase.Lobby or OnlinePhase.Connecting)) kept.Leave();
                 ShowHome();
                 if (start is not null) Begin(start);
             }

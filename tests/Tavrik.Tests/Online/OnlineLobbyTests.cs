@@ -362,6 +362,17 @@ public class OnlineLobbyTests
         Assert.Same(session, f.Lobby.Session);
         Assert.Equal(1, f.Calls.Count(c => c == "connect"));
         Assert.Equal(1, f.Source!.Opened);
+
+        // A match's last word that came after the battle was left does not hold the lobby: the match is left for good.
+        f.Duel.Match("Amélie", 3);
+        f.Duel.Outcome(new OutcomeMessage(3, OutcomeKind.Forfeit, true, new SideResult(null, false), new SideResult(null, false), 2, 0, true, false, 0));
+        Assert.True(f.Until(() => session.Phase == OnlinePhase.Over));
+        f.Host.Runtime.Scenes.LoadScene(GameScenes.OnlineLobby);
+        f.Host.Tick();
+        Assert.Equal((LobbyPage.Home, OnlinePhase.Lobby), (f.Lobby.Page, session.Phase));
+        Assert.True(f.Until(() => f.Calls.Contains("leave")));
+        f.Press("Quick Match");
+        Assert.True(f.Until(() => f.Calls.Any(c => c.StartsWith("quick", StringComparison.Ordinal))));
     }
 
     [Theory]

@@ -54,7 +54,13 @@ public sealed class CharacterContainer : Component
             EnumCharacter.RogueRat => "SfxRatLoseTavrik",
             _ => null,
         };
-        if (sound is not null) BattleManager.Instance.PlaySfx(sound);
+        // Through the scene's own sound, which the online battle has too (its screen drives no battle manager).
+        if (sound is not null)
+        {
+            Game.Scripts.Sound.SoundManager? scene = null;
+            Game.Scripts.Sound.SoundManagerStatic.InitSoundManager(ref scene);
+            Game.Scripts.Sound.SoundManagerStatic.PlaySfx(scene, sound);
+        }
         // The knock-back is decoration: a fighter without a working animator still shows its picture.
         try { GetComponent<Animator>()?.SetTrigger("Lose"); }
         catch (Exception e) { Runtime.Log.Error($"lose animation of {Character} failed: {e.Message}"); }

@@ -68,8 +68,9 @@ public static class OnlineBattleScene
         var view = BattleScene.Build(online: true);
         // Names are drawn as typed: no markup of theirs is read.
         if (view._exchangeTime is { } line) line.RichText = false;
+        // The banner reads the round and the score on its one line.
         view._stageIndicatorText.BestFit = true;
-        view._stageIndicatorText.LineSpacing = 0.95f;
+        view._stageIndicatorText.Wrap = false;
 
         var layer = Canvas.Create("Online Battle Layer", SortOrder).GameObject;
         var me = Plate(layer, "Me", At.MyFlag, At.MyName, TextAlign.Left, At.MyLamps);

@@ -112,7 +112,7 @@ public class OnlineBattleTests
         using var f = new OnlineBattleFixture(exchangeBeforeLoad: true);
         Assert.Equal(("Aki", "Nadia"), (f.Battle.MyName.Content, f.Battle.TheirName.Content));
         Assert.Equal(EnumCharacter.BakerBear, f.View.GetEnemyContainer()!.Character);
-        Assert.Equal("Round 1\n0 – 0", f.View._stageIndicatorText.Content);
+        Assert.Equal("Round 1 · 0–0", f.View._stageIndicatorText.Content);
         f.Host.Advance(OnlineBattleFixture.LeadInMs / 1000.0 + 0.5);
 
         var signal = f.View._attackPopUp.GetComponent<Image>()!.Sprite;
@@ -135,13 +135,16 @@ public class OnlineBattleTests
         Assert.Equal("", f.Status);
         Assert.Equal(EnumCharacterAnimation.Attack, f.View.GetPlayerContainer()!.Showing);
         Assert.Equal(EnumCharacterAnimation.Lose, f.View.GetEnemyContainer()!.Showing);
+        // The signal's sound, the strike's, and the bear's own cry as it falls.
+        Assert.All(new[] { "SfxShowGoTavrik", "SfxTavrikHit", "SfxBearLoseTavrik" },
+            clip => Assert.Contains(f.Host.Audio.Played, p => p.Path.EndsWith(clip + ".wav", StringComparison.Ordinal)));
         Assert.Equal([true, false], f.Battle.MyLamps.Select(f.Lit));
         Assert.Equal([false, false], f.Battle.TheirLamps.Select(f.Lit));
 
         // The next exchange's banner carries the score.
         f.Duel.Exchange(new ExchangeStart(2, 1, 0, 0, 0, OnlineBattleFixture.LeadInMs));
         f.Host.Advance(1.2);
-        Assert.Equal("Round 2\n1 – 0", f.View._stageIndicatorText.Content);
+        Assert.Equal("Round 2 · 1–0", f.View._stageIndicatorText.Content);
         Assert.Equal("", f.ResultLine);
     }
 

@@ -80,6 +80,8 @@ public sealed partial class BattleView
         {
             var character = ChosenFighters ? _twoPlayerCharacter[0] : EnumCharacter.Frog;
             _playerContainer = battleCharacter.CreatePlayer(character);
+            // Online no battle manager plays through this screen: the fighters cry out through it themselves.
+            if (Online) _playerContainer.Cry = PlaySfx;
             battleCharacter.RemoveCharacterFromLimited(EnumCharacter.Frog);
             _playerShowOff = SpawnShowOff(_playerContainer, _playerShowOffImage);
         }
@@ -100,6 +102,7 @@ public sealed partial class BattleView
         _enemyContainer = ChosenFighters
             ? battleCharacter.CreateEnemy(_twoPlayerCharacter[1])
             : battleCharacter.CreateLimitedRandomCharacterEnemy();
+        if (Online) _enemyContainer.Cry = PlaySfx;
         _spawnedEnemy = SpawnShowOff(_enemyContainer, _enemyShowOffImage);
         _spawnedEnemy?.Transform.TweenRotation(new Vector3(0, 180, 0), 0.01f);
         if (TwoPlayers && _twoPlayerBattleView is not null)

@@ -26,6 +26,9 @@ public sealed class CharacterContainer : Component
     /// <summary>The template of the fighter's show-off picture, spawned by the battle screen.</summary>
     public required Template? showOff { get; set; }
 
+    /// <summary>Where its cry as it falls is played; none: through the battle manager's screen.</summary>
+    public Action<string>? Cry { get; set; }
+
     /// <summary>Which fighter this is, written when it is spawned.</summary>
     public required EnumCharacter Character { get; set; }
 
@@ -54,12 +57,10 @@ public sealed class CharacterContainer : Component
             EnumCharacter.RogueRat => "SfxRatLoseTavrik",
             _ => null,
         };
-        // Through the scene's own sound, which the online battle has too (its screen drives no battle manager).
         if (sound is not null)
         {
-            Game.Scripts.Sound.SoundManager? scene = null;
-            Game.Scripts.Sound.SoundManagerStatic.InitSoundManager(ref scene);
-            Game.Scripts.Sound.SoundManagerStatic.PlaySfx(scene, sound);
+            if (Cry is { } play) play(sound);
+            else BattleManager.Instance.PlaySfx(sound);
         }
         // The knock-back is decoration: a fighter without a working animator still shows its picture.
         try { GetComponent<Animator>()?.SetTrigger("Lose"); }

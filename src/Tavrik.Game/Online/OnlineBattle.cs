@@ -414,19 +414,22 @@ public sealed class OnlineBattle : Component
         side.Best.Content = best is { } ms ? LocalizeManager.TextOf(EnumLocalizeName.Online_Battle_BestTimeText, Time(ms)) : "";
     }
 
+    // A match ended by a forfeit has no rematch: one of the two has gone. Its line says who.
+    private bool Forfeited => _final?.Kind == OutcomeKind.Forfeit;
+
     private void RefreshRematch()
     {
-        Result.Rematch.Interactable = !_theyLeft && !_rematchAsked;
-        Result.Note.Content = _theyLeft ? LocalizeManager.TextOf(EnumLocalizeName.Online_Battle_OpponentLeftText, Opponent)
+        Result.Rematch.Interactable = !_theyLeft && !_rematchAsked && !Forfeited;
+        Result.Note.Content = Forfeited ? StatusLine
+            : _theyLeft ? LocalizeManager.TextOf(EnumLocalizeName.Online_Battle_OpponentLeftText, Opponent)
             : _rematchAsked ? LocalizeManager.TextOf(EnumLocalizeName.Online_Battle_RematchWaitingText, Opponent)
             : _theyAsked ? LocalizeManager.TextOf(EnumLocalizeName.Online_Battle_RematchAskedText, Opponent)
-            : _final?.Kind == OutcomeKind.Forfeit ? StatusLine
             : "";
     }
 
     private void AskRematch()
     {
-        if (_rematchAsked || _theyLeft) return;
+        if (_rematchAsked || _theyLeft || Forfeited) return;
         _rematchAsked = true;
         Session?.Rematch();
         RefreshRematch();

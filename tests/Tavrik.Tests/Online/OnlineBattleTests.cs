@@ -271,6 +271,7 @@ public class OnlineBattleTests
         Assert.False(f.Battle.AwayOverlay.ActiveSelf);
         Assert.True(f.Battle.ResultShown);
         Assert.Equal(("VICTORY!", "Nadia left: you win by forfeit."), (f.Battle.Result.Title.Content, f.Battle.Result.Note.Content));
+        Assert.False(f.Battle.Result.Rematch.Interactable); // the other player is gone
     }
 
     [Fact]

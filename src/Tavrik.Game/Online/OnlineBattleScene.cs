@@ -25,7 +25,6 @@ public static class OnlineBattleScene
         public static readonly Rect MyName = new(140, 18, 390, 80), TheirName = new(550, 18, 390, 80);
         public static readonly Vector2[] MyLamps = [new(70, 138), new(155, 138)], TheirLamps = [new(1010, 138), new(925, 138)];
         public const float LampScale = 0.72f;
-        public static readonly Vector2 LampLit = new(55, 55); // in the lamp
         // Where the one-player pause button stands: the way out of the match.
         public static readonly Rect LeaveButton = Layout.Centered(975, 290, 150, 150);
         // How the exchange stands, under its result on the road.
@@ -144,15 +143,10 @@ public static class OnlineBattleScene
         return new PlateParts(flag, label, lamps);
     }
 
-    /// <summary>A win lamp as the two-player halves have them: grey while unlit, the lit lantern over it once won.</summary>
-    internal static Image Lamp(GameObject parent, string name, Vector2 at, float scale = At.LampScale)
+    private static Image Lamp(GameObject parent, string name, Vector2 at)
     {
-        var lamp = Art.Picture(parent, name, "UI/LampOff", at);
-        lamp.Transform.LocalScale = new Vector3(scale, scale, 1);
-        lamp.Color = TwoPlayerBattleView.LampOff;
-        var lit = Art.Picture(lamp.GameObject, "Lit", "UI/LampOn", At.LampLit);
-        lit.GameObject.SetActive(false);
-        lamp.GameObject.AddComponent(new WinLamp { lamp = lamp, lit = lit.GameObject });
+        var lamp = TwoPlayerLayout.Lamp(parent, name, at);
+        lamp.Transform.LocalScale = new Vector3(At.LampScale, At.LampScale, 1);
         return lamp;
     }
 

@@ -200,15 +200,7 @@ public static class TwoPlayerLayout
         lampGroup.Anchor = Vector2.Zero;
         lampGroup.Pivot = Vector2.Zero;
         var lamps = new Image[2];
-        for (var i = 0; i < 2; i++)
-        {
-            var lamp = Art.Picture(lampGroup.GameObject, "Lamp " + i, "UI/LampOff", At.Lamps[i].Center);
-            lamp.Color = TwoPlayerBattleView.LampOff;
-            var lit = Art.Picture(lamp.GameObject, "Lit", "UI/LampOn", At.LampLit);
-            lit.GameObject.SetActive(false);
-            lamp.GameObject.AddComponent(new WinLamp { lamp = lamp, lit = lit.GameObject });
-            lamps[i] = lamp;
-        }
+        for (var i = 0; i < 2; i++) lamps[i] = Lamp(lampGroup.GameObject, "Lamp " + i, At.Lamps[i].Center);
         var tag = Art.Title(lampGroup.GameObject, "Tag", side == EnumPlayerSide.Player ? "1P" : "2P", 64, Palette.Gold, 6);
         tag.Transform.Place(At.Tag);
 
@@ -255,6 +247,17 @@ public static class TwoPlayerLayout
 
         return new FrontParts(own, copy, versus.GameObject, versusSpots, lamps, miss.GameObject, missCounter.GameObject,
             draw.GameObject, result, hintGroup, holder, hintText, ready.GameObject);
+    }
+
+    /// <summary>A win lamp centred on <paramref name="at"/>: grey while unlit, the lit lantern over it once won (the online duel's too).</summary>
+    public static Image Lamp(GameObject parent, string name, Vector2 at)
+    {
+        var lamp = Art.Picture(parent, name, "UI/LampOff", at);
+        lamp.Color = TwoPlayerBattleView.LampOff;
+        var lit = Art.Picture(lamp.GameObject, "Lit", "UI/LampOn", At.LampLit);
+        lit.GameObject.SetActive(false);
+        lamp.GameObject.AddComponent(new WinLamp { lamp = lamp, lit = lit.GameObject });
+        return lamp;
     }
 
     private static TwoPlayerResult ResultPanel(GameObject half)

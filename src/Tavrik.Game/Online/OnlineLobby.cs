@@ -154,7 +154,8 @@ public sealed class OnlineLobby : Component
 
     private void OnLost(string why)
     {
-        if (_leaving || _page == LobbyPage.Matched) return;
+        // Also on the matched screen: a match with no connection under it cannot begin.
+        if (_leaving) return;
         View.ShowReconnecting(false);
         ShowMessage(EnumLocalizeName.Online_Error_Lost, retry: () => Connect(null), back: LeaveToMenu);
     }

@@ -24,8 +24,9 @@ public static class OnlineLobbyScene
         public static readonly Rect Back = Layout.Centered(540, 1770, 170, 170);
 
         // The choice.
-        public static readonly Rect PlayerFlag = Layout.Centered(300, 500, 96, 72);
-        public static readonly Rect PlayerName = new(370, 465, 440, 70);
+        public static readonly Rect PlayerRow = Layout.Centered(540, 495, 760, 100);
+        public static readonly Rect PlayerFlag = Layout.Centered(230, 495, 88, 66);
+        public static readonly Rect PlayerName = new(300, 462, 560, 62);
         public static readonly Rect FighterCaption = Layout.Centered(540, 590, 760, 56);
         public static readonly Rect FighterSeal = Layout.Centered(540, 760, 260, 260);
         public static readonly Rect Fighter = Layout.Centered(540, 755, 230, 230);
@@ -84,6 +85,10 @@ public static class OnlineLobbyScene
 
         // ---- the choice ----
         var home = Page(layer, "Home Page");
+        // Who the opponent will see: the player's flag and name on a strip of their own.
+        var row = UiFactory.Image(home, "Player Row", Art.Get("UI/Row"));
+        row.RaycastTarget = false;
+        row.Transform.Place(At.PlayerRow);
         var flag = UiFactory.Image(home, "Player Flag", null);
         flag.RaycastTarget = false;
         flag.Transform.Place(At.PlayerFlag);

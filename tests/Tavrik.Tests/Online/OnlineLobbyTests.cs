@@ -349,6 +349,20 @@ public class OnlineLobbyTests
     }
 
     [Fact]
+    public void A_connection_lost_on_the_matched_screen_is_told_instead_of_going_on_to_the_battle()
+    {
+        using var f = new LobbyFixture();
+        f.Connected();
+        f.Duel.Match("Amélie", 3);
+        Assert.True(f.Until(() => f.Lobby.Page == LobbyPage.Matched));
+        f.Duel.Lose("the service went away");
+        Assert.True(f.Until(() => f.Lobby.Page == LobbyPage.Message));
+        Assert.Equal(EnumLocalizeName.Online_Error_Lost, f.Lobby.MessageId);
+        f.Host.Advance(OnlineLobby.MatchedSeconds + 0.5);
+        Assert.Equal(GameScenes.OnlineLobby, f.Host.Runtime.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
     public void Back_from_a_match_the_lobby_goes_on_with_the_connected_session()
     {
         using var f = new LobbyFixture();

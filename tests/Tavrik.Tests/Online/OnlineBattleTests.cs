@@ -60,12 +60,27 @@ internal sealed class OnlineBattleFixture : IDisposable
         return shownAt;
     }
 
-    /// <summary>Space goes down at <paramref name="time"/> (unscaled clock), read in its own tick.</summary>
-    public void PressAt(double time)
+    /// <summary>
+    /// A press at <paramref name="time"/> (unscaled clock), read in its own tick: Space, Enter, a pad's
+    /// A, or a tap on the lower half.
+    /// </summary>
+    public void PressAt(double time, string with = "space")
     {
-        Host.Runtime.Input.QueueKey(new KeyEvent(Key.Space, true, Time: time));
+        var input = Host.Runtime.Input;
+        var at = new Vector2(540, 1500);
+        switch (with)
+        {
+            case "pad": input.QueuePad(new PadEvent(0, PadButton.A, true, time)); break;
+            case "tap": input.QueuePointer(new PointerEvent(0, PointerPhase.Down, at, time)); break;
+            default: input.QueueKey(new KeyEvent(with == "enter" ? Key.Enter : Key.Space, true, Time: time)); break;
+        }
         Host.Advance(Math.Max(0, time - Now) + 0.002);
-        Host.Runtime.Input.QueueKey(new KeyEvent(Key.Space, false));
+        switch (with)
+        {
+            case "pad": input.QueuePad(new PadEvent(0, PadButton.A, false)); break;
+            case "tap": input.QueuePointer(new PointerEvent(0, PointerPhase.Up, at)); break;
+            default: input.QueueKey(new KeyEvent(with == "enter" ? Key.Enter : Key.Space, false)); break;
+        }
         Host.Tick();
     }
 
@@ -146,6 +161,22 @@ public class OnlineBattleTests
         f.Host.Advance(1.2);
         Assert.Equal("Round 2 · 1–0", f.View._stageIndicatorText.Content);
         Assert.Equal("", f.ResultLine);
+    }
+
+    // Every way of striking is timed from its own moment, not from the tick that read it.
+    [Theory]
+    [InlineData("space")]
+    [InlineData("enter")]
+    [InlineData("pad")]
+    [InlineData("tap")]
+    public void A_key_a_pad_s_A_or_a_tap_strikes_timed_from_when_it_happened(string with)
+    {
+        using var f = new OnlineBattleFixture();
+        f.ToTheWait();
+        var shownAt = f.Signal();
+        f.Host.Advance(0.4); // read late: the press happened earlier than this
+        f.PressAt(shownAt + 0.187, with);
+        Assert.Equal((false, 187), (f.Report().Early, f.Report().ReactionMs));
     }
 
     // What this side did ("early" before the signal, "guess" 85 ms after it, "none"), what the service

@@ -310,6 +310,40 @@ public class OnlineLobbyTests
         Assert.True(f.Host.AdvanceUntil(() => f.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.Menu, 5));
     }
 
+    // The same walk through the lobby with the keys alone and with a pad alone: the focus shows on the
+    // first way, moves down to JOIN BY CODE, the on-screen keys type, erase and join, B goes back.
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("pad")]
+    public void A_code_is_picked_and_sent_with_the_keys_or_a_pad_alone(string device)
+    {
+        using var f = new LobbyFixture();
+        f.Connected();
+        void Do(NavDirection? move = null, bool back = false)
+        {
+            if (device == "keys") f.Key(back ? Key.Escape : move switch { NavDirection.Down => Key.Down, NavDirection.Up => Key.Up, NavDirection.Left => Key.Left, NavDirection.Right => Key.Right, _ => Key.Enter });
+            else f.Host.PadPress(0, back ? PadButton.B : move switch { NavDirection.Down => PadButton.Down, NavDirection.Up => PadButton.Up, NavDirection.Left => PadButton.Left, NavDirection.Right => PadButton.Right, _ => PadButton.A });
+        }
+        Do(NavDirection.Down);   // the focus shows on DUEL A FRIEND
+        Do(NavDirection.Down);
+        Do();                    // JOIN BY CODE
+        Assert.Equal(LobbyPage.Join, f.Lobby.Page);
+        Do(NavDirection.Down);   // the focus shows on the first key, A
+        Do();
+        Do(NavDirection.Right);
+        Do();
+        Do();
+        Assert.Equal("ABB", f.Lobby.Typed);
+        for (var i = 0; i < 7; i++) Do(NavDirection.Right); // along the row, and the rows below to the erase key
+        for (var i = 0; i < 3; i++) Do(NavDirection.Down);
+        Do();
+        Assert.Equal("AB", f.Lobby.Typed);
+        Do(back: true);
+        Assert.Equal(LobbyPage.Home, f.Lobby.Page);
+        Do(back: true);
+        Assert.Null(OnlineVisit.Session);
+    }
+
     [Fact]
     public void A_match_shows_both_players_then_loads_the_online_battle_with_the_session_matched()
     {

@@ -151,6 +151,9 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
         try
         {
             using (Engine.Runtime.Use(Runtime)) _options.Start(Runtime);
+            // The game's clock starts now: the window's opening is not run through in ticks (about
+            // 150 of them, 15 ms before the first frame).
+            _loop.Restart(Platform.PreciseSleep.Now);
         }
         catch (Exception e)
         {

@@ -30,6 +30,17 @@ public sealed class FrameLoop
         _nextDraw = now;
     }
 
+    /// <summary>
+    /// Starts game time again at <paramref name="now"/>, before any tick has run: the window host's
+    /// time spent opening the window and building the first scene is not caught up in ticks.
+    /// </summary>
+    public void Restart(double now)
+    {
+        _origin = now;
+        _simulated = now;
+        _nextDraw = now;
+    }
+
     /// <summary>The game's unscaled time at host time <paramref name="hostTime"/>.</summary>
     public double ToGame(double hostTime) => hostTime - _origin;
 

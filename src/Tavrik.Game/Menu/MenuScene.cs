@@ -33,8 +33,12 @@ public static class MenuScene
     /// <summary>The menu's full-screen background, which the window host decodes while the window opens.</summary>
     public const string Background = "Stage/Background";
 
-    /// <summary>Pictures whose decoding would hold back the menu's first whole frame.</summary>
-    public static readonly IReadOnlyList<string> Pictures = [Background];
+    /// <summary>
+    /// The pictures of the menu's first frame: the background, the subtitle's band, the mode buttons and
+    /// the round icons. Decoded while the window opens, the first frame drawn is whole.
+    /// </summary>
+    public static readonly IReadOnlyList<string> Pictures =
+        [Background, "UI/Row", "UI/Button", "UI/ButtonRound", "UI/IconSettings", "UI/IconShare", "UI/IconStats", "UI/IconLeaderboard", "UI/IconOptions"];
 
     public static MenuController Build()
     {

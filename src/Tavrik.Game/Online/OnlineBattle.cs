@@ -299,7 +299,6 @@ public sealed class OnlineBattle : Component
                 ShowStatus(LocalizeManager.TextOf(EnumLocalizeName.Online_Battle_NobodyStruckText));
                 break;
             case OutcomeKind.Forfeit:
-                View.CancelDelayedActions();
                 HideAway();
                 ShowStatus(LocalizeManager.TextOf(o.YouWon == true ? EnumLocalizeName.Online_Battle_ForfeitWinText : EnumLocalizeName.Online_Battle_ForfeitLoseText, Opponent));
                 break;
@@ -365,7 +364,8 @@ public sealed class OnlineBattle : Component
         }
         else
         {
-            View.CancelDelayedActions();
+            // Nothing of this side's is called off: the other's lead-in can end a little before this
+            // one's (their messages take their own time), and the show-off plays out to its end.
             ShowStatus(LocalizeManager.TextOf(EnumLocalizeName.Online_Battle_OpponentEarlyOnceText, Opponent));
         }
     }
@@ -503,10 +503,12 @@ public sealed class OnlineBattle : Component
 
     private void OnAway(AwayMessage away)
     {
-        // The exchange under way is called off; the next one starts when the opponent is back.
+        // The exchange under way is called off (the fighters back on their spots, no show-off left
+        // half faded); the next one starts when the opponent is back.
         View.CancelDelayedActions();
         View.StopTimer();
-        View._attackPopUp.SetActive(false);
+        View.ResetAnimations();
+        HideStatus();
         _awayUntil = Runtime.Time.UnscaledTime + away.GraceMs / 1000.0;
         AwayText.Content = LocalizeManager.TextOf(EnumLocalizeName.Online_Battle_AwayText, Opponent);
         AwayOverlay.SetActive(true);

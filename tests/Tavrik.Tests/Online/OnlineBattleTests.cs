@@ -273,6 +273,23 @@ public class OnlineBattleTests
         Assert.DoesNotContain("dispose", f.Duel.Calls);
     }
 
+    // The other's lead-in can end a little before this one's: their early tap may end the exchange
+    // while this side's show-off is still up, and their connection can drop in the middle of it.
+    [Theory]
+    [InlineData("early")]
+    [InlineData("away")]
+    public void An_exchange_ended_during_the_show_off_leaves_no_show_off_over_the_screen(string how)
+    {
+        using var f = new OnlineBattleFixture();
+        f.Duel.Exchange(1, OnlineBattleFixture.LeadInMs);
+        f.Host.Advance(OnlineBattleFixture.LeadInMs / 1000.0 - 0.1);
+        Assert.True(f.View._showOffContainer.GameObject.ActiveSelf);
+        if (how == "early") f.Duel.Outcome(new OutcomeMessage(1, OutcomeKind.FalseStart, null, SideResult.None, Early, 0, 0, false, false, 2000));
+        else f.Duel.Away(new AwayMessage(DuelRules.ReconnectGraceMs));
+        f.Host.Advance(1);
+        Assert.False(f.View._showOffContainer.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void An_opponent_away_is_counted_down_and_a_forfeit_wins_the_match()
     {

@@ -263,6 +263,7 @@ public enum EnumLocalizeName
     Online_Error_NoProfile = 736,
     Online_Error_Other = 737,
     Online_Error_Elsewhere = 738,
+    Online_Error_BadFighter = 739,
 }
 
 /// <summary>

@@ -335,7 +335,7 @@ public sealed class OnlineLobby : Component
             case DuelErrors.NoRoom or DuelErrors.RoomFull or DuelErrors.OwnRoom or DuelErrors.BadCode:
                 ShowMessage(MessageFor(code), retry: OpenJoin, back: ShowHome);
                 break;
-            case DuelErrors.Barred:
+            case DuelErrors.Barred or DuelErrors.BadFighter:
                 ShowMessage(MessageFor(code), retry: null, back: ShowHome);
                 break;
             default:
@@ -352,6 +352,7 @@ public sealed class OnlineLobby : Component
         DuelErrors.RoomFull => EnumLocalizeName.Online_Error_RoomFull,
         DuelErrors.OwnRoom => EnumLocalizeName.Online_Error_OwnRoom,
         DuelErrors.BadCode => EnumLocalizeName.Online_Error_BadCode,
+        DuelErrors.BadFighter => EnumLocalizeName.Online_Error_BadFighter,
         DuelErrors.Busy => EnumLocalizeName.Online_Error_Busy,
         DuelErrors.NoProfile => EnumLocalizeName.Online_Error_NoProfile,
         DuelErrors.Barred => EnumLocalizeName.Online_Error_Barred,

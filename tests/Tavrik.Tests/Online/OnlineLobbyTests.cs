@@ -201,6 +201,7 @@ public class OnlineLobbyTests
     [InlineData("join", DuelErrors.BadCode, EnumLocalizeName.Online_Error_BadCode, LobbyPage.Join)]
     [InlineData("create", DuelErrors.Busy, EnumLocalizeName.Online_Error_Busy, LobbyPage.Room)]
     [InlineData("quick", DuelErrors.Barred, EnumLocalizeName.Online_Error_Barred, null)]
+    [InlineData("create", DuelErrors.BadFighter, EnumLocalizeName.Online_Error_BadFighter, null)]
     [InlineData("quick", OnlineTexts.Offline, EnumLocalizeName.Online_Error_Offline, LobbyPage.Wait)]
     [InlineData("create", "something_new", EnumLocalizeName.Online_Error_Other, LobbyPage.Room)]
     public void Every_refusal_has_its_message_and_a_way_back(string way, string error, EnumLocalizeName message, LobbyPage? retryLeadsTo)

@@ -185,9 +185,39 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
     private double _nextIdleCheck;
     private bool _replaced;
 
+    /// <summary>How many holds each held picture has (<see cref="Hold"/>): never given back while held.</summary>
+    private readonly Dictionary<Sprite, int> _holders = new();
+    /// <summary>Pictures whose holds have all ended: given back once undrawn for long enough, whatever their size.</summary>
+    private readonly HashSet<Sprite> _letGo = new();
+
     /// <summary>A texture at least this large (bytes) that no frame has drawn for <see cref="IdleSeconds"/> is given back.</summary>
     internal const int LargePicture = 1 << 20;
     internal const double IdleSeconds = 20;
+
+    /// <summary>
+    /// Whether a texture is given back now: undrawn for long enough, not held, not being decoded
+    /// afresh, and large or let go by what held it.
+    /// </summary>
+    internal static bool GivenBack(double idleSeconds, long bytes, bool held, bool letGo, bool decoding) =>
+        !held && !decoding && idleSeconds >= IdleSeconds && (letGo || bytes >= LargePicture);
+
+    public void Hold(Sprite sprite)
+    {
+        _holders[sprite] = _holders.GetValueOrDefault(sprite) + 1;
+        _letGo.Remove(sprite);
+        Preload(sprite);
+    }
+
+    public void LetGo(Sprite sprite)
+    {
+        if (!_holders.TryGetValue(sprite, out var n)) return;
+        if (n > 1) _holders[sprite] = n - 1;
+        else
+        {
+            _holders.Remove(sprite);
+            _letGo.Add(sprite);
+        }
+    }
 
     /// <summary>The largest power of two, up to 4, that the window's scale can shrink a picture by and still draw it pixel for pixel.</summary>
     internal static int ShrinkFor(float viewScale)
@@ -360,13 +390,14 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
     {
         _idle.Clear();
         foreach (var (sprite, held) in _held)
-            if (now - held.DrawnAt >= IdleSeconds && sprite.Texture is Texture2D t && !ReferenceEquals(t, _white) && t.Width * t.Height * 4 >= LargePicture && !_decoding.ContainsKey(sprite))
+            if (sprite.Texture is Texture2D t && !ReferenceEquals(t, _white) && GivenBack(now - held.DrawnAt, (long)t.Width * t.Height * 4, _holders.ContainsKey(sprite), _letGo.Contains(sprite), _decoding.ContainsKey(sprite)))
                 _idle.Add(sprite);
         foreach (var sprite in _idle)
         {
             ((Texture2D)sprite.Texture!).Dispose();
             sprite.Texture = null;
             _held.Remove(sprite);
+            _letGo.Remove(sprite);
         }
     }
 

@@ -26,6 +26,19 @@ public sealed class AssetStore
     /// <summary>Has the host decode <paramref name="sprite"/> now, ahead of its first draw (nothing on a host that does not draw).</summary>
     public void Preload(Sprite sprite) => Loader?.Preload(sprite);
 
+    /// <summary>
+    /// As <see cref="Preload"/>, and the host keeps the picture for as long as it is held, however
+    /// long it goes undrawn: a placed fighter's poses, the attack signal, which must be whole on the
+    /// very frame they first show. Each hold is ended by one <see cref="LetGo"/>.
+    /// </summary>
+    public void Hold(Sprite sprite) => Loader?.Hold(sprite);
+
+    /// <summary>
+    /// Ends a <see cref="Hold"/>. A picture no longer held by anything is given back once it has gone
+    /// undrawn for a while, whatever its size (an Endless run's past opponents do not pile up).
+    /// </summary>
+    public void LetGo(Sprite sprite) => Loader?.LetGo(sprite);
+
     internal AssetStore(string folder, Platform.Log log, Audio.AudioSystem audio)
     {
         Folder = folder;
@@ -124,4 +137,9 @@ public sealed class AssetStore
 public interface IPictureLoader
 {
     void Preload(Sprite sprite);
+
+    /// <summary>Preloads the picture, and keeps it until as many <see cref="LetGo"/> calls.</summary>
+    void Hold(Sprite sprite) => Preload(sprite);
+
+    void LetGo(Sprite sprite) { }
 }

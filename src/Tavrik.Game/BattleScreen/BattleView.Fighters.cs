@@ -128,6 +128,8 @@ public sealed partial class BattleView
         var copy = fighter.showOff.Instantiate(holder.GameObject);
         // Shown some seconds from now, at the show-off: decoded from now on.
         foreach (var image in copy.GetComponentsInChildren<Image>(includeInactive: true)) if (image.Sprite is { } picture) holder.Runtime.Assets.Preload(picture);
+        // Held while the copy lives, given back some time after it is gone (an Endless run's past opponents).
+        copy.AddComponent<HeldPictures>().HoldImagesBeneath();
         // The copy fades on its own as well as with its holder.
         if (copy.GetComponent<CanvasGroup>() is null) copy.AddComponent<CanvasGroup>();
         return copy;

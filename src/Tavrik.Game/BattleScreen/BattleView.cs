@@ -108,9 +108,11 @@ public sealed partial class BattleView : Component, IBattleView
         // The bed of wind and crickets carries the silences between the music: curtain, banner, wait.
         _soundManager?.PlayAmbience();
         _pauseController = GetComponent<PauseController>() ?? _pauseController;
-        // The signal is shown at once when it comes, its picture decoded long before.
-        foreach (var signal in _playerAttackSignalPopUp.Prepend(_attackPopUp))
-            if (signal.GetComponent<Image>()?.Sprite is { } picture) Runtime.Assets.Preload(picture);
+        // The signal is shown at once when it comes, its picture decoded long before and held through
+        // any pause; so are the strike's slashes.
+        var held = GetComponent<HeldPictures>() ?? GameObject.AddComponent<HeldPictures>();
+        foreach (var shown in _playerAttackSignalPopUp.Prepend(_attackPopUp).Concat([_mainSlashVfx, _player1SlashVfx, _player2SlashVfx]))
+            if (shown.GetComponent<Image>()?.Sprite is { } picture) held.Hold(picture);
     }
 
     protected override void Update()

@@ -32,11 +32,13 @@ public sealed class CharacterContainer : Component
     /// <summary>Which fighter this is, written when it is spawned.</summary>
     public required EnumCharacter Character { get; set; }
 
-    // Every pose shows at once when it is called for (the strike): all are decoded from the placing on.
+    // Every pose shows at once when it is called for (the strike): all are decoded from the placing on,
+    // and held until the fighter leaves.
     protected override void Awake()
     {
+        var held = GetComponent<HeldPictures>() ?? GameObject.AddComponent<HeldPictures>();
         foreach (var image in _spriteImages)
-            if (image?.Sprite is { } picture) Runtime.Assets.Preload(picture);
+            if (image?.Sprite is { } picture) held.Hold(picture);
     }
 
     public void SetIdle() => Animate(EnumCharacterAnimation.Idle);

@@ -59,4 +59,16 @@ public class PictureShrinkTests
         Assert.Null(MonoGameRenderer.Decode(damaged, 2, log));
         Assert.Contains(log.Lines, l => l.Contains("picture UI/Broken could not be decoded"));
     }
+
+    // Which textures go back when undrawn for 20 s: a large one, or one let go by what held it (a past
+    // opponent's pose); never one held (a placed fighter's pose, the signal) nor one being decoded afresh.
+    [Theory]
+    [InlineData(25, 540 * 960 * 4, false, false, false, true)]
+    [InlineData(19, 540 * 960 * 4, false, false, false, false)]
+    [InlineData(25, 300 * 300 * 4, false, false, false, false)]
+    [InlineData(25, 300 * 300 * 4, false, true, false, true)]
+    [InlineData(600, 540 * 960 * 4, true, false, false, false)]
+    [InlineData(25, 540 * 960 * 4, false, false, true, false)]
+    public void An_undrawn_picture_is_given_back_when_large_or_let_go_and_never_while_held(double idle, long bytes, bool held, bool letGo, bool decoding, bool givenBack) =>
+        Assert.Equal(givenBack, MonoGameRenderer.GivenBack(idle, bytes, held, letGo, decoding));
 }

@@ -77,13 +77,21 @@ public sealed class RedisTroubleTests
         GameSettings.Current = new GameSettings { RankingDatabase = address };
         f.Pending(3);
         var sender = PendingScores.Of(f.Host.Runtime);
-        for (var round = 0; round < 2; round++)
+        static bool Told(string l) => l.Contains("refused the login", StringComparison.Ordinal) && l.Contains("check the user and password", StringComparison.Ordinal);
+        // Sends made before the client has heard the server's answer to its login fail as a link that
+        // is not up yet (on a loaded machine the first rounds can); keep sending until one hears it,
+        // then twice more, and the refusal must still have been said once.
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        var roundsAfter = 0;
+        while (roundsAfter < 2 && deadline.Elapsed < TimeSpan.FromSeconds(20))
         {
             Assert.True(sender.SendAll());
             Assert.True(f.PumpUntil(() => sender.UnderWay == 0));
+            if (f.Host.Runtime.Log.Lines.Any(Told)) roundsAfter++;
+            else Thread.Sleep(50);
         }
         var lines = f.Host.Runtime.Log.Lines;
-        var told = Assert.Single(lines, l => l.Contains("refused the login", StringComparison.Ordinal) && l.Contains("check the user and password", StringComparison.Ordinal));
+        var told = Assert.Single(lines, Told);
         Assert.Contains($"127.0.0.1:{port}", told);
         Assert.DoesNotContain(lines, l => l.Contains(secret, StringComparison.Ordinal));
         Assert.True(f.Flag(RankingType.All));

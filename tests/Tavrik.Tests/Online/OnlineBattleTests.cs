@@ -48,11 +48,12 @@ internal sealed class OnlineBattleFixture : IDisposable
     }
 
     /// <summary>The signal arrives; its frame reaches the screen 15 ms after the tick that drew it. Returns when it was presented.</summary>
-    public double Signal(int n = 1)
+    public double Signal(int n = 1, Action? firstFrame = null)
     {
         Host.Runtime.PresentsEveryTick = false;
         Duel.Signal(n);
         Host.Tick();
+        firstFrame?.Invoke(); // what the frame on its way to the screen holds
         var shownAt = Now + 0.015;
         Host.Advance(0.015);
         Host.Runtime.FramePresented(shownAt);
@@ -131,13 +132,16 @@ public class OnlineBattleTests
         f.Host.Advance(OnlineBattleFixture.LeadInMs / 1000.0 + 0.5);
 
         var signal = f.View._attackPopUp.GetComponent<Image>()!.Sprite;
-        var shownAt = f.Signal();
+        (Sprite? Sprite, Rect WorldBounds, Color Color) first = default;
+        var shownAt = f.Signal(firstFrame: () => first = f.Host.Draw().Quads.Single(q => q.Sprite == signal));
         // The frame the player is timed from shows the signal whole, as the one-player duel's does.
         Assert.Equal(shownAt, f.Session.SignalShownAt);
         Assert.True(f.View._attackPopUp.ActiveInHierarchy);
-        Assert.Contains(f.Host.Draw().Quads, q => q.Sprite == signal && q.Color.A >= 0.99f);
+        Assert.True(first.Color.A >= 0.99f, $"the signal is drawn at alpha {first.Color.A}");
 
         f.PressAt(shownAt + 0.234);
+        var settled = f.Host.Draw().Quads.Single(q => q.Sprite == signal);
+        Assert.InRange(first.WorldBounds.Width / settled.WorldBounds.Width, 0.9f, 1.15f);
         var report = f.Report();
         Assert.Equal((1, false, 234), (report.Exchange, report.Early, report.ReactionMs));
         // This side's time and the wait for the other's; nothing of the opponent's result yet.

@@ -37,7 +37,8 @@ public sealed record CommandLine
           --online room|quick|join:CODE
                                   open the online lobby at launch and make a room (its code is logged:
                                   "online room CODE made"), queue for a quick match, or join the room CODE,
-                                  with the fighter last chosen there; needs a game service (--ranking-database)
+                                  with the fighter last chosen there; needs a game service (--ranking-database);
+                                  a player with no name yet is asked for one first
           --ranking-database URL, --ranking-key-prefix TEXT, --ranking-service-ca FILE, --time-server HOST,
           --ad-fill-rate 0..1, --ad-network-online true|false, --store-page-url URL, --privacy-page-url URL,
           --ad-app-id ID, --ad-unit-interstitial ID, --ad-unit-rewarded ID, --ad-unit-banner ID

@@ -31,6 +31,22 @@ public class ScrollAndSearchTests
     }
 
     [Fact]
+    public void Only_the_rows_that_meet_the_view_are_drawn()
+    {
+        using var host = new HeadlessHost();
+        var (scroll, _, rows) = MakeList();
+        for (var i = 0; i < rows.Count; i++) UiFactory.Text(rows[i].GameObject, "label", "row " + i, 40, Color.White).Transform.Stretch();
+        host.Tick();
+        int[] Drawn() => DrawnFrame.Of(host.Runtime).Items.Where(t => t.Text is not null).Select(t => int.Parse(t.Text![4..])).ToArray();
+        // The view is 1000 tall over rows of 100; one row in part at each edge once scrolled between rows.
+        Assert.Equal(Enumerable.Range(0, 11), Drawn()); // the eleventh row touches the view's bottom edge
+        scroll.ScrollTo(1050, immediate: true);
+        Assert.Equal(Enumerable.Range(10, 11), Drawn());
+        scroll.ScrollTo(scroll.Range, immediate: true);
+        Assert.Equal(Enumerable.Range(89, 11), Drawn());
+    }
+
+    [Fact]
     public void Wheel_and_keys_glide_to_their_aim_within_the_list_range()
     {
         using var host = new HeadlessHost();

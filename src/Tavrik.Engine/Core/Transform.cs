@@ -18,6 +18,7 @@ public class Transform
     internal int ChildrenVersion { get; private set; }
 
     internal void ChildMoved() => ChildrenVersion++;
+
     public GameObject GameObject { get; }
     public RectTransform? Parent { get; private set; }
 

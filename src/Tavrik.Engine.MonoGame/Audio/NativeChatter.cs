@@ -17,13 +17,13 @@ internal static class NativeChatter
     [DllImport("libc", EntryPoint = "close")] private static extern int Close(int fd);
     [DllImport("libc", EntryPoint = "open")] private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
-    // Standard error is the process's: two calls on two threads must not point it away at once.
-    private static readonly Lock Gate = new();
-
+    // Standard error is the process's: two calls on two threads must not point it away at once, and
+    // the log's lines for the terminal wait until it points there again (so the call must not wait
+    // for another thread that may be writing to the terminal).
     public static T Into<T>(Platform.Log log, string source, Func<T> call)
     {
         if (!OperatingSystem.IsLinux()) return call();
-        lock (Gate) return Redirected(log, source, call);
+        lock (Platform.Log.TerminalGate) return Redirected(log, source, call);
     }
 
     private static T Redirected<T>(Platform.Log log, string source, Func<T> call)

@@ -102,25 +102,38 @@ public sealed class Log : IDisposable
         return AddressMask.MaskText(text);
     }
 
+    /// <summary>
+    /// Held while the process's standard error is pointed away from the terminal (a native library's
+    /// complaints caught for the log file, on any thread): a line for the terminal waits for it
+    /// rather than go into the log in their place.
+    /// </summary>
+    public static readonly Lock TerminalGate = new();
+
     private void Write(string level, string message, bool terminal, bool file = true)
     {
         message = Mask(message);
         var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level} {message}";
+        var echo = _echo && terminal;
         lock (_gate)
         {
             if (_lines.Count > 5000) _lines.RemoveRange(0, 1000);
             _lines.Add($"{level} {message}");
-            if (_echo && terminal) (_terminal ?? Console.Error).WriteLine(line);
-            if (_file is null || !file) return;
-            var bytes = Encoding.UTF8.GetByteCount(line) + 1;
-            RotateIfFull(bytes);
-            try
+            if (echo && _terminal is not null) _terminal.WriteLine(line);
+            if (_file is not null && file)
             {
-                _file?.WriteLine(line);
-                _size += bytes;
+                var bytes = Encoding.UTF8.GetByteCount(line) + 1;
+                RotateIfFull(bytes);
+                try
+                {
+                    _file?.WriteLine(line);
+                    _size += bytes;
+                }
+                catch (IOException) { }
             }
-            catch (IOException) { }
         }
+        // Outside the log's own lock: whoever holds the terminal may be writing to the log meanwhile.
+        if (echo && _terminal is null)
+            lock (TerminalGate) Console.Error.WriteLine(line);
     }
 
     public bool Contains(string fragment)

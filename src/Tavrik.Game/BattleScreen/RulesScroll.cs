@@ -18,6 +18,8 @@ public static class RulesScroll
         public static readonly Rect Back = Layout.Centered(540, 1700, 170, 170);
         public static readonly Rect Title = Layout.Centered(470, 250, 640, 110);
         public static readonly Rect Rules = Layout.Centered(470, 595, 740, 560);
+        // A longer text keeps clear of the paper's red rule, whose inside is narrower than the text box.
+        public static readonly Rect LongRules = Layout.Centered(470, 595, 664, 560);
         // The three pictures side by side under the rules; in each cell, the picture above its caption.
         public static readonly Rect Pictures = Layout.Centered(470, 970, 780, 330);
         public static readonly Rect[] Cells = Layout.Row(new Rect(0, 0, 780, 330), 3, itemWidth: 250, align: Align.Center);
@@ -27,8 +29,11 @@ public static class RulesScroll
 
     public static GameObject Build(GameObject parent) => Build(parent, EnumLocalizeName.Setting_Rule_How_To_Play, EnumLocalizeName.Menu_Rule_Text);
 
-    /// <summary>The scroll with the rules of a mode of its own: its <paramref name="heading"/> and <paramref name="rules"/>.</summary>
-    public static GameObject Build(GameObject parent, EnumLocalizeName heading, EnumLocalizeName rules)
+    /// <summary>
+    /// The scroll with the rules of a mode of its own: its <paramref name="heading"/> and <paramref name="rules"/>,
+    /// the latter set narrower when it is <paramref name="long"/> enough to fill lines to the paper's rule.
+    /// </summary>
+    public static GameObject Build(GameObject parent, EnumLocalizeName heading, EnumLocalizeName rules, bool @long = false)
     {
         var root = new GameObject("Rules Scroll", parent);
         root.Transform.Stretch();
@@ -49,7 +54,7 @@ public static class RulesScroll
         title.BestFit = true;
         title.BindLocalized(heading);
         var body = UiFactory.Text(content.GameObject, "Rules", "", 40, Palette.Ink, TextAlign.Top);
-        body.Transform.Place(At.Rules);
+        body.Transform.Place(@long ? At.LongRules : At.Rules);
         body.Transform.Anchor = Vector2.Zero;
         body.LineSpacing = 1.12f;
         body.BestFit = true;

@@ -123,7 +123,7 @@ public static class OnlineBattleScene
             Ask = ask,
             Lost = lost,
             Rules = new Template("Online Rules Scroll", parent =>
-                RulesScroll.Build(parent ?? rulesLayer.GameObject, EnumLocalizeName.Online_Rules_Title, EnumLocalizeName.Online_Rules_Text)),
+                RulesScroll.Build(parent ?? rulesLayer.GameObject, EnumLocalizeName.Online_Rules_Title, EnumLocalizeName.Online_Rules_Text, @long: true)),
             RulesLayer = rulesLayer.GameObject,
         });
     }

@@ -102,6 +102,8 @@ public static class OnlineBattleScene
 
         var rulesLayer = Canvas.Create("Online Rules Layer", SortOrder + 80);
         rulesLayer.Covers = true;
+        // Up only while the scroll is: an empty covering layer would keep the keys and pads from every panel under it.
+        rulesLayer.GameObject.SetActive(false);
 
         return view.GameObject.AddComponent(new OnlineBattle
         {

@@ -356,6 +356,31 @@ public class OnlineBattleTests
         Assert.True(f.Host.AdvanceUntil(() => f.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.OnlineLobby, 5));
     }
 
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("pad")]
+    public void The_leave_question_is_answered_with_the_keys_or_a_pad_alone(string device)
+    {
+        using var f = new OnlineBattleFixture();
+        f.ToTheWait();
+        var navigator = f.Host.Runtime.Ui.Navigator;
+        void Move(Key key, PadButton button)
+        {
+            if (device == "keys") f.Host.Press(key); else f.Host.PadPress(0, button);
+        }
+        Move(Key.Escape, PadButton.Start);
+        Assert.True(f.Battle.LeavePanelShown);
+        // The first move shows the focus on the panel's first way; down goes through Rules to Leave.
+        Move(Key.Down, PadButton.Down);
+        Assert.Same(f.Battle.Ask.Stay, navigator.Focus);
+        Move(Key.Down, PadButton.Down);
+        Move(Key.Down, PadButton.Down);
+        Assert.Same(f.Battle.Ask.Leave, navigator.Focus);
+        Move(Key.Enter, PadButton.A);
+        Assert.True(SpinWait.SpinUntil(() => f.Duel.Calls.Contains("leave"), 2000));
+        Assert.Empty(f.Duel.Reports); // the press that chose Leave struck nothing
+    }
+
     [Fact]
     public void Reconnecting_covers_the_screen_and_a_lost_connection_says_so_with_a_way_back_to_the_menu()
     {

@@ -374,6 +374,9 @@ public static class BattleScene
         soloButton.OnDown += view.OnTapDownSolo;
         p1Button.OnDown += view.OnTapDownDoublePlayer1;
         p2Button.OnDown += view.OnTapDownDoublePlayer2;
+        yield return null;
+
+        // The view wakes last: its waking starts the run.
         var added = screen.AddComponent(view);
         made?.Invoke(added);
     }

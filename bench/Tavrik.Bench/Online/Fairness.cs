@@ -49,7 +49,14 @@ internal static class Fairness
         Console.WriteLine($"== fairness: {exchanges} exchanges in each delay setting, two windows on displays :{display} and :{display + 1}; load {Load()}");
         var ok = true;
         foreach (var setting in Settings.Where(s => which.Count == 0 || which.Contains(s.Name)))
-            ok &= Measure(setting, exchanges, display);
+        {
+            try { ok &= Measure(setting, exchanges, display); }
+            catch (Exception e) when (e is InvalidOperationException or IOException or HttpRequestException)
+            {
+                Console.WriteLine($"fairness {setting.Name}: {e.Message}");
+                ok = false;
+            }
+        }
         Console.WriteLine($"fairness: {(ok ? "every goal met" : "A GOAL FAILED")}; load {Load()}");
         return ok;
     }
@@ -106,7 +113,7 @@ internal static class Fairness
 
         foreach (var (x, y) in seatA.Seen.Zip(seatB.Seen))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"    exchange {x.Exchange}: A {x.TrueMs:0.0} ms recorded {x.RecordedMs} (X server {x.ServerMs:+0.0;-0.0}) ({x.Outcome}{(x.Won is { } w ? w ? " won" : " lost" : "")}), B {y.TrueMs:0.0} ms recorded {y.RecordedMs} (X server {y.ServerMs:+0.0;-0.0}); " +
+                $"    exchange {x.Exchange}: A {x.TrueMs:0.0} ms recorded {x.RecordedMs} (X server {x.ServerMs:+0.0;-0.0}) ({x.Outcome}{(x.Won is { } w ? w ? " won" : " lost" : "")}), B {y.TrueMs:0.0} ms recorded {y.RecordedMs} (X server {y.ServerMs:+0.0;-0.0}) ({y.Outcome}{(y.Won is { } v ? v ? " won" : " lost" : "")}){(Math.Abs(x.TrueMs - y.TrueMs) > 4 && (x.Won != x.TrueMs < y.TrueMs || y.Won != y.TrueMs < x.TrueMs) ? " THE LOWER DID NOT WIN" : "")}; " +
                 $"shown A − B {(x.ShownAt - y.ShownAt) * 1000:+0.00;-0.00} ms, arrived A − B {(x.ArrivedAt - y.ArrivedAt) * 1000:+0.00;-0.00} ms, to the screen A {(x.ShownAt - x.ArrivedAt) * 1000:0.00} B {(y.ShownAt - y.ArrivedAt) * 1000:0.00} ms (A shown at {x.ShownAt:0.000} s)"));
         // The k-th signal of one window and of the other are the same exchange.
         var pairs = seatA.Seen.Zip(seatB.Seen).Where(p => p.First.Outcome is not null && p.Second.Outcome is not null).Take(exchanges).ToList();

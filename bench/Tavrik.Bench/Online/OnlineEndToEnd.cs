@@ -39,7 +39,15 @@ internal static class OnlineEndToEnd
         ];
         var results = new bool[pairs.Length];
         var started = PreciseSleep.Now;
-        var threads = pairs.Select((p, i) => new Thread(() => results[i] = Play(p, service, display + 2 * i, output)) { Name = p.Name }).ToList();
+        var threads = pairs.Select((p, i) => new Thread(() =>
+        {
+            // A pair that cannot even start (a display in use) fails alone, its windows closed.
+            try { results[i] = Play(p, service, display + 2 * i, output); }
+            catch (Exception e) when (e is InvalidOperationException or IOException or HttpRequestException)
+            {
+                Console.WriteLine($"  {p.Name}: {e.Message}");
+            }
+        }) { Name = p.Name }).ToList();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) t.Join();
         var refused = service.Lines.Count(l => l.Line.Contains("duel: refused", StringComparison.Ordinal));
@@ -63,9 +71,9 @@ internal static class OnlineEndToEnd
         string joinWith;
         if (pair.Quick)
         {
-            // The lobby says nothing when it has queued: A's window is given time to connect and queue.
-            if (a.WaitFor(FirstFrame, 60) is null) { say("A's window drew no frame"); a.Tell(); return false; }
-            Thread.Sleep(4000);
+            // Queued right after it has connected.
+            if (a.WaitFor(new Regex("online duel: connected", RegexOptions.Compiled), 60) is null) { say("A's lobby did not connect"); a.Tell(); return false; }
+            Thread.Sleep(1500);
             Shot(a, "waiting");
             joinWith = "quick";
         }
@@ -82,9 +90,20 @@ internal static class OnlineEndToEnd
         if (!pair.Quick)
         {
             if (b.WaitFor(FirstFrame, 60) is null) { say("B's window drew no frame"); b.Tell(); return false; }
-            Thread.Sleep(2500);
-            b.Click(540, 1628); // ONLINE
-            Thread.Sleep(4000);
+            // The menu may still be coming up: ONLINE is pressed again until the lobby has connected.
+            var connected = false;
+            for (var i = 0; i < 4 && !connected; i++)
+            {
+                Thread.Sleep(2500);
+                b.Click(540, 1628); // ONLINE
+                for (var t = 0; t < 100 && !connected; t++)
+                {
+                    connected = b.Game.Lines.Any(l => l.Line.Contains("online duel: connected", StringComparison.Ordinal));
+                    if (!connected) Thread.Sleep(100);
+                }
+            }
+            if (!connected) { say("B's lobby did not connect"); b.Tell(); return false; }
+            Thread.Sleep(1500);
             Shot(b, "lobby");
             b.Click(540, 1278); // JOIN BY CODE
             Thread.Sleep(1500);

@@ -121,7 +121,7 @@ public sealed class OnlineSession : IAsyncDisposable
             Post(() =>
             {
                 Phase = failure is null ? OnlinePhase.Lobby : OnlinePhase.Offline;
-                if (failure is not null) _runtime.Log.Info("online duel: " + failure);
+                _runtime.Log.Info("online duel: " + (failure ?? "connected"));
                 done(failure);
             });
         });

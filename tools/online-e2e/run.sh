@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Online duels end to end: four pairs of game windows, each window on an X display of its own
-# (TAVRIK_E2E_DISPLAY and the seven after it, 42–49 unless set), pointed at one service on loopback
+# (TAVRIK_E2E_DISPLAY and the seven after it, 42–49 unless set; or TAVRIK_E2E_DISPLAYS, eight
+# numbers with commas), pointed at one service on loopback
 # through links of our own. One pair finds each other by room code in English (the code typed into
 # the lobby as a player would), one by quick match in Japanese, and each plays a best of three to its
 # end; in two more pairs (English, Japanese) one player's link is cut after the first exchange, as a

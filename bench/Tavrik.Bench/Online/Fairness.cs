@@ -132,7 +132,10 @@ internal static class Fairness
 
         Console.WriteLine($"  {pairs.Count} exchanges decided in {seatA.Matches} matches ({mismatched} not the same exchange in both windows); {counted.Count} with the true reactions more than 4 ms apart " +
                           $"(A faster in {aFaster}, B in {counted.Count - aFaster}; apart {Range(counted.Select(p => Math.Abs(p.First.TrueMs - p.Second.TrueMs)))} ms)");
-        Console.WriteLine($"  the lower reaction won {lowerWon} of {counted.Count}   (goal: every one)");
+        // The same judged by the X server's own stamps (what the game is given as the moment of a press).
+        var stamped = pairs.Where(p => Math.Abs(p.First.TrueMs + p.First.ServerMs - p.Second.TrueMs - p.Second.ServerMs) > 4).ToList();
+        var stampedLowerWon = stamped.Count(p => p.First.Won == (p.First.TrueMs + p.First.ServerMs < p.Second.TrueMs + p.Second.ServerMs));
+        Console.WriteLine($"  the lower reaction won {lowerWon} of {counted.Count}   (goal: every one); judged by the X server's stamps of the presses, {stampedLowerWon} of {stamped.Count}");
         if (error.Count > 0)
         {
             Console.WriteLine($"  recorded − injected reaction: min {error[0]:+0.00;-0.00} / median {Median(error):+0.00;-0.00} / max {error[^1]:+0.00;-0.00} ms over {error.Count} strikes, {missing} not recorded   (goal: within ±2 ms)");

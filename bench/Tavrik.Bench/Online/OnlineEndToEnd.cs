@@ -26,8 +26,13 @@ internal static class OnlineEndToEnd
     {
         var output = args.Length > 0 ? Path.GetFullPath(args[0]) : Directory.CreateTempSubdirectory("tavrik-online-e2e").FullName;
         Directory.CreateDirectory(output);
+        // Eight displays: TAVRIK_E2E_DISPLAY and the seven after it, or TAVRIK_E2E_DISPLAYS, eight numbers with commas.
         var display = int.TryParse(Environment.GetEnvironmentVariable("TAVRIK_E2E_DISPLAY"), CultureInfo.InvariantCulture, out var d) ? d : 42;
-        Console.WriteLine($"== online-e2e: four pairs of windows on displays :{display}–:{display + 7}, one service; screenshots in {output}; load {Fairness.Load()}");
+        var displays = Environment.GetEnvironmentVariable("TAVRIK_E2E_DISPLAYS") is { Length: > 0 } list
+            ? list.Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray()
+            : Enumerable.Range(display, 8).ToArray();
+        if (displays.Length != 8) throw new ArgumentException("TAVRIK_E2E_DISPLAYS names eight displays");
+        Console.WriteLine($"== online-e2e: four pairs of windows on displays {string.Join(", ", displays.Select(n => ":" + n))}, one service; screenshots in {output}; load {Fairness.Load()}");
         using var service = LocalService.Start();
         if (service is null) return false;
         Pair[] pairs =
@@ -42,7 +47,7 @@ internal static class OnlineEndToEnd
         var threads = pairs.Select((p, i) => new Thread(() =>
         {
             // A pair that cannot even start (a display in use) fails alone, its windows closed.
-            try { results[i] = Play(p, service, display + 2 * i, output); }
+            try { results[i] = Play(p, service, displays[2 * i], displays[2 * i + 1], output); }
             catch (Exception e) when (e is InvalidOperationException or IOException or HttpRequestException)
             {
                 Console.WriteLine($"  {p.Name}: {e.Message}");
@@ -56,7 +61,7 @@ internal static class OnlineEndToEnd
         return ok;
     }
 
-    private static bool Play(Pair pair, LocalService service, int display, string output)
+    private static bool Play(Pair pair, LocalService service, int display, int displayB, string output)
     {
         var say = (string line) => Console.WriteLine($"  {pair.Name}: {line}");
         using var linkA = new LinkProxy(service.Port, 20, 20, seed: display);
@@ -86,7 +91,7 @@ internal static class OnlineEndToEnd
             joinWith = "join:" + made.Value.Match.Groups[1].Value;
         }
         // The one who joins by code goes the player's way: ONLINE on the menu, JOIN BY CODE, the code typed.
-        using var b = OnlineWindow.Open(display + 1, service, linkB, names[1], pair.Japanese ? "JP" : "GB", pair.Japanese, pair.Quick ? ["--online", joinWith] : []);
+        using var b = OnlineWindow.Open(displayB, service, linkB, names[1], pair.Japanese ? "JP" : "GB", pair.Japanese, pair.Quick ? ["--online", joinWith] : []);
         if (!pair.Quick)
         {
             if (b.WaitFor(FirstFrame, 60) is null) { say("B's window drew no frame"); b.Tell(); return false; }

@@ -108,7 +108,8 @@ internal static class OnlineEndToEnd
                 }
             }
             if (!connected) { say("B's lobby did not connect"); b.Tell(); return false; }
-            Thread.Sleep(1500);
+            // The curtain opens on the lobby, which takes its presses once it is open.
+            Thread.Sleep(3500);
             Shot(b, "lobby");
             b.Click(540, 1278); // JOIN BY CODE
             Thread.Sleep(1500);

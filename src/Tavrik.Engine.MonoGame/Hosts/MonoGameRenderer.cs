@@ -70,7 +70,8 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
         {
             // Glyph pages of 512 × 512 (1 MB each) rather than the library's 1024 × 1024: a window's
             // texts fill less than one such page per style, and a page is added when one is full.
-            // The largest glyph drawn (400 px) still fits on a page.
+            // Every glyph of the shipped fonts fits on a page up to the largest size drawn (400 px)
+            // but U+FDFD's (see DrawText).
             fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1, TextureWidth = GlyphPage, TextureHeight = GlyphPage });
             fs.AddFont(File.ReadAllBytes(found.Path));
             fs.GetFont(32).MeasureString("Ag"); // a file that only looks like a font fails here, not at the first frame

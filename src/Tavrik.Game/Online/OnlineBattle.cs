@@ -146,6 +146,13 @@ public sealed class OnlineBattle : Component
         Show(s.Match);
         if (s.CurrentExchange is { } start && s.Phase is OnlinePhase.LeadIn or OnlinePhase.Ready or OnlinePhase.Signal or OnlinePhase.Reported)
             OnExchange(start);
+        // Back at a match that is over: straight to its result, with the rematch or the way out.
+        if (s.Phase == OnlinePhase.Over && s.LastOutcome is { MatchOver: true } last)
+        {
+            Lamps(last.WinsYou, last.WinsOpponent);
+            _final = last;
+            ShowResult();
+        }
         if (Runtime.Prefs.GetInt(RulesShownPref, 0) == 0)
         {
             // The rules of this mode open by themselves once, over the opening of the first match.

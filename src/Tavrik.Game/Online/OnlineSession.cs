@@ -47,6 +47,7 @@ public sealed class OnlineSession : IAsyncDisposable
     private double _readyAt = double.PositiveInfinity;
     private double _shownAt = double.NaN;
     private int _signalFor;
+    private bool _outcomeHeard;
 
     public OnlineSession(Runtime runtime, IOnlineDuel duel)
     {
@@ -190,6 +191,7 @@ public sealed class OnlineSession : IAsyncDisposable
     private void OnExchange(ExchangeStart start)
     {
         CurrentExchange = start;
+        _outcomeHeard = false;
         Phase = OnlinePhase.LeadIn;
         _readyAt = _runtime.Time.UnscaledTime + start.LeadInMs / 1000.0;
         _shownAt = double.NaN;
@@ -258,7 +260,10 @@ public sealed class OnlineSession : IAsyncDisposable
         _runtime.Log.Info($"Online outcome {outcome.Exchange}: {outcome.Kind}{(outcome.YouWon is { } w ? w ? " won" : " lost" : "")}, " +
                           $"you {Describe(outcome.You)}, opponent {Describe(outcome.Opponent)}, {outcome.WinsYou}-{outcome.WinsOpponent}" +
                           (outcome.MatchOver ? ", match over" : "") + (outcome.YourReportRefused ? ", your report refused" : ""));
-        Record(outcome);
+        // Kept once: an outcome heard again (back at a match that is over) or of an exchange this
+        // session never saw begin (a window opened again on a finished match) is not a new exchange.
+        if (CurrentExchange?.Exchange == outcome.Exchange && !_outcomeHeard) Record(outcome);
+        _outcomeHeard = true;
         Phase = outcome.MatchOver ? OnlinePhase.Over : OnlinePhase.Result;
         Outcome?.Invoke(outcome);
     }

@@ -56,6 +56,8 @@ internal sealed class Refereed(string room, Seat a, Seat b, DuelMatch match)
     public readonly Seat[] Seats = [a, b];
     public DuelMatch Match = match;
     public long OverSince;
+    // The match's last outcome once it is over: a player who comes back to it hears it again.
+    public ExchangeOutcome? Final;
     public readonly SemaphoreSlim Lock = new(1, 1);
     // What the bus brought for this match, read in order by the match's own reader, so that one busy
     // room never holds up the others.

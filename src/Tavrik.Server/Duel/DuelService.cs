@@ -470,6 +470,10 @@ public sealed class DuelService : IHostedService
                     var them = match.Seats[1 - m.Side].Player;
                     await To(me.PlayerId).SendAsync(DuelHub.OnMatched, new MatchInfo(ShownCode(match.Room), side,
                         new DuelPlayerView(me.Name, me.Country, me.Fighter), new DuelPlayerView(them.Name, them.Country, them.Fighter)));
+                    // Back at a match that is over (the window closed on its result): its result again,
+                    // so the player is where they were, with the rematch or the way out.
+                    if (duel.Phase == MatchPhase.Over && match.Final is { } final)
+                        await To(me.PlayerId).SendAsync(DuelHub.OnOutcome, OutcomeFor(match, final, m.Side, 0));
                     break;
                 case BusKinds.Leave:
                     match.Left[m.Side] = true;
@@ -509,18 +513,23 @@ public sealed class DuelService : IHostedService
         int next = outcome.MatchOver ? 0 : (int)Math.Max(0, duel.NextExchangeAt - (long)_clock.Now);
         // Both sides are told at once; then their links drop any signal not yet sent.
         var told = new Task[2];
-        for (int s = 0; s < 2; s++)
-        {
-            var side = (Side)s;
-            int mine = s == 0 ? outcome.WinsA : outcome.WinsB, theirs = s == 0 ? outcome.WinsB : outcome.WinsA;
-            told[s] = To(match.Seats[s].Player.PlayerId).SendAsync(DuelHub.OnOutcome, new OutcomeMessage(
-                outcome.Exchange, outcome.Kind, outcome.Winner is { } w ? w == side : null,
-                outcome.Of(side), outcome.Of(DuelMatch.Other(side)), mine, theirs, outcome.MatchOver, match.Refused[s], next));
-        }
+        for (int s = 0; s < 2; s++) told[s] = To(match.Seats[s].Player.PlayerId).SendAsync(DuelHub.OnOutcome, OutcomeFor(match, outcome, s, next));
         await Task.WhenAll(told);
         for (int s = 0; s < 2; s++) await ToLink(match, s, new BusMessage(BusKinds.Cancel, match.Room, s, outcome.Exchange));
         match.Refused[0] = match.Refused[1] = false;
-        if (outcome.MatchOver) match.OverSince = (long)_clock.Now;
+        if (outcome.MatchOver)
+        {
+            match.OverSince = (long)_clock.Now;
+            match.Final = outcome;
+        }
+    }
+
+    private static OutcomeMessage OutcomeFor(Refereed match, ExchangeOutcome outcome, int s, int nextInMs)
+    {
+        var side = (Side)s;
+        int mine = s == 0 ? outcome.WinsA : outcome.WinsB, theirs = s == 0 ? outcome.WinsB : outcome.WinsA;
+        return new OutcomeMessage(outcome.Exchange, outcome.Kind, outcome.Winner is { } w ? w == side : null,
+            outcome.Of(side), outcome.Of(DuelMatch.Other(side)), mine, theirs, outcome.MatchOver, match.Refused[s], nextInMs);
     }
 
     private async Task StartExchangeAsync(Refereed match, long now)

@@ -208,6 +208,32 @@ public class DuelHubTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_player_back_at_a_match_that_is_over_hears_its_result_again_and_can_still_have_the_rematch()
+    {
+        string tokenB = _players.Add("Ada", "FR");
+        var a = await DuelTestClient.ConnectAsync(_host, _players.Add("Kaito", "JP"));
+        await using var _ = a;
+        var b = await DuelTestClient.ConnectAsync(_host, tokenB);
+        Assert.True((await b.JoinAsync((await a.CreateRoomAsync()).Code!)).Ok);
+        for (var i = 0; i < 2; i++)
+        {
+            await Task.WhenAll(StrikeAfterSignalAsync(a, 150), StrikeAfterSignalAsync(b, 250));
+            await a.NextAsync<OutcomeMessage>(DuelHub.OnOutcome);
+            Assert.Equal(i == 1, (await b.NextAsync<OutcomeMessage>(DuelHub.OnOutcome)).MatchOver);
+        }
+
+        // B's window closes on the result and opens again: B is told the match and its result.
+        await b.DisposeAsync();
+        var back = await DuelTestClient.ConnectAsync(_host, tokenB);
+        await using var __ = back;
+        Assert.Equal(Side.B, (await back.NextAsync<MatchInfo>(DuelHub.OnMatched)).You);
+        var again = await back.NextAsync<OutcomeMessage>(DuelHub.OnOutcome);
+        Assert.Equal((true, false, 0, 2), (again.MatchOver, again.YouWon, again.WinsYou, again.WinsOpponent));
+        await a.Connection.SendAsync(DuelHub.Rematch);
+        await back.NextAsync<object?>(DuelHub.OnRematch);
+    }
+
+    [Fact]
     public async Task A_cut_link_is_noticed_and_its_player_loses_by_forfeit_while_the_other_is_told()
     {
         using var cable = new LinkProxy(new Uri(_host.Url).Port, outMs: 0, backMs: 0);

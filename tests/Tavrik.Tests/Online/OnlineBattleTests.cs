@@ -22,7 +22,7 @@ internal sealed class OnlineBattleFixture : IDisposable
     public FakeOnlineDuel Duel { get; } = new();
     public OnlineSession Session { get; }
 
-    public OnlineBattleFixture(bool rulesSeen = true, bool exchangeBeforeLoad = false)
+    public OnlineBattleFixture(bool rulesSeen = true, bool exchangeBeforeLoad = false, OutcomeMessage? overBeforeLoad = null)
     {
         Host = new HeadlessHost(random: new PinnedRng(0));
         if (rulesSeen) Host.Runtime.Prefs.SetInt(OnlineBattle.RulesShownPref, 1);
@@ -31,6 +31,7 @@ internal sealed class OnlineBattleFixture : IDisposable
         OnlineVisit.Begin(Session);
         Duel.Match(new MatchInfo("K7QX2M", Side.A, new DuelPlayerView("Aki", "JP", (int)EnumCharacter.Frog), new DuelPlayerView("Nadia", "FR", (int)EnumCharacter.BakerBear)));
         if (exchangeBeforeLoad) Duel.Exchange(1, LeadInMs);
+        if (overBeforeLoad is { } over) Duel.Outcome(over);
         Host.Tick();
         Host.Runtime.Scenes.LoadScene(GameScenes.OnlineBattle);
         Host.Tick();
@@ -379,6 +380,20 @@ public class OnlineBattleTests
         Move(Key.Enter, PadButton.A);
         Assert.True(SpinWait.SpinUntil(() => f.Duel.Calls.Contains("leave"), 2000));
         Assert.Empty(f.Duel.Reports); // the press that chose Leave struck nothing
+    }
+
+    [Fact]
+    public void A_window_opened_again_on_a_finished_match_shows_its_result_with_the_rematch()
+    {
+        var over = new OutcomeMessage(3, OutcomeKind.Won, false, new SideResult(310, false), new SideResult(240, false), 1, 2, true, false, 0);
+        using var f = new OnlineBattleFixture(overBeforeLoad: over);
+        f.Host.Advance(0.1);
+        Assert.True(f.Battle.ResultShown);
+        var panel = f.Battle.Result;
+        Assert.Equal(("DEFEAT.", "1", "2"), (panel.Title.Content, panel.Sides[0].Wins.Content, panel.Sides[1].Wins.Content));
+        Assert.True(panel.Rematch.Interactable);
+        f.Host.Tap(panel.Rematch.GameObject);
+        Assert.True(SpinWait.SpinUntil(() => f.Duel.Calls.Contains("rematch"), 2000));
     }
 
     [Fact]

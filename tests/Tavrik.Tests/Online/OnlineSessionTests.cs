@@ -102,10 +102,23 @@ public class OnlineSessionTests
         var session = new OnlineSession(host.Runtime, duel);
         duel.Match("=Ada, \"the fast\"", fighter: 8);
         SideResult Reaction(int ms) => new(ms, false);
-        duel.Outcome(new OutcomeMessage(1, OutcomeKind.Won, true, Reaction(187), Reaction(231), 1, 0, false, false, 3000));
-        duel.Outcome(new OutcomeMessage(2, OutcomeKind.Draw, null, Reaction(200), Reaction(200), 1, 0, false, false, 2000));   // not decided
-        duel.Outcome(new OutcomeMessage(3, OutcomeKind.Won, false, new SideResult(null, true), SideResult.None, 1, 1, false, false, 3000));
-        duel.Outcome(new OutcomeMessage(4, OutcomeKind.Won, false, Reaction(300), Reaction(250), 1, 2, true, false, 0));
+        void Exchange(OutcomeMessage outcome)
+        {
+            duel.Exchange(outcome.Exchange, 0);
+            duel.Outcome(outcome);
+        }
+        Exchange(new OutcomeMessage(1, OutcomeKind.Won, true, Reaction(187), Reaction(231), 1, 0, false, false, 3000));
+        Exchange(new OutcomeMessage(2, OutcomeKind.Draw, null, Reaction(200), Reaction(200), 1, 0, false, false, 2000));   // not decided
+        Exchange(new OutcomeMessage(3, OutcomeKind.Won, false, new SideResult(null, true), SideResult.None, 1, 1, false, false, 3000));
+        var last = new OutcomeMessage(4, OutcomeKind.Won, false, Reaction(300), Reaction(250), 1, 2, true, false, 0);
+        Exchange(last);
+        // Heard again (back at the finished match), and by a session that never saw it begin: kept once.
+        duel.Match("=Ada, \"the fast\"", fighter: 8);
+        duel.Outcome(last);
+        var reopened = new FakeOnlineDuel();
+        _ = new OnlineSession(host.Runtime, reopened);
+        reopened.Match("=Ada, \"the fast\"", fighter: 8);
+        reopened.Outcome(last);
         host.Advance(0.01);
 
         var kept = ReactionHistory.Store.All();

@@ -77,16 +77,15 @@ internal static class Fairness
         if (made is null) { Console.WriteLine("  no room was made"); a.Tell(); return false; }
         using var b = OnlineWindow.Open(display + 1, service, linkB, "Ada", "GB", false, ["--online", "join:" + made.Value.Match.Groups[1].Value]);
 
-        var stop = new CancellationTokenSource();
+        using var stop = new CancellationTokenSource();
         // Each seat asks for a rematch when a match ends, until the exchanges are in.
-        Seat seatA = null!, seatB = null!;
         bool Rematch(Seat seat, Seen seen, bool over)
         {
             if (over && seat.Decided < exchanges) Seat.Rematch(seat.Window);
             return true;
         }
-        seatA = new Seat(a, k => plan[k].A, Rematch);
-        seatB = new Seat(b, k => plan[k].B, Rematch);
+        var seatA = new Seat(a, k => plan[k].A, Rematch);
+        var seatB = new Seat(b, k => plan[k].B, Rematch);
         var threads = new[] { seatA.Play(stop.Token), seatB.Play(stop.Token) };
         // An exchange takes about 15 s at the game's pace (lead-in, wait, result); a match 3 s more.
         var deadline = PreciseSleep.Now + 60 + exchanges * 40;

@@ -252,6 +252,7 @@ public sealed class DesktopHost : Game, IScreenCapture, IWindowInput
             // Nothing changed: what is on screen already shows every tick run so far.
             _frameLog?.Skipped(now);
             Runtime.FramePresented(_loop.ToGame(now));
+            _renderer.Still(now);
         }
         SuppressDraw();
         // Work handed over to be run at once that no tick has taken yet (it came in the last

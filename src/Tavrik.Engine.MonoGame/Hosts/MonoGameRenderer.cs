@@ -102,6 +102,7 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
 
     public void Begin(XMatrix view, float viewScale)
     {
+        _drawnAt = Platform.PreciseSleep.Now;
         _view = view;
         _viewScale = viewScale;
         MissedPictures = false;
@@ -385,6 +386,41 @@ internal sealed class MonoGameRenderer : IRenderer, ITextMeasurer, IPictureLoade
             if (Platform.PreciseSleep.Now >= until) break;
             Upload(sprite, _decoding[sprite].Result);
         }
+    }
+
+    // ---- the .NET heap, compacted while the screen stands still ----
+    //
+    // The collector keeps the space that a burst of work (a scene's build, a ranking's 10,000 rows,
+    // the Stats figures) freed committed, 8–12 MB where the live objects take 1–2 MB, and its usual
+    // collections do not give it back. Once the screen has stood still for a second, one compacting
+    // collection on a pool thread does (3–7 ms, begun while the main thread sleeps between ticks; with
+    // nothing moving, no frame shows it), at most every ten seconds.
+
+    private double _drawnAt;
+    private double _compactedAt = double.NegativeInfinity;
+    private int _compacting;
+
+    /// <summary>Space the collector holds beyond the heap's own size before a still screen has it compacted.</summary>
+    internal const long SlackToCompact = 4 << 20;
+
+    /// <summary>Whether to compact now: the screen still for a second, ten since the last compaction, and enough slack.</summary>
+    internal static bool CompactNow(double stillSeconds, double sinceCompaction, long committed, long heap) =>
+        stillSeconds >= 1 && sinceCompaction >= 10 && committed - heap >= SlackToCompact;
+
+    /// <summary>A frame found unchanged and not drawn: the screen stands still.</summary>
+    public void Still(double now)
+    {
+        if (now - _drawnAt < 1 || now - _compactedAt < 10 || Volatile.Read(ref _compacting) != 0) return;
+        var info = GC.GetGCMemoryInfo();
+        if (!CompactNow(now - _drawnAt, now - _compactedAt, info.TotalCommittedBytes, info.HeapSizeBytes)) return;
+        _compactedAt = now;
+        Volatile.Write(ref _compacting, 1);
+        Task.Run(() =>
+        {
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            Platform.NativeHeap.Trim();
+            Volatile.Write(ref _compacting, 0);
+        });
     }
 
     private void GiveBackIdle(double now)

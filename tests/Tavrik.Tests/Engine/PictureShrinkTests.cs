@@ -71,4 +71,14 @@ public class PictureShrinkTests
     [InlineData(25, 540 * 960 * 4, false, false, true, false)]
     public void An_undrawn_picture_is_given_back_when_large_or_let_go_and_never_while_held(double idle, long bytes, bool held, bool letGo, bool decoding, bool givenBack) =>
         Assert.Equal(givenBack, MonoGameRenderer.GivenBack(idle, bytes, held, letGo, decoding));
+
+    // The heap is compacted on a still screen only, not again within ten seconds, and only when the
+    // collector holds enough beyond the heap to be worth a pause.
+    [Theory]
+    [InlineData(1.5, 30, 12L << 20, 2L << 20, true)]
+    [InlineData(0.5, 30, 12L << 20, 2L << 20, false)] // something moved half a second ago
+    [InlineData(1.5, 8, 12L << 20, 2L << 20, false)]  // compacted eight seconds ago
+    [InlineData(1.5, 30, 5L << 20, 2L << 20, false)]  // 3 MB of slack
+    public void A_still_screen_has_the_heap_compacted_when_the_collector_holds_much_more_than_it_uses(double still, double sinceCompaction, long committed, long heap, bool compact) =>
+        Assert.Equal(compact, MonoGameRenderer.CompactNow(still, sinceCompaction, committed, heap));
 }

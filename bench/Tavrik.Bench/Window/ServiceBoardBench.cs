@@ -67,7 +67,7 @@ internal static class ServiceBoardBench
         var rss = new List<double>();
         for (var i = 0; i < 6; i++) { Thread.Sleep(500); rss.Add(game.RssMegabytes()); }
         for (var i = 0; i < 100 && !File.Exists(shot); i++) Thread.Sleep(100);
-        var frames = File.ReadLines(frameLog).Skip(1).Select(l => l.Split('\t')).Where(f => f.Length == 8)
+        var frames = File.ReadLines(frameLog).Skip(1).Select(l => l.Split('\t')).Where(f => f.Length >= 8)
             .Select(f => f.Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray())
             .Where(f => f[0] > first.Value.At * 1000 + 1000 && f[0] < shown.Value.At * 1000 + 3000 && f[1] > 0).ToList();
         var intervals = frames.Select(f => f[1]).Order().ToList();

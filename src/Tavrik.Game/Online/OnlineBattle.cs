@@ -380,6 +380,8 @@ public sealed class OnlineBattle : Component
     /// <summary>Both times of a decided exchange: "You 0.23 s · Nadia 0.25 s", or who did not strike.</summary>
     private string Times(OutcomeMessage o) => (o.You.ReactionMs, o.Opponent.ReactionMs) switch
     {
+        // Two times that read the same to the hundredth are given to the millisecond: a loss never reads as a tie.
+        ({ } a, { } b) when a != b && Time(a) == Time(b) => LocalizeManager.TextOf(EnumLocalizeName.Online_Battle_BothTimesText, Fine(a), Opponent, Fine(b)),
         ({ } a, { } b) => LocalizeManager.TextOf(EnumLocalizeName.Online_Battle_BothTimesText, Time(a), Opponent, Time(b)),
         ({ } a, null) => LocalizeManager.TextOf(EnumLocalizeName.Online_Battle_TheyNeverStruckText, Time(a), Opponent),
         (null, { } b) => LocalizeManager.TextOf(EnumLocalizeName.Online_Battle_YouNeverStruckText, Opponent, Time(b)),
@@ -387,6 +389,8 @@ public sealed class OnlineBattle : Component
     };
 
     private static string Time(int? ms) => ms is { } v ? ReactionTime.TimerText(v / 1000f) : "";
+
+    private static string Fine(int ms) => (ms / 1000m).ToString("0.000", CultureInfo.CurrentCulture);
 
     private void ShowStatus(string line)
     {

@@ -55,7 +55,7 @@ public static class OnlineBattleScene
         // The lost connection: its panel, ribbon, text and the way back to the menu.
         public static readonly Rect LostPanel = Layout.Centered(540, 960, 900, 720);
         public static readonly Vector2 LostRibbon = new(540, 630);
-        public static readonly Rect LostText = Layout.Centered(540, 900, 780, 250);
+        public static readonly Rect LostText = Layout.Centered(540, 900, 700, 250);
         public static readonly Rect LostButton = Layout.Centered(540, 1160, 600, 150);
     }
 

@@ -199,6 +199,8 @@ public class OnlineBattleTests
         { "none", Won(true, SideResult.None, Early, 1, 0), "WIN", "Nadia tapped too early twice: the exchange is yours.", "" },
         { "none", new(1, OutcomeKind.Draw, null, Ms(200), Ms(200), 0, 0, false, false, 2000),
             "DRAW", "You 0.20 s · Nadia 0.20 s", "A draw to the millisecond: 0.20 s each. Fought again." },
+        // Times that read the same to the hundredth are given to the millisecond, so a loss never reads as a tie.
+        { "none", Won(false, Ms(281), Ms(277), 0, 1), "LOSE", "You 0.281 s · Nadia 0.277 s", "" },
         { "none", Won(true, Ms(230), SideResult.None, 1, 0), "WIN", "You 0.23 s · Nadia did not strike", "" },
         { "none", Won(false, SideResult.None, Ms(250), 0, 1), "LOSE", "You did not strike in time · Nadia 0.25 s", "" },
         { "none", new(1, OutcomeKind.NobodyStruck, null, SideResult.None, SideResult.None, 0, 0, false, false, 2000),
